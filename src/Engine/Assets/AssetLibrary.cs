@@ -1,0 +1,66 @@
+using Nightlens.Engine.Core;
+
+namespace Nightlens.Engine.Assets;
+
+/// <summary>Makes an asset of one type from its name, or returns null when it has no such asset.</summary>
+public interface IAssetProvider
+{
+    Type AssetType { get; }
+    object? Load(string name);
+}
+
+/// <summary>
+/// Assets by type and name (textures, sounds, skins, templates ...). Each is made once, on first request,
+/// by the provider registered for its type; names nobody knows give one clear error.
+/// </summary>
+public sealed class AssetLibrary
+{
+    private readonly World _world;
+    private readonly Dictionary<(Type, string), object?> _cache = [];
+    private readonly Dictionary<Type, IAssetProvider> _providers = [];
+
+    public AssetLibrary(World world, string? contentRoot)
+    {
+        _world = world;
+        ContentRoot = contentRoot;
+    }
+
+    public string? ContentRoot { get; }
+
+    public void AddProvider(IAssetProvider provider) => _providers[provider.AssetType] = provider;
+
+    /// <summary>True when <paramref name="type"/> is something scene fields may name as an asset.</summary>
+    public bool IsAssetType(Type type) => _providers.ContainsKey(type) || _cache.Keys.Any(k => k.Item1 == type);
+
+    /// <summary>Registers a ready-made asset, replacing any of the same type and name.</summary>
+    public void Register<T>(string name, T asset) where T : class => _cache[(typeof(T), name)] = asset;
+
+    public T? Get<T>(string name) where T : class => (T?)Get(typeof(T), name);
+
+    public object? Get(Type type, string name)
+    {
+        if (_cache.TryGetValue((type, name), out var cached))
+            return cached;
+        object? asset = null;
+        if (_providers.TryGetValue(type, out var provider))
+        {
+            try
+            {
+                asset = provider.Load(name);
+            }
+            catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or InvalidDataException)
+            {
+                _world.Log.Error($"{type.Name} \"{name}\" could not be loaded: {ex.Message}");
+                _cache[(type, name)] = null;
+                return null;
+            }
+        }
+        if (asset == null)
+            _world.Log.Error($"There is no {type.Name} named \"{name}\".");
+        _cache[(type, name)] = asset;
+        return asset;
+    }
+
+    /// <summary>Forgets everything made so far (for tools that edit content while running).</summary>
+    public void Clear() => _cache.Clear();
+}

@@ -1,0 +1,102 @@
+using YamlDotNet.Core;
+using YamlDotNet.Serialization;
+using YamlDotNet.Serialization.NamingConventions;
+using Nightlens.Engine.Core;
+
+namespace Nightlens.Engine.Input;
+
+/// <summary>A named axis: keys, a mouse axis and a gamepad stick axis, with smoothing.</summary>
+public sealed class AxisConfig
+{
+    public string Name { get; set; } = "";
+    public List<Key> Positive { get; set; } = [];
+    public List<Key> Negative { get; set; } = [];
+    /// <summary>"X", "Y" or "Wheel": the axis reads pointer movement times <see cref="Sensitivity"/>.</summary>
+    public string? Mouse { get; set; }
+    public GamepadAxis? Gamepad { get; set; }
+    /// <summary>For a mouse axis driven by a stick: stick value times this, per second.</summary>
+    public float GamepadSpeed { get; set; } = 60f;
+    public bool Invert { get; set; }
+    /// <summary>Keys: units per second toward the target. Mouse: the multiplier.</summary>
+    public float Sensitivity { get; set; } = 3f;
+    /// <summary>Units per second back to rest when no key is held.</summary>
+    public float Gravity { get; set; } = 3f;
+    public float Dead { get; set; } = 0.001f;
+    /// <summary>Jump to rest when the opposite direction is pressed.</summary>
+    public bool Snap { get; set; } = true;
+}
+
+public sealed class ButtonConfig
+{
+    public string Name { get; set; } = "";
+    public List<Key> Keys { get; set; } = [];
+    public List<MouseButton> MouseButtons { get; set; } = [];
+}
+
+/// <summary>The axes and buttons of content/input.yaml.</summary>
+public sealed class InputConfig
+{
+    public List<AxisConfig> Axes { get; set; } = [];
+    public List<ButtonConfig> Buttons { get; set; } = [];
+
+    /// <summary>The axes and buttons the game reads, for a missing or broken file.</summary>
+    public static InputConfig Default() => new()
+    {
+        Axes =
+        [
+            new AxisConfig { Name = "Horizontal", Positive = [Key.D, Key.Right], Negative = [Key.A, Key.Left], Gamepad = GamepadAxis.LeftX },
+            new AxisConfig { Name = "Vertical", Positive = [Key.W, Key.Up], Negative = [Key.S, Key.Down], Gamepad = GamepadAxis.LeftY },
+            new AxisConfig { Name = "MouseX", Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX },
+            new AxisConfig { Name = "MouseY", Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY },
+        ],
+        Buttons =
+        [
+            new ButtonConfig { Name = "Menu", Keys = [Key.Escape] },
+        ],
+    };
+
+    public static InputConfig Parse(string yaml, string fileName)
+    {
+        var deserializer = new DeserializerBuilder()
+            .WithNamingConvention(CamelCaseNamingConvention.Instance)
+            .Build();
+        try
+        {
+            var config = deserializer.Deserialize<InputConfig?>(yaml) ?? new InputConfig();
+            foreach (var a in config.Axes)
+            {
+                if (string.IsNullOrWhiteSpace(a.Name))
+                    throw new FormatException($"{fileName}: an axis has no name");
+                if (a.Mouse is not (null or "X" or "Y" or "Wheel"))
+                    throw new FormatException($"{fileName}: axis \"{a.Name}\": mouse must be X, Y or Wheel, not \"{a.Mouse}\"");
+            }
+            return config;
+        }
+        catch (YamlException ex)
+        {
+            throw new FormatException($"{fileName}:{ex.Start.Line}: {Innermost(ex).Message}", ex);
+        }
+    }
+
+    private static Exception Innermost(Exception ex)
+    {
+        while (ex.InnerException != null) ex = ex.InnerException;
+        return ex;
+    }
+
+    /// <summary>Reads the file; a missing or broken one logs an error and gives the defaults.</summary>
+    public static InputConfig LoadOrDefault(string path, Log log)
+    {
+        if (!File.Exists(path))
+            return Default();
+        try
+        {
+            return Parse(File.ReadAllText(path), path);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"input settings not used: {ex.Message}");
+            return Default();
+        }
+    }
+}

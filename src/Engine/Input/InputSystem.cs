@@ -1,0 +1,271 @@
+using System.Numerics;
+using Nightlens.Engine.Core;
+
+namespace Nightlens.Engine.Input;
+
+/// <summary>
+/// Keys held, pressed and released this frame, the pointer, and the named axes and buttons of the input settings.
+/// Read once at the start of every frame from the device.
+/// </summary>
+public sealed class InputSystem
+{
+    private sealed class AxisState
+    {
+        public required AxisConfig Config;
+        public float Value;
+    }
+
+    private readonly IInputDevice _device;
+    private readonly Log _log;
+    private readonly InputFrame _frame = new();
+    private readonly bool[] _held = new bool[InputLimits.KeyCount];
+    private readonly bool[] _wasHeld = new bool[InputLimits.KeyCount];
+    private readonly bool[] _pressed = new bool[InputLimits.KeyCount];
+    private readonly bool[] _released = new bool[InputLimits.KeyCount];
+    private readonly bool[] _mouseHeld = new bool[InputLimits.MouseButtonCount];
+    private readonly bool[] _mouseWasHeld = new bool[InputLimits.MouseButtonCount];
+    private readonly bool[] _mousePressed = new bool[InputLimits.MouseButtonCount];
+    private readonly bool[] _mouseReleased = new bool[InputLimits.MouseButtonCount];
+    private readonly Dictionary<string, AxisState> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ButtonConfig> _buttons = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reportedUnknown = new(StringComparer.Ordinal);
+    private float _frameTime;
+
+    public InputSystem(IInputDevice device, Log log)
+    {
+        _device = device;
+        _log = log;
+        Touch = new TouchInput(this);
+        Configure(InputConfig.Default());
+    }
+
+    public IInputDevice Device => _device;
+
+    /// <summary>The touch layer: on-screen controls merged with these keys and axes.</summary>
+    public TouchInput Touch { get; }
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public float MouseWheel { get; private set; }
+
+    /// <summary>Characters typed this frame, for text fields.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>A key or mouse button went down this frame.</summary>
+    public bool AnyKeyDown { get; private set; }
+
+    /// <summary>A key or mouse button is held.</summary>
+    public bool AnyKey { get; private set; }
+
+    public void Configure(InputConfig config)
+    {
+        _axes.Clear();
+        _buttons.Clear();
+        foreach (var a in config.Axes)
+            _axes[a.Name] = new AxisState { Config = a };
+        foreach (var b in config.Buttons)
+            _buttons[b.Name] = b;
+    }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        _frameTime = unscaledDelta;
+        _frame.ClearEvents();
+        _device.Poll(_frame);
+
+        Array.Copy(_held, _wasHeld, _held.Length);
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        AnyKeyDown = false;
+        AnyKey = false;
+        for (int k = 1; k < _held.Length; k++)
+        {
+            bool now = _frame.KeysHeld[k];
+            _held[k] = now;
+            if (now && !_wasHeld[k]) _pressed[k] = true;
+            if (!now && _wasHeld[k]) _released[k] = true;
+        }
+        // A tap that went down and up between two reads still counts as pressed (and released).
+        foreach (var k in _frame.KeyPresses)
+        {
+            if (k == Key.None) continue;
+            _pressed[(int)k] = true;
+            if (!_held[(int)k]) _released[(int)k] = true;
+        }
+
+        Array.Copy(_mouseHeld, _mouseWasHeld, _mouseHeld.Length);
+        Array.Clear(_mousePressed);
+        Array.Clear(_mouseReleased);
+        for (int b = 0; b < _mouseHeld.Length; b++)
+        {
+            bool now = _frame.MouseHeld[b];
+            _mouseHeld[b] = now;
+            if (now && !_mouseWasHeld[b]) _mousePressed[b] = true;
+            if (!now && _mouseWasHeld[b]) _mouseReleased[b] = true;
+        }
+        foreach (var b in _frame.MousePresses)
+            _mousePressed[(int)b] = true;
+        foreach (var b in _frame.MouseReleases)
+            _mouseReleased[(int)b] = true;
+
+        for (int k = 1; k < _held.Length; k++)
+        {
+            AnyKeyDown |= _pressed[k];
+            AnyKey |= _held[k];
+        }
+        for (int b = 0; b < _mouseHeld.Length; b++)
+        {
+            AnyKeyDown |= _mousePressed[b];
+            AnyKey |= _mouseHeld[b];
+        }
+
+        MousePosition = _frame.MousePosition;
+        MouseDelta = _frame.MouseDelta;
+        MouseWheel = _frame.MouseWheel;
+        TypedText = _frame.TypedText.Length == 0 ? "" : _frame.TypedText.ToString();
+
+        foreach (var axis in _axes.Values)
+            Smooth(axis);
+        Touch.BeginFrame();
+    }
+
+    public bool GetKey(Key key) => _held[(int)key];
+    public bool GetKeyDown(Key key) => _pressed[(int)key];
+    public bool GetKeyUp(Key key) => _released[(int)key];
+
+    public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => _mousePressed[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => _mouseReleased[(int)b];
+
+    /// <summary>A gamepad stick axis as the device reported it, -1..1.</summary>
+    public float GetGamepadAxis(GamepadAxis axis) => _frame.GamepadAxes[(int)axis];
+
+    /// <summary>The smoothed value of a named axis; keys move it at the axis sensitivity, it returns at its gravity.</summary>
+    public float GetAxis(string name)
+    {
+        if (!_axes.TryGetValue(name, out var axis))
+        {
+            ReportUnknown("axis", name);
+            return 0f;
+        }
+        var c = axis.Config;
+        if (c.Mouse != null)
+            return PointerValue(c);
+        return axis.Value;
+    }
+
+    /// <summary>The unsmoothed value: -1, 0 or 1 from keys, or the raw pointer or stick value.</summary>
+    public float GetAxisRaw(string name)
+    {
+        if (!_axes.TryGetValue(name, out var axis))
+        {
+            ReportUnknown("axis", name);
+            return 0f;
+        }
+        var c = axis.Config;
+        if (c.Mouse != null)
+            return PointerValue(c);
+        float keys = KeyTarget(c);
+        float stick = StickValue(c);
+        return MathF.Abs(stick) > MathF.Abs(keys) ? stick : keys;
+    }
+
+    public bool GetButton(string name) => ButtonState(name, 0);
+    public bool GetButtonDown(string name) => ButtonState(name, 1);
+    public bool GetButtonUp(string name) => ButtonState(name, 2);
+
+    public bool HasAxis(string name) => _axes.ContainsKey(name);
+    public bool HasButton(string name) => _buttons.ContainsKey(name);
+
+    private bool ButtonState(string name, int which)
+    {
+        if (!_buttons.TryGetValue(name, out var b))
+        {
+            ReportUnknown("button", name);
+            return false;
+        }
+        foreach (var k in b.Keys)
+        {
+            if (which == 0 ? _held[(int)k] : which == 1 ? _pressed[(int)k] : _released[(int)k])
+                return true;
+        }
+        foreach (var m in b.MouseButtons)
+        {
+            if (which == 0 ? _mouseHeld[(int)m] : which == 1 ? _mousePressed[(int)m] : _mouseReleased[(int)m])
+                return true;
+        }
+        return false;
+    }
+
+    private void ReportUnknown(string kind, string name)
+    {
+        if (_reportedUnknown.Add(kind + ":" + name))
+            _log.Error($"Input {kind} \"{name}\" is not set up in the input settings.");
+    }
+
+    private float KeyTarget(AxisConfig c)
+    {
+        float v = 0f;
+        foreach (var k in c.Positive)
+        {
+            if (_held[(int)k]) { v += 1f; break; }
+        }
+        foreach (var k in c.Negative)
+        {
+            if (_held[(int)k]) { v -= 1f; break; }
+        }
+        return v;
+    }
+
+    private float StickValue(AxisConfig c)
+    {
+        if (c.Gamepad is not GamepadAxis g)
+            return 0f;
+        float v = _frame.GamepadAxes[(int)g];
+        if (float.IsNaN(v) || MathF.Abs(v) < Math.Max(c.Dead, 0.15f))
+            return 0f;
+        v = Math.Clamp(v, -1f, 1f);
+        return c.Invert ? -v : v;
+    }
+
+    private float PointerValue(AxisConfig c)
+    {
+        float raw = c.Mouse switch
+        {
+            "X" => MouseDelta.X,
+            // Screen y grows downward; moving the pointer up reads positive.
+            "Y" => -MouseDelta.Y,
+            _ => MouseWheel,
+        };
+        float stick = StickValue(c) * c.GamepadSpeed * _frameTime;
+        return raw * c.Sensitivity + stick;
+    }
+
+    private void Smooth(AxisState axis)
+    {
+        var c = axis.Config;
+        if (c.Mouse != null)
+            return;
+        float target = KeyTarget(c);
+        float stick = StickValue(c);
+        if (stick != 0f && target == 0f)
+        {
+            axis.Value = stick;
+            return;
+        }
+        float v = axis.Value;
+        if (target != 0f)
+        {
+            if (c.Snap && v != 0f && MathF.Sign(v) != MathF.Sign(target))
+                v = 0f;
+            v = MathX.MoveTowards(v, target, Math.Max(c.Sensitivity, 0f) * _frameTime);
+        }
+        else
+        {
+            v = MathX.MoveTowards(v, 0f, Math.Max(c.Gravity, 0f) * _frameTime);
+        }
+        if (MathF.Abs(v) < c.Dead)
+            v = 0f;
+        axis.Value = v;
+    }
+}

@@ -1,0 +1,111 @@
+using Nightlens.Engine.Core;
+using YamlDotNet.Core;
+using YamlDotNet.Serialization;
+using YamlDotNet.Serialization.NamingConventions;
+
+namespace Nightlens.Engine.Platform;
+
+public enum AnisotropicMode { Disable, Enable, ForceEnable }
+
+public sealed class QualityLevel
+{
+    public string Name { get; set; } = "";
+    /// <summary>0 full-size textures, 1 half, 2 quarter, 3 eighth.</summary>
+    public int TextureLimit { get; set; }
+    /// <summary>Samples per pixel: 0, 2, 4 or 8.</summary>
+    public int AntiAliasing { get; set; }
+    public AnisotropicMode Anisotropic { get; set; } = AnisotropicMode.Enable;
+    /// <summary>0 off, 1 every vertical blank, 2 every second one.</summary>
+    public int VSync { get; set; } = 1;
+}
+
+/// <summary>The quality levels of content/quality.yaml and the settings in force.</summary>
+public sealed class Quality
+{
+    private readonly List<QualityLevel> _levels;
+
+    private Quality(List<QualityLevel> levels, int initial)
+    {
+        _levels = levels.Count > 0 ? levels : DefaultLevels();
+        SetLevel(Math.Clamp(initial, 0, _levels.Count - 1));
+    }
+
+    public IReadOnlyList<QualityLevel> Levels => _levels;
+    public IEnumerable<string> Names => _levels.Select(l => l.Name);
+    public int Level { get; private set; }
+
+    // The settings in force; a level sets all four, options may change each one after that.
+    public int TextureLimit { get => _textureLimit; set { _textureLimit = Math.Clamp(value, 0, 3); Version++; } }
+    public int AntiAliasing { get => _antiAliasing; set { _antiAliasing = value is 0 or 2 or 4 or 8 ? value : value < 2 ? 0 : value < 4 ? 2 : value < 8 ? 4 : 8; Version++; } }
+    public AnisotropicMode Anisotropic { get => _anisotropic; set { _anisotropic = Enum.IsDefined(value) ? value : AnisotropicMode.Enable; Version++; } }
+    public int VSync { get => _vSync; set { _vSync = Math.Clamp(value, 0, 2); Version++; } }
+
+    /// <summary>Counts changes so a backend applies each one once.</summary>
+    public int Version { get; private set; }
+
+    private int _textureLimit;
+    private int _antiAliasing;
+    private AnisotropicMode _anisotropic;
+    private int _vSync;
+
+    public void SetLevel(int index, bool applyExpensiveChanges = true)
+    {
+        if (index < 0 || index >= _levels.Count)
+            return;
+        Level = index;
+        var l = _levels[index];
+        TextureLimit = l.TextureLimit;
+        AntiAliasing = l.AntiAliasing;
+        Anisotropic = l.Anisotropic;
+        VSync = l.VSync;
+        _ = applyExpensiveChanges;
+    }
+
+    private sealed class FileModel
+    {
+        public int Default { get; set; } = -1;
+        public List<QualityLevel> Levels { get; set; } = [];
+    }
+
+    public static Quality Default() => new(DefaultLevels(), DefaultLevels().Count - 1);
+
+    public static Quality Parse(string yaml, string fileName)
+    {
+        try
+        {
+            var model = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build()
+                .Deserialize<FileModel?>(yaml) ?? new FileModel();
+            if (model.Levels.Count == 0)
+                throw new FormatException($"{fileName}: no quality levels");
+            int initial = model.Default < 0 ? model.Levels.Count - 1 : model.Default;
+            return new Quality(model.Levels, initial);
+        }
+        catch (YamlException ex)
+        {
+            var inner = ex.InnerException?.Message ?? ex.Message;
+            throw new FormatException($"{fileName}:{ex.Start.Line}: {inner}", ex);
+        }
+    }
+
+    public static Quality LoadOrDefault(string path, Log log)
+    {
+        if (!File.Exists(path))
+            return Default();
+        try
+        {
+            return Parse(File.ReadAllText(path), path);
+        }
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"quality settings not used: {ex.Message}");
+            return Default();
+        }
+    }
+
+    private static List<QualityLevel> DefaultLevels() =>
+    [
+        new() { Name = "Low", TextureLimit = 1, AntiAliasing = 0, Anisotropic = AnisotropicMode.Disable, VSync = 0 },
+        new() { Name = "Medium", TextureLimit = 0, AntiAliasing = 2, Anisotropic = AnisotropicMode.Enable, VSync = 1 },
+        new() { Name = "High", TextureLimit = 0, AntiAliasing = 4, Anisotropic = AnisotropicMode.ForceEnable, VSync = 1 },
+    ];
+}

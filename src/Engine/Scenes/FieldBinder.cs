@@ -1,0 +1,243 @@
+using System.Collections;
+using System.Numerics;
+using Nightlens.Engine.Audio;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Gui;
+using Nightlens.Engine.Rendering;
+using YamlDotNet.RepresentationModel;
+
+namespace Nightlens.Engine.Scenes;
+
+/// <summary>
+/// Sets designer fields from YAML: numbers, texts, bools, vectors, colours, enums, lists, nested records,
+/// references to objects and components (paths, resolved once the whole file is built) and assets (names).
+/// </summary>
+internal sealed class FieldBinder
+{
+    private readonly World _world;
+    private readonly string _file;
+    private readonly List<SceneProblem> _problems;
+    private readonly List<(Action Resolve, long Line, string Field)> _fixups = [];
+
+    public FieldBinder(World world, string file, List<SceneProblem> problems)
+    {
+        _world = world;
+        _file = file;
+        _problems = problems;
+    }
+
+    /// <summary>The objects that absolute paths start from.</summary>
+    public List<GameObject> Roots { get; } = [];
+
+    public void Bind(object target, YamlMappingNode fields, GameObject owner, string prefix)
+    {
+        var members = MemberMap.For(target.GetType());
+        foreach (var (k, v) in fields.Children)
+        {
+            var key = (k as YamlScalarNode)?.Value ?? "";
+            var field = prefix.Length == 0 ? key : prefix + "." + key;
+            if (!members.TryGetValue(key, out var member))
+            {
+                Problem(k, field, $"{target.GetType().Name} has no setting \"{key}\"");
+                continue;
+            }
+            try
+            {
+                var value = Read(v, member.Type, owner, field, later => member.Set(target, later));
+                if (value is not Deferred)
+                    member.Set(target, value);
+            }
+            catch (FormatException ex)
+            {
+                Problem(v, field, ex.Message);
+            }
+            catch (ArgumentException ex)
+            {
+                Problem(v, field, ex.Message);
+            }
+        }
+    }
+
+    /// <summary>Resolves the references collected while binding; call once every object of the file exists.</summary>
+    public void ResolveReferences()
+    {
+        foreach (var (resolve, line, field) in _fixups)
+        {
+            try
+            {
+                resolve();
+            }
+            catch (FormatException ex)
+            {
+                _problems.Add(new SceneProblem(_file, line, field, ex.Message));
+            }
+        }
+        _fixups.Clear();
+    }
+
+    private sealed class Deferred
+    {
+        public static readonly Deferred Value = new();
+    }
+
+    private void Problem(YamlNode node, string field, string message) =>
+        _problems.Add(new SceneProblem(_file, YamlValues.LineOf(node), field, message));
+
+    private object? Read(YamlNode node, Type type, GameObject owner, string field, Action<object?> assignLater)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+        {
+            if (YamlValues.IsNull(node)) return null;
+            type = underlying;
+        }
+
+        if (type == typeof(string))
+            return YamlValues.IsNull(node) && node is YamlScalarNode { Value: "~" or "null" } ? "" : YamlValues.Scalar(node, "a text");
+        if (type == typeof(bool)) return YamlValues.Bool(node);
+        if (type == typeof(int)) return (int)YamlValues.Integer(node, int.MinValue, int.MaxValue);
+        if (type == typeof(long)) return YamlValues.Integer(node, long.MinValue, long.MaxValue);
+        if (type == typeof(short)) return (short)YamlValues.Integer(node, short.MinValue, short.MaxValue);
+        if (type == typeof(byte)) return (byte)YamlValues.Integer(node, byte.MinValue, byte.MaxValue);
+        if (type == typeof(float)) return (float)YamlValues.Number(node);
+        if (type == typeof(double)) return YamlValues.Number(node);
+        if (type.IsEnum) return ReadEnum(node, type);
+        if (type == typeof(Vector2)) return YamlValues.Vector2(node);
+        if (type == typeof(Vector3)) return YamlValues.Vector3(node);
+        if (type == typeof(Vector4)) return YamlValues.Vector4(node);
+        if (type == typeof(Quaternion)) return YamlValues.Rotation(node);
+        if (type == typeof(Color)) return YamlValues.Color(node);
+        if (type == typeof(Rect))
+        {
+            var v = YamlValues.Vector4(node);
+            return new Rect(v.X, v.Y, v.Z, v.W);
+        }
+
+        if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+        {
+            if (YamlValues.IsNull(node))
+                return null;
+            var path = YamlValues.Scalar(node, "a path to an object");
+            _fixups.Add((() => assignLater(ResolveReference(path, type, owner)), YamlValues.LineOf(node), field));
+            return Deferred.Value;
+        }
+
+        if (IsAssetType(type))
+        {
+            if (YamlValues.IsNull(node))
+                return null;
+            var name = YamlValues.Scalar(node, $"the name of a {type.Name}");
+            var asset = _world.Assets.Get(type, name);
+            if (asset == null)
+                _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{name}\" is missing; the setting stays empty.");
+            return asset;
+        }
+
+        if (type.IsArray)
+        {
+            var elementType = type.GetElementType()!;
+            var items = Sequence(node);
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++)
+            {
+                int index = i;
+                var value = Read(items[i], elementType, owner, $"{field}[{i}]", later => array.SetValue(later, index));
+                if (value is not Deferred)
+                    array.SetValue(value, i);
+            }
+            return array;
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elementType = type.GetGenericArguments()[0];
+            var items = Sequence(node);
+            var list = (IList)Activator.CreateInstance(type)!;
+            for (int i = 0; i < items.Count; i++)
+            {
+                int index = i;
+                var value = Read(items[i], elementType, owner, $"{field}[{i}]", later => list[index] = later);
+                list.Add(value is Deferred ? Default(elementType) : value);
+            }
+            return list;
+        }
+
+        bool isRecord = (type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null) || (type.IsValueType && !type.IsPrimitive);
+        if (isRecord)
+        {
+            if (YamlValues.IsNull(node))
+                return type.IsValueType ? Activator.CreateInstance(type) : null;
+            if (node is not YamlMappingNode map)
+                throw new FormatException($"expected the settings of a {type.Name} as a mapping");
+            var record = Activator.CreateInstance(type)!;
+            Bind(record, map, owner, field);
+            return record;
+        }
+
+        throw new FormatException($"settings of type {type.Name} cannot be written in a scene file");
+    }
+
+    private static object? Default(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;
+
+    private static IReadOnlyList<YamlNode> Sequence(YamlNode node)
+    {
+        if (YamlValues.IsNull(node))
+            return [];
+        if (node is YamlSequenceNode seq)
+            return seq.Children.ToList();
+        throw new FormatException("expected a list");
+    }
+
+    private static object ReadEnum(YamlNode node, Type type)
+    {
+        var text = YamlValues.Scalar(node, $"one of {string.Join(", ", Enum.GetNames(type))}");
+        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+        {
+            if (Enum.IsDefined(type, n) || type.IsDefined(typeof(FlagsAttribute), false))
+                return Enum.ToObject(type, n);
+            throw new FormatException($"{n} is not a value of {type.Name}");
+        }
+        foreach (var name in Enum.GetNames(type))
+        {
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+                return Enum.Parse(type, name);
+        }
+        throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found \"{text}\"");
+    }
+
+    private bool IsAssetType(Type type) =>
+        type == typeof(Texture) || type == typeof(AudioClip) || type == typeof(GuiSkin) || type == typeof(Template) ||
+        _world.Assets.IsAssetType(type);
+
+    private object? ResolveReference(string path, Type type, GameObject owner)
+    {
+        var target = ResolvePath(path, owner) ?? throw new FormatException($"there is no object at \"{path}\"");
+        if (type == typeof(GameObject))
+            return target;
+        if (type == typeof(Transform))
+            return target.Transform;
+        return target.GetComponent(type) ?? throw new FormatException($"the object at \"{path}\" has no {type.Name}");
+    }
+
+    /// <summary>"." is the owner, "./a/b" is below the owner, "A/b" starts at the top-level object A of the file.</summary>
+    public GameObject? ResolvePath(string path, GameObject owner)
+    {
+        if (path == ".")
+            return owner;
+        if (path.StartsWith("./", StringComparison.Ordinal))
+            return owner.Transform.Find(path[2..])?.GameObject;
+        int slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in Roots)
+        {
+            if (root.Name != rootName)
+                continue;
+            if (slash < 0)
+                return root;
+            var found = root.Transform.Find(path[(slash + 1)..]);
+            if (found != null)
+                return found.GameObject;
+        }
+        return null;
+    }
+}

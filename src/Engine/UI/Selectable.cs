@@ -1,0 +1,79 @@
+using Nightlens.Engine.Core;
+
+namespace Nightlens.Engine.UI;
+
+public enum SelectableState { Normal, Highlighted, Pressed, Selected, Disabled }
+
+/// <summary>
+/// A control that reacts to the pointer and to keyboard navigation. Its colour tints tint the graphics of
+/// its own object by state.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
+{
+    public bool Interactable { get; set; } = true;
+    public Color NormalColor { get; set; } = Color.White;
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color SelectedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+
+    public bool IsHovered { get; private set; }
+    public bool IsPressed { get; private set; }
+
+    public SelectableState State =>
+        !Interactable ? SelectableState.Disabled :
+        IsPressed ? SelectableState.Pressed :
+        IsHovered ? SelectableState.Highlighted :
+        World.Ui.Selected == this ? SelectableState.Selected :
+        SelectableState.Normal;
+
+    public Color Tint => State switch
+    {
+        SelectableState.Disabled => DisabledColor,
+        SelectableState.Pressed => PressedColor,
+        SelectableState.Highlighted => HighlightedColor,
+        SelectableState.Selected => SelectedColor,
+        _ => NormalColor,
+    };
+
+    public virtual void OnPointerEnter(PointerEvent e) => IsHovered = true;
+    public virtual void OnPointerExit(PointerEvent e) => IsHovered = false;
+    public virtual void OnPointerDown(PointerEvent e)
+    {
+        if (!Interactable) return;
+        IsPressed = true;
+        World.Ui.Selected = this;
+    }
+    public virtual void OnPointerUp(PointerEvent e) => IsPressed = false;
+
+    protected override void OnEnable() => World.Ui.AddSelectable(this);
+
+    protected override void OnDisable()
+    {
+        IsHovered = IsPressed = false;
+        World.Ui.RemoveSelectable(this);
+    }
+}
+
+/// <summary>A button: a click calls each bound operation in order.</summary>
+public sealed class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
+{
+    public List<OperationBinding> OnClick { get; set; } = [];
+
+    /// <summary>Raised after the bound operations, for code that listens.</summary>
+    public event Action? Clicked;
+
+    public void OnPointerClick(PointerEvent e) => Press();
+
+    public void OnSubmit() => Press();
+
+    /// <summary>What a click does.</summary>
+    public void Press()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+            return;
+        foreach (var op in OnClick)
+            op.Invoke(World.Log);
+        Clicked?.Invoke();
+    }
+}

@@ -1,0 +1,391 @@
+using System.Numerics;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
+
+namespace Nightlens.Engine.UI;
+
+public enum UiElement { Image, Text }
+
+/// <summary>One thing the retained interface draws this frame, in screen pixels from the top-left corner.</summary>
+public readonly record struct UiCommand(
+    UiElement Element,
+    Rect Rect,
+    Color Color,
+    Rendering.Texture? Texture,
+    string Text,
+    float FontSize,
+    TextAnchor Alignment,
+    bool Bold,
+    bool Italic,
+    bool RichText,
+    Behaviour Source,
+    SelectableState State);
+
+/// <summary>
+/// The retained interface: lays out the active canvases, hands the pointer and navigation keys to the
+/// controls under it, and records what to draw, back to front (later siblings over earlier ones).
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly World _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Selectable> _selectables = [];
+    private readonly List<UiCommand> _commands = [];
+    private readonly List<Node> _nodes = [];
+    private readonly List<Component> _scratch = [];
+    private int _canvasCounter;
+    private GameObject? _hover;
+    private GameObject? _pressed;
+    private Vector2 _pressPosition;
+    private Vector2 _lastPointer;
+    private (UIDropdown Dropdown, int Item)? _pressedItem;
+
+    private readonly record struct Node(GameObject Object, Rect ScreenRect, float Scale, bool HitTarget);
+
+    internal UiSystem(World world) => _world = world;
+
+    /// <summary>What the last pass drew, back to front.</summary>
+    public IReadOnlyList<UiCommand> Commands => _commands;
+
+    /// <summary>The control that keyboard and gamepad navigation act on.</summary>
+    public Selectable? Selected { get; set; }
+
+    /// <summary>Scale of the canvas being recorded; graphics scale their font sizes by it.</summary>
+    internal float CurrentScale { get; private set; } = 1f;
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        c.Order = _canvasCounter++;
+        _canvases.Add(c);
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void AddSelectable(Selectable s) { if (!_selectables.Contains(s)) _selectables.Add(s); }
+    internal void RemoveSelectable(Selectable s)
+    {
+        _selectables.Remove(s);
+        if (Selected == s) Selected = null;
+    }
+
+    internal void Add(in UiCommand c) => _commands.Add(c);
+
+    internal void RunPass()
+    {
+        _commands.Clear();
+        _nodes.Clear();
+        if (_canvases.Count > 1)
+            _canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Order.CompareTo(b.Order));
+
+        int w = _world.Screen.Width, h = _world.Screen.Height;
+        foreach (var canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+                continue;
+            float scale = canvas.ScaleFor(w, h);
+            Layout(canvas.GameObject, new Rect(0, 0, w / scale, h / scale), scale);
+        }
+
+        HandlePointer();
+        HandleNavigation();
+
+        float gameDelta = _world.Clock.DeltaTime, realDelta = _world.Clock.UnscaledDeltaTime;
+        foreach (var node in _nodes)
+            RecordNode(node, gameDelta, realDelta);
+        foreach (var node in _nodes)
+        {
+            var dd = node.Object.GetComponent<UIDropdown>();
+            if (dd != null && dd.Expanded && dd.IsActiveAndEnabled)
+                RecordDropdownList(dd, node.ScreenRect, node.Scale);
+        }
+    }
+
+    private void Layout(GameObject o, Rect parent, float scale)
+    {
+        if (!o.ActiveInHierarchy)
+            return;
+        var ui = o.GetComponent<UIRect>();
+        var rect = ui?.Layout(parent) ?? parent;
+        var screen = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
+        if (ui != null)
+            ui.ScreenRect = screen;
+        bool hit = false;
+        foreach (var c in o.Components)
+        {
+            if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget)
+                hit = true;
+        }
+        _nodes.Add(new Node(o, screen, scale, hit));
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Layout(children[i].GameObject, rect, scale);
+    }
+
+    private void RecordNode(Node node, float gameDelta, float realDelta)
+    {
+        var o = node.Object;
+        var sel = o.GetComponent<Selectable>();
+        var tint = sel != null && sel.IsActiveAndEnabled ? sel.Tint : Color.White;
+        var state = sel != null && sel.IsActiveAndEnabled ? sel.State : SelectableState.Normal;
+        CurrentScale = node.Scale;
+        foreach (var c in o.Components)
+        {
+            if (c is Graphic g && g.IsActiveAndEnabled)
+            {
+                g.AdvanceFade(gameDelta, realDelta);
+                g.Record(this, node.ScreenRect, tint, state);
+            }
+        }
+        if (sel is UIDropdown dd && dd.IsActiveAndEnabled)
+        {
+            var r = node.ScreenRect;
+            var inner = new Rect(r.X + 8 * node.Scale, r.Y, r.Width - 28 * node.Scale, r.Height);
+            Add(new UiCommand(UiElement.Text, inner, dd.TextColor, null, dd.CaptionText, dd.FontSize * node.Scale, TextAnchor.MiddleLeft, false, false, false, dd, state));
+            var arrow = new Rect(r.XMax - 20 * node.Scale, r.Y, 16 * node.Scale, r.Height);
+            Add(new UiCommand(UiElement.Text, arrow, dd.TextColor, null, dd.Expanded ? "^" : "v", dd.FontSize * node.Scale, TextAnchor.MiddleCenter, true, false, false, dd, state));
+        }
+        else if (sel is UISlider sl && sl.IsActiveAndEnabled)
+        {
+            var r = node.ScreenRect;
+            float trackH = Math.Max(2f, r.Height * 0.25f);
+            var track = new Rect(r.X, r.Y + (r.Height - trackH) / 2f, r.Width, trackH);
+            Add(new UiCommand(UiElement.Image, track, sl.TrackColor * tint, null, "", 0, TextAnchor.MiddleCenter, false, false, false, sl, state));
+            Add(new UiCommand(UiElement.Image, track with { Width = r.Width * sl.NormalizedValue }, sl.FillColor * tint, null, "", 0, TextAnchor.MiddleCenter, false, false, false, sl, state));
+            float hw = Math.Max(6f, r.Height * 0.5f);
+            var handle = new Rect(r.X + r.Width * sl.NormalizedValue - hw / 2f, r.Y, hw, r.Height);
+            Add(new UiCommand(UiElement.Image, handle, sl.HandleColor * tint, null, "", 0, TextAnchor.MiddleCenter, false, false, false, sl, state));
+        }
+    }
+
+    private void RecordDropdownList(UIDropdown dd, Rect r, float scale)
+    {
+        var pointer = _world.Input.MousePosition;
+        for (int i = 0; i < dd.Options.Count; i++)
+        {
+            var item = dd.ItemRect(r, i, scale);
+            var back = item.Contains(pointer) || i == dd.Value ? dd.ItemHighlightColor : dd.ListColor;
+            Add(new UiCommand(UiElement.Image, item, back, null, "", 0, TextAnchor.MiddleCenter, false, false, false, dd, SelectableState.Normal));
+            var text = new Rect(item.X + 8 * scale, item.Y, item.Width - 8 * scale, item.Height);
+            Add(new UiCommand(UiElement.Text, text, dd.TextColor, null, dd.Options[i], dd.FontSize * scale, TextAnchor.MiddleLeft, false, false, false, dd, SelectableState.Normal));
+        }
+    }
+
+    // ---- pointer ----------------------------------------------------------------------------------
+
+    private void HandlePointer()
+    {
+        var input = _world.Input;
+        var pos = input.MousePosition;
+        var delta = pos - _lastPointer;
+        _lastPointer = pos;
+        var ev = new PointerEvent(pos, delta, _pressPosition);
+
+        var item = HitDropdownItem(pos);
+        var hitObject = item != null ? item.Value.Dropdown.GameObject : HitObject(pos);
+
+        var hoverTarget = hitObject == null ? null : Handler<IPointerEnterHandler>(hitObject);
+        if (hoverTarget != _hover)
+        {
+            if (GameObject.IsAlive(_hover))
+                Send<IPointerExitHandler>(_hover!, h => h.OnPointerExit(ev));
+            _hover = hoverTarget;
+            if (_hover != null)
+                Send<IPointerEnterHandler>(_hover, h => h.OnPointerEnter(ev));
+        }
+
+        if (input.GetMouseButtonDown(MouseButton.Left))
+        {
+            _pressPosition = pos;
+            ev = ev with { PressPosition = pos };
+            _pressedItem = item;
+            CloseDropdownsExcept(item?.Dropdown ?? (hitObject == null ? null : Handler<IPointerClickHandler>(hitObject)?.GetComponent<UIDropdown>()));
+            _pressed = item != null ? null : hitObject == null ? null : Handler<IPointerDownHandler>(hitObject) ?? Handler<IPointerClickHandler>(hitObject);
+            if (_pressed != null)
+                Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(ev));
+        }
+        else if (_pressed != null && input.GetMouseButton(MouseButton.Left) && delta != Vector2.Zero && GameObject.IsAlive(_pressed))
+        {
+            Send<IDragHandler>(_pressed, h => h.OnDrag(ev));
+        }
+
+        if (input.GetMouseButtonUp(MouseButton.Left))
+        {
+            if (_pressedItem is { } pi && item is { } ri && pi == ri && GameObject.IsAlive(ri.Dropdown.GameObject))
+            {
+                Guard(ri.Dropdown, () => ri.Dropdown.Choose(ri.Item));
+            }
+            else if (_pressed != null && GameObject.IsAlive(_pressed))
+            {
+                var pressed = _pressed;
+                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(ev));
+                var clickTarget = hitObject == null ? null : Handler<IPointerClickHandler>(hitObject);
+                if (clickTarget == pressed)
+                    Send<IPointerClickHandler>(pressed, h => h.OnPointerClick(ev));
+            }
+            _pressed = null;
+            _pressedItem = null;
+        }
+    }
+
+    private (UIDropdown Dropdown, int Item)? HitDropdownItem(Vector2 pos)
+    {
+        for (int n = _nodes.Count - 1; n >= 0; n--)
+        {
+            var dd = _nodes[n].Object.GetComponent<UIDropdown>();
+            if (dd == null || !dd.Expanded || !dd.IsActiveAndEnabled)
+                continue;
+            for (int i = 0; i < dd.Options.Count; i++)
+            {
+                if (dd.ItemRect(_nodes[n].ScreenRect, i, _nodes[n].Scale).Contains(pos))
+                    return (dd, i);
+            }
+        }
+        return null;
+    }
+
+    private void CloseDropdownsExcept(UIDropdown? keep)
+    {
+        foreach (var s in _selectables)
+        {
+            if (s is UIDropdown dd && dd != keep && dd.Expanded)
+                dd.Close();
+        }
+    }
+
+    /// <summary>The top-most object under the pointer that takes it.</summary>
+    private GameObject? HitObject(Vector2 pos)
+    {
+        for (int i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var n = _nodes[i];
+            if (n.HitTarget && n.ScreenRect.Contains(pos))
+                return n.Object;
+        }
+        return null;
+    }
+
+    /// <summary>The object itself or its nearest ancestor with a component that handles <typeparamref name="T"/>.</summary>
+    private static GameObject? Handler<T>(GameObject o) where T : class
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is T && c is Behaviour { IsActiveAndEnabled: true })
+                    return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    private void Send<T>(GameObject o, Action<T> call) where T : class
+    {
+        _scratch.Clear();
+        foreach (var c in o.Components)
+            _scratch.Add(c);
+        foreach (var c in _scratch)
+        {
+            if (c is T handler && c is Behaviour { IsActiveAndEnabled: true } b)
+                Guard(b, () => call(handler));
+        }
+    }
+
+    private void Guard(Behaviour b, Action a)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception ex)
+        {
+            _world.ReportCallbackFailure(b, "interface event", ex);
+        }
+    }
+
+    // ---- keyboard and gamepad navigation ----------------------------------------------------------
+
+    private void HandleNavigation()
+    {
+        var input = _world.Input;
+        int dx = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
+        int dy = (input.GetKeyDown(Key.Down) ? 1 : 0) - (input.GetKeyDown(Key.Up) ? 1 : 0);
+        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
+
+        if (Selected != null && (!Selected.IsActiveAndEnabled || Selected.IsDestroyed))
+            Selected = null;
+        if (dx == 0 && dy == 0 && !submit)
+            return;
+        if (Selected == null)
+        {
+            if (dx != 0 || dy != 0)
+                Selected = FirstSelectable();
+            return;
+        }
+        var current = Selected;
+        if (submit)
+        {
+            if (current is ISubmitHandler s)
+                Guard(current, s.OnSubmit);
+            return;
+        }
+        if (current is IMoveHandler m)
+        {
+            bool used = false;
+            Guard(current, () => used = m.OnMove(dx, dy));
+            if (used)
+                return;
+        }
+        var next = Neighbour(current, dx, dy);
+        if (next != null)
+            Selected = next;
+    }
+
+    private Selectable? FirstSelectable()
+    {
+        foreach (var n in _nodes)
+        {
+            var s = n.Object.GetComponent<Selectable>();
+            if (s != null && s.IsActiveAndEnabled && s.Interactable)
+                return s;
+        }
+        return null;
+    }
+
+    private Selectable? Neighbour(Selectable from, int dx, int dy)
+    {
+        var origin = RectOf(from).Center;
+        var dir = Vector2.Normalize(new Vector2(dx, dy));
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var s in _selectables)
+        {
+            if (s == from || !s.IsActiveAndEnabled || !s.Interactable)
+                continue;
+            var to = RectOf(s).Center - origin;
+            float along = Vector2.Dot(to, dir);
+            if (along <= 0.5f)
+                continue;
+            float across = MathF.Abs(to.X * dir.Y - to.Y * dir.X);
+            float score = along + across * 2f;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+        return best;
+    }
+
+    private static Rect RectOf(Selectable s) => s.GetComponent<UIRect>()?.ScreenRect ?? default;
+
+    /// <summary>Finds the first drawn text command whose text (markup removed) equals <paramref name="text"/>; for tests and tools.</summary>
+    public UiCommand? FindText(string text)
+    {
+        foreach (var c in _commands)
+        {
+            if (c.Element == UiElement.Text && (c.Text == text || Gui.RichText.Strip(c.Text) == text))
+                return c;
+        }
+        return null;
+    }
+}
