@@ -30,3 +30,10 @@ public static class PreferenceFiles
     public static (IPreferenceStore Plain, IPreferenceStore Secure) Open(string folder, Nightlens.Engine.Core.Log log) =>
         (PreferenceStore.InMemory(), PreferenceStore.InMemory());
 }
+
+public static class DataFolder
+{
+    public static string Resolve(string? overrideDir = null) =>
+        overrideDir ?? Environment.GetEnvironmentVariable("NIGHTLENS_DATA_DIR") ??
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "nightlens");
+}

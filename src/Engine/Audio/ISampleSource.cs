@@ -1,0 +1,12 @@
+namespace Nightlens.Engine.Audio;
+
+/// <summary>
+/// Samples a clip's recipe can make: mono or interleaved stereo floats in -1..1. The backend asks for
+/// them only when a sound device is open; <see cref="AudioClip.Length"/> is known without rendering.
+/// </summary>
+public interface ISampleSource
+{
+    int SampleRate { get; }
+    int Channels { get; }
+    float[] Render();
+}
