@@ -28,7 +28,7 @@ public sealed class Log
         Console.Error.WriteLine(prefix + entry.Message);
     }
 
-    /// <summary>Keeps every entry in memory; tests read <see cref="Entries"/>.</summary>
+    /// <summary>A log that keeps every entry in the returned list; tests read it.</summary>
     public static (Log Log, List<LogEntry> Entries) Capturing()
     {
         var entries = new List<LogEntry>();

@@ -42,7 +42,7 @@ public sealed partial class World : IDisposable
         Content = options.ContentRoot;
         Prefs = options.Preferences ?? PreferenceStore.InMemory();
         SecurePrefs = options.SecurePreferences ?? PreferenceStore.InMemory();
-        Resources = new TextResources(Content == null ? "" : Path.Combine(Content, "Resources"), Log);
+        Resources = new TextResources(Path.Combine(Content ?? AppContext.BaseDirectory, "Resources"), Log);
         Input = new InputSystem(options.InputDevice ?? new NullInputDevice(), Log);
         if (Content != null)
             Input.Configure(InputConfig.LoadOrDefault(Path.Combine(Content, "input.yaml"), Log));

@@ -51,7 +51,9 @@ public sealed class NullWebClient(Log log) : IWebClient
 {
     public WebRequest Get(string url)
     {
-        log.Warning($"No web access in this run; request for {url} not made.");
-        return WebRequest.Failed(url, "no web access in this run");
+        log.Warning("No web access in this run; request not made.");
+        var request = new WebRequest(url);
+        request.Fail(0, "no web access in this run");
+        return request;
     }
 }

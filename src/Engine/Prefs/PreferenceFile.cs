@@ -1,0 +1,119 @@
+using System.Text.Json;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Platform;
+
+namespace Nightlens.Engine.Prefs;
+
+/// <summary>
+/// The disk side of a store: reads the file once, moves a damaged one aside instead of overwriting it,
+/// and saves durably, reporting a failing disk once rather than every frame.
+/// </summary>
+internal sealed class PreferenceFile
+{
+    private readonly Log log;
+    private bool failing;
+
+    private PreferenceFile(string fullPath, Log log)
+    {
+        FullPath = fullPath;
+        this.log = log;
+    }
+
+    public string FullPath { get; }
+
+    /// <summary>False when the file could be neither read nor moved aside: saving would overwrite what the player had.</summary>
+    public bool CanSave { get; private set; } = true;
+
+    public string Quoted => LogText.Quote(FullPath);
+
+    /// <summary>Opens the file and turns its top-level object into entries; a file it cannot read ends up aside and empty.</summary>
+    public static PreferenceFile Open(string path, Log log, Func<JsonElement, List<KeyValuePair<string, PreferenceValue>>> read, out List<KeyValuePair<string, PreferenceValue>> entries)
+    {
+        var file = new PreferenceFile(Path.GetFullPath(path), log);
+        DurableFile.RemoveStaleTempFiles(file.FullPath);
+        entries = file.Read(read);
+        return file;
+    }
+
+    public bool TrySave(byte[] content)
+    {
+        if (!CanSave)
+        {
+            return false;
+        }
+
+        try
+        {
+            DurableFile.WriteAllBytes(FullPath, content);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!failing)
+            {
+                failing = true;
+                log.Error($"Could not save preferences file {Quoted}: {e.Message} Will keep retrying.");
+            }
+
+            return false;
+        }
+
+        if (failing)
+        {
+            failing = false;
+            log.Info($"Saved preferences file {Quoted} again.");
+        }
+
+        return true;
+    }
+
+    private List<KeyValuePair<string, PreferenceValue>> Read(Func<JsonElement, List<KeyValuePair<string, PreferenceValue>>> read)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(FullPath))
+            {
+                return [];
+            }
+
+            bytes = File.ReadAllBytes(FullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"could not be read ({e.Message})");
+            return [];
+        }
+
+        string? problem = PreferenceJson.Parse(bytes, out JsonDocument? document);
+        if (document is not null)
+        {
+            using (document)
+            {
+                try
+                {
+                    return read(document.RootElement);
+                }
+                catch (InvalidOperationException)
+                {
+                    problem = "a key is not valid Unicode text";
+                }
+            }
+        }
+
+        SetAside($"is damaged ({problem})");
+        return [];
+    }
+
+    private void SetAside(string what)
+    {
+        string? aside = BadFile.MoveAside(FullPath);
+        if (aside is not null)
+        {
+            log.Error($"Preferences file {Quoted} {what}; kept it as {LogText.Quote(aside)} and started with empty preferences.");
+            return;
+        }
+
+        CanSave = false;
+        log.Error($"Preferences file {Quoted} {what} and could not be moved aside; preferences will not be saved this session so that it stays as it is.");
+    }
+}

@@ -1,0 +1,88 @@
+using System.Security.Cryptography;
+using Nightlens.Engine.Platform;
+using static System.FormattableString;
+
+namespace Nightlens.Engine.Prefs;
+
+/// <summary>
+/// The per-install secret of the signed store: 32 random bytes in a file only the player's account can read.
+/// </summary>
+internal static class PreferenceKeyFile
+{
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <param name="Secret">The key to sign with (a throwaway one when <paramref name="CanSave"/> is false).</param>
+    /// <param name="Problem">Something wrong with the key file that must be reported; null when all is well.</param>
+    /// <param name="MadeNew">A new key was made, so values already in the preferences file cannot check out.</param>
+    /// <param name="CanSave">False when no key could be kept on disk: values signed now would be lost at the next start.</param>
+    internal readonly record struct Result(byte[] Secret, string? Problem, bool MadeNew, bool CanSave);
+
+    public static Result LoadOrCreate(string keyFilePath)
+    {
+        string full = Path.GetFullPath(keyFilePath);
+        string quoted = LogText.Quote(full);
+        try
+        {
+            DurableFile.RemoveStaleTempFiles(full);
+            string? problem = null;
+            if (File.Exists(full))
+            {
+                byte[] bytes = File.ReadAllBytes(full);
+                if (bytes.Length == PreferenceSignature.KeySize)
+                {
+                    TightenPermissions(full);
+                    return new(bytes, null, MadeNew: false, CanSave: true);
+                }
+
+                string damaged = Invariant($"key file {quoted} is damaged ({bytes.Length} bytes instead of {PreferenceSignature.KeySize})");
+                string? aside = BadFile.MoveAside(full);
+                if (aside is null)
+                {
+                    return Throwaway($"{damaged} and could not be moved aside; preferences will not be saved this session");
+                }
+
+                problem = $"{damaged}; kept it as {LogText.Quote(aside)} and made a new key";
+            }
+
+            byte[] secret = RandomNumberGenerator.GetBytes(PreferenceSignature.KeySize);
+            if (DurableFile.CreateNew(full, secret, ownerOnly: true))
+            {
+                return new(secret, problem, MadeNew: true, CanSave: true);
+            }
+
+            // Another copy of the game made the key first; use theirs so both sign alike.
+            byte[] theirs = File.ReadAllBytes(full);
+            return theirs.Length == PreferenceSignature.KeySize
+                ? new(theirs, problem, MadeNew: false, CanSave: true)
+                : Throwaway($"key file {quoted} changed while it was being made; preferences will not be saved this session");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Throwaway($"key file {quoted} could not be read or made ({e.Message}); preferences will not be saved this session");
+        }
+    }
+
+    private static Result Throwaway(string problem) =>
+        new(RandomNumberGenerator.GetBytes(PreferenceSignature.KeySize), problem, MadeNew: true, CanSave: false);
+
+    private static void TightenPermissions(string path)
+    {
+        // A key copied in by hand may have picked up wider permissions; the secret is only worth anything while private.
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            if ((File.GetUnixFileMode(path) & ~OwnerOnly) != 0)
+            {
+                File.SetUnixFileMode(path, OwnerOnly);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not ours to change (another account's file); the key still works.
+        }
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Scenes;
+using Nightlens.Testing;
+
+namespace Nightlens.Engine.Tests;
+
+public enum Mood { Calm, Tense }
+
+/// <summary>A component with one designer field of every kind scene files support.</summary>
+public sealed class Kitchen : Behaviour
+{
+    public int count;
+    public float speed = 1f;
+    public string label = "";
+    public bool flag;
+    public Vector3 offset;
+    public Quaternion turn = Quaternion.Identity;
+    public Color tint = Color.White;
+    public Mood mood;
+    public List<string> words = [];
+    public int[] numbers = [];
+    public Record info = new();
+    public List<Record> records = [];
+    public GameObject? target;
+    public Transform? pivot;
+    public Kitchen? other;
+    public List<GameObject> group = [];
+    public Template? spawn;
+    public int created;
+
+    public sealed class Record
+    {
+        public string sceneName = "";
+        public string[] title = [];
+        public int lineID;
+    }
+
+    protected override void OnCreate() => created++;
+}
+
+public sealed class Marker : Behaviour;
+
+public class SceneFileTests
+{
+    private const string Good = """
+        objects:
+          - name: Root
+            tag: Player
+            position: [1, 2, 3]
+            rotation: [0, 90, 0]
+            components:
+              - type: Kitchen
+                count: 3
+                speed: 2.5
+                label: "Español (BETA)"
+                flag: true
+                offset: {x: 1, y: 0.5, z: -1}
+                turn: [0, 180, 0]
+                tint: "#ff000080"
+                mood: Tense
+                words: [a, b]
+                numbers: [1, 2, 3]
+                info: {sceneName: "Chapter 0_0", title: [Dark, Oscuro], lineID: 4}
+                records:
+                  - {sceneName: A}
+                  - {sceneName: B, lineID: 2}
+                target: Root/Child
+                pivot: ./Child
+                other: Second
+                group: [Root, Second]
+                spawn: Lamp
+            children:
+              - name: Child
+                active: false
+                components:
+                  - type: Marker
+                    enabled: false
+          - name: Second
+            components:
+              - type: Kitchen
+        """;
+
+    private static HeadlessHost Host(FixtureContent content) =>
+        new(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(SceneFileTests).Assembly] });
+
+    [Fact]
+    public void Every_kind_of_field_is_read_from_a_scene_file()
+    {
+        using var content = new FixtureContent("Good").Scene("Good", Good)
+            .Template("Lamp", "name: Lamp\ncomponents:\n  - type: Marker\n");
+        using var host = Host(content);
+        Assert.True(host.LoadScene("Good"), string.Join("\n", host.Errors));
+
+        var root = host.World.Find("Root")!;
+        var k = root.GetComponent<Kitchen>()!;
+        Assert.Equal("Player", root.Tag);
+        Assert.Equal(new Vector3(1, 2, 3), root.Transform.Position);
+        Assert.Equal(90f, root.Transform.EulerAngles.Y, 3);
+        Assert.Equal((3, 2.5f, "Español (BETA)", true), (k.count, k.speed, k.label, k.flag));
+        Assert.Equal(new Vector3(1, 0.5f, -1), k.offset);
+        Assert.Equal(180f, MathX.ToEuler(k.turn).Y, 3);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), k.tint);
+        Assert.Equal(Mood.Tense, k.mood);
+        Assert.Equal(["a", "b"], k.words);
+        Assert.Equal([1, 2, 3], k.numbers);
+        Assert.Equal(("Chapter 0_0", 4), (k.info.sceneName, k.info.lineID));
+        Assert.Equal(["Dark", "Oscuro"], k.info.title);
+        Assert.Equal(["A", "B"], k.records.Select(r => r.sceneName));
+        Assert.Equal(2, k.records[1].lineID);
+
+        var child = root.Transform.Find("Child")!.GameObject;
+        Assert.Same(child, k.target);
+        Assert.Same(child.Transform, k.pivot);
+        Assert.Same(host.World.Find("Second")!.GetComponent<Kitchen>(), k.other);
+        Assert.Equal(["Root", "Second"], k.group.Select(g => g.Name));
+        Assert.Equal("Lamp", k.spawn!.Name);
+        Assert.False(child.ActiveSelf);
+        Assert.False(child.GetComponent<Marker>()!.Enabled);
+        Assert.Equal(1, k.created);
+
+        var lamp = host.World.Scenes.Instantiate(k.spawn, new Vector3(5, 0, 0), Quaternion.Identity)!;
+        Assert.NotNull(lamp.GetComponent<Marker>());
+        Assert.Equal(new Vector3(5, 0, 0), lamp.Transform.Position);
+    }
+
+    public static TheoryData<string, int, string, string> BrokenScenes => new()
+    {
+        // file text, line of the problem, field named, words in the message
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        count: lots\n", 5, "A.Kitchen.count", "whole number" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        speeed: 2\n", 5, "A.Kitchen.speeed", "no setting" },
+        { "objects:\n  - name: A\n    components:\n      - type: Nonsense\n", 4, "A.components", "not a known component type" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        target: Nowhere/Else\n", 5, "A.Kitchen.target", "no object" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        other: A\n      - type: Marker\n  - name: B\n    components:\n      - type: Kitchen\n        other: A/Nope\n", 10, "B.Kitchen.other", "no object" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        mood: Angry\n", 5, "A.Kitchen.mood", "Calm, Tense" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        offset: [1, 2]\n", 5, "A.Kitchen.offset", "3 numbers" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        tint: ugly\n", 5, "A.Kitchen.tint", "colour" },
+        { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        info: {lineID: x}\n", 5, "A.Kitchen.info.lineID", "whole number" },
+        { "objects:\n  - name: A\n    position: [0, 0]\n", 3, "A.position", "3 numbers" },
+        { "objects:\n  - name: A\n    colour: red\n", 3, "colour", "unknown object setting" },
+        { "objects:\n  - tag: Player\n", 2, "objects", "needs a \"name\"" },
+        { "objects:\n  - name: A\n    template: Missing\n", 2, "A", "no template" },
+        { "objects:\n  - name: [unclosed\n", 3, "", "not valid YAML" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenScenes))]
+    public void A_broken_scene_names_file_line_and_field_and_leaves_the_running_scene(string text, int line, string field, string words)
+    {
+        using var content = new FixtureContent("Good", "Broken").Scene("Good", Good).Scene("Broken", text)
+            .Template("Lamp", "name: Lamp\n");
+        using var host = Host(content);
+        Assert.True(host.LoadScene("Good"));
+        var root = host.World.Find("Root");
+
+        Assert.True(host.World.Scenes.Load("Broken"));
+        host.Step();
+
+        var file = Path.Combine(content.Root, "scenes", "Broken.yaml");
+        var expected = field.Length == 0 ? $"{file}:{line}: " : $"{file}:{line}: {field}: ";
+        Assert.Contains(host.Errors, e => e.StartsWith(expected, StringComparison.Ordinal) && e.Contains(words));
+        Assert.Equal("Good", host.World.Scenes.ActiveScene);
+        Assert.Same(root, host.World.Find("Root"));
+        Assert.False(root!.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_load_happens_at_the_end_of_the_frame_and_persistent_objects_survive()
+    {
+        using var content = new FixtureContent("One", "Two")
+            .Scene("One", "objects:\n  - name: Keep\n    persistent: true\n  - name: Drop\n")
+            .Scene("Two", "objects:\n  - name: New\n");
+        using var host = Host(content);
+        host.LoadScene("One");
+        var drop = host.World.Find("Drop")!;
+        Assert.True(host.World.Scenes.Load(1));
+        Assert.Equal("One", host.World.Scenes.ActiveScene);
+        host.Step();
+        Assert.Equal("Two", host.World.Scenes.ActiveScene);
+        Assert.Equal(1, host.World.Scenes.ActiveIndex);
+        Assert.True(drop.IsDestroyed);
+        Assert.NotNull(host.World.Find("Keep"));
+        Assert.NotNull(host.World.Find("New"));
+    }
+
+    [Theory]
+    [InlineData("Three", "not in the build list")]
+    [InlineData("../../etc/passwd", "not in the build list")]
+    public void Loading_an_unknown_scene_logs_an_error_naming_it(string name, string words)
+    {
+        using var content = new FixtureContent("One").Scene("One", "objects:\n  - name: A\n");
+        using var host = Host(content);
+        host.LoadScene("One");
+        Assert.False(host.World.Scenes.Load(name));
+        Assert.False(host.World.Scenes.Load(7));
+        host.Step();
+        Assert.Contains(host.Errors, e => e.Contains($"\"{name}\"") && e.Contains(words));
+        Assert.Contains(host.Errors, e => e.Contains("build index 7"));
+        Assert.Equal("One", host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void A_build_list_scene_without_a_file_is_reported_and_nothing_changes()
+    {
+        using var content = new FixtureContent("One", "Ghost").Scene("One", "objects:\n  - name: A\n");
+        using var host = Host(content);
+        host.LoadScene("One");
+        host.World.Scenes.Load("Ghost");
+        host.Step();
+        Assert.Contains(host.Errors, e => e.Contains("\"Ghost\"") && e.Contains("no file"));
+        Assert.NotNull(host.World.Find("A"));
+    }
+}
