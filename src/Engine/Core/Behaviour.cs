@@ -37,6 +37,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal bool ActiveAndEnabledFlag;
+    /// <summary>Active, enabled and started: receives frame callbacks.</summary>
+    internal bool Runs;
     internal int RunningSequences;
     internal Callbacks CallbackMask;
     internal int GuiDepth;

@@ -14,6 +14,9 @@ internal sealed class BehaviourList
 
     public Behaviour this[int index] => _items[index];
 
+    /// <summary>The backing array; entries below <see cref="Count"/> stay valid for a whole pass even if it grows.</summary>
+    public Behaviour[] Items => _items;
+
     public Span<Behaviour> AsSpan() => _items.AsSpan(0, _count);
 
     public void Add(Behaviour b)

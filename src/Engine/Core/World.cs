@@ -368,6 +368,7 @@ public sealed partial class World : IDisposable
         if (ae == b.ActiveAndEnabledFlag)
             return;
         b.ActiveAndEnabledFlag = ae;
+        b.Runs = ae && b.Started;
         if (ae)
         {
             if (!b.Started && !b.StartQueued)

@@ -76,6 +76,9 @@ public sealed partial class World
         }
     }
 
+    /// <summary>Only the frame callbacks, for measuring dispatch on its own.</summary>
+    internal void DispatchUpdates() => Dispatch<UpdateCall>(_updaters);
+
     private void RunStarts()
     {
         if (_startQueue.Count == 0)
@@ -88,6 +91,7 @@ public sealed partial class World
             if (b.IsDestroyed || b.Started || !b.ActiveAndEnabledFlag)
                 continue;
             b.Started = true;
+            b.Runs = true;
             if ((b.CallbackMask & Callbacks.Start) != 0)
                 Invoke(b, LifecycleCall.Start);
         }
@@ -99,30 +103,41 @@ public sealed partial class World
     private struct LateUpdateCall : ICall { public readonly void Call(Behaviour b) => b.CallLateUpdate(); public readonly string Name => "LateUpdate"; }
     private struct FixedUpdateCall : ICall { public readonly void Call(Behaviour b) => b.CallFixedUpdate(); public readonly string Name => "FixedUpdate"; }
 
-    // Generic over the call so the JIT emits one tight loop per callback.
+    // The loop itself has no exception handling, so the JIT keeps it tight; a failure is caught one
+    // level up, reported, and the pass resumes after the behaviour that threw.
     private void Dispatch<TCall>(BehaviourList list) where TCall : struct, ICall
     {
-        var call = default(TCall);
+        // Appends during the pass may replace the array, but never the entries already in it.
+        var items = list.Items;
         int count = list.Count;
-        int i = 0;
-        while (i < count)
+        int cursor = 0;
+        while (cursor < count)
         {
             try
             {
-                // The common path: no exception handling per call.
-                for (; i < count; i++)
-                {
-                    var b = list[i];
-                    if (b.ActiveAndEnabledFlag && b.Started)
-                        call.Call(b);
-                }
+                RunRange<TCall>(items, ref cursor, count);
             }
             catch (Exception ex)
             {
-                ReportCallbackFailure(list[i], call.Name, ex);
-                i++;
+                ReportCallbackFailure(items[cursor], default(TCall).Name, ex);
+                cursor++;
             }
         }
+    }
+
+    private static void RunRange<TCall>(Behaviour[] items, ref int cursor, int count) where TCall : struct, ICall
+    {
+        var call = default(TCall);
+        for (int i = cursor; i < count; i++)
+        {
+            var b = items[i];
+            if (b.Runs)
+            {
+                cursor = i;
+                call.Call(b);
+            }
+        }
+        cursor = count;
     }
 
     internal void Invoke(Behaviour b, LifecycleCall call)
