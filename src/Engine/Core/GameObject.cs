@@ -4,7 +4,7 @@ namespace Nightlens.Engine.Core;
 /// A named, tagged object of a scene with a transform and components. Objects built by the scene loader
 /// are detached until the load succeeds; only live objects receive callbacks and can be found.
 /// </summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     public const string Untagged = "Untagged";
 
@@ -95,12 +95,17 @@ public sealed class GameObject
         component.Attach(this);
         component.Messages = MessageTable.For(component.GetType());
         _components.Add(component);
+        ComponentVersion++;
         if (IsLive)
             World.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        _components.Remove(c);
+        ComponentVersion++;
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -181,75 +186,6 @@ public sealed class GameObject
                 return c;
         }
         return null;
-    }
-
-    // ---- messages by name --------------------------------------------------------------------------
-
-    /// <summary>
-    /// Calls the method <paramref name="name"/> without an argument on every component of this object that has one.
-    /// With <paramref name="requireReceiver"/>, a message that reaches nobody is logged as an error.
-    /// </summary>
-    public bool SendMessage(string name, bool requireReceiver = true)
-    {
-        bool any = false;
-        if (ActiveInHierarchyFlag && !IsDestroyed)
-        {
-            var list = _components;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                var r = c.Messages!.Find(name);
-                if (r?.NoArgument == null || c.IsDestroyed)
-                    continue;
-                any = true;
-                try { r.NoArgument(c); }
-                catch (Exception ex) { World.ReportMessageFailure(c, name, ex); }
-            }
-        }
-        if (!any && requireReceiver)
-            World.ReportNoReceiver(this, name);
-        return any;
-    }
-
-    /// <summary>
-    /// Calls the method <paramref name="name"/> with one argument on every component of this object that has it;
-    /// methods of that name without a parameter are called too. Allocates nothing once the types are known.
-    /// </summary>
-    public bool SendMessage<T>(string name, T argument, bool requireReceiver = true)
-    {
-        bool any = false;
-        if (ActiveInHierarchyFlag && !IsDestroyed)
-        {
-            var list = _components;
-            for (int i = 0; i < list.Count; i++)
-            {
-                var c = list[i];
-                var r = c.Messages!.Find(name);
-                if (r == null || c.IsDestroyed)
-                    continue;
-                var typed = r.For<T>();
-                try
-                {
-                    if (typed != null)
-                    {
-                        any = true;
-                        typed(c, argument);
-                    }
-                    else if (r.NoArgument != null)
-                    {
-                        any = true;
-                        r.NoArgument(c);
-                    }
-                }
-                catch (Exception ex)
-                {
-                    World.ReportMessageFailure(c, name, ex);
-                }
-            }
-        }
-        if (!any && requireReceiver)
-            World.ReportNoReceiver(this, name);
-        return any;
     }
 
     internal void OnParentChanged()

@@ -48,23 +48,27 @@ internal sealed class MessageTable
         }
         if (none == null && one == null)
             return null;
-        return new Receiver(_type, none, one);
+        return new Receiver(_type, name, none, one);
     }
 }
 
 /// <summary>One method name on one component type: the no-argument and one-argument forms.</summary>
 internal sealed class Receiver
 {
+    private static readonly MethodInfo ReportMethod = typeof(Receiver).GetMethod(nameof(Report), BindingFlags.Static | BindingFlags.NonPublic)!;
+
     private readonly Type _componentType;
+    private readonly string _name;
     private readonly MethodInfo? _one;
     private readonly ConcurrentDictionary<Type, Delegate?> _typed = new();
     private Cached? _last;
 
     private sealed record Cached(Type ArgType, Delegate? Invoker);
 
-    public Receiver(Type componentType, MethodInfo? none, MethodInfo? one)
+    public Receiver(Type componentType, string name, MethodInfo? none, MethodInfo? one)
     {
         _componentType = componentType;
+        _name = name;
         _one = one;
         if (none != null)
             NoArgument = Compile<Action<Component>>(none, null);
@@ -96,15 +100,23 @@ internal sealed class Receiver
         return Compile<Action<Component, T>>(_one, typeof(T));
     }
 
+    // Each compiled call catches its own failure and reports it, so a throwing receiver never stops a send
+    // and the send loop itself stays free of exception handling.
     private TDelegate Compile<TDelegate>(MethodInfo method, Type? argType) where TDelegate : Delegate
     {
         var c = Expression.Parameter(typeof(Component), "c");
         var target = Expression.Convert(c, _componentType);
+        var failure = Expression.Parameter(typeof(Exception), "failure");
+        Expression Guarded(Expression call) => Expression.TryCatch(
+            Expression.Block(typeof(void), call),
+            Expression.Catch(failure, Expression.Call(ReportMethod, c, Expression.Constant(_name), failure)));
         if (argType == null)
-            return Expression.Lambda<TDelegate>(Expression.Call(target, method), c).Compile();
+            return Expression.Lambda<TDelegate>(Guarded(Expression.Call(target, method)), c).Compile();
         var a = Expression.Parameter(argType, "a");
         var p = method.GetParameters()[0].ParameterType;
         Expression arg = argType == p ? a : Expression.Convert(a, p);
-        return Expression.Lambda<TDelegate>(Expression.Call(target, method, arg), c, a).Compile();
+        return Expression.Lambda<TDelegate>(Guarded(Expression.Call(target, method, arg)), c, a).Compile();
     }
+
+    private static void Report(Component c, string message, Exception ex) => c.World.ReportMessageFailure(c, message, ex);
 }
