@@ -67,7 +67,7 @@ public sealed partial class GameObject
     /// <summary>True when set, live and not being destroyed.</summary>
     public static bool IsAlive(GameObject? o) => o != null && !o.IsDestroyed && !o.PendingDestroy;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ReadOnlyItems<Component> Components => new(_components);
 
     /// <summary>Sets the own active flag; behaviours below are enabled or disabled at once.</summary>
     public void SetActive(bool active)

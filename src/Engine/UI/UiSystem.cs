@@ -172,12 +172,16 @@ public sealed class UiSystem
 
     // ---- pointer ----------------------------------------------------------------------------------
 
+    private enum PointerCall { Enter, Exit, Down, Up, Click, Drag }
+
     private void HandlePointer()
     {
         var input = _world.Input;
         var pos = input.MousePosition;
         var delta = pos - _lastPointer;
         _lastPointer = pos;
+        if (input.GetMouseButtonDown(MouseButton.Left))
+            _pressPosition = pos;
         var ev = new PointerEvent(pos, delta, _pressPosition);
 
         var item = HitDropdownItem(pos);
@@ -187,40 +191,39 @@ public sealed class UiSystem
         if (hoverTarget != _hover)
         {
             if (GameObject.IsAlive(_hover))
-                Send<IPointerExitHandler>(_hover!, h => h.OnPointerExit(ev));
+                Send(_hover!, PointerCall.Exit, ev);
             _hover = hoverTarget;
             if (_hover != null)
-                Send<IPointerEnterHandler>(_hover, h => h.OnPointerEnter(ev));
+                Send(_hover, PointerCall.Enter, ev);
         }
 
         if (input.GetMouseButtonDown(MouseButton.Left))
         {
-            _pressPosition = pos;
-            ev = ev with { PressPosition = pos };
             _pressedItem = item;
             CloseDropdownsExcept(item?.Dropdown ?? (hitObject == null ? null : Handler<IPointerClickHandler>(hitObject)?.GetComponent<UIDropdown>()));
             _pressed = item != null ? null : hitObject == null ? null : Handler<IPointerDownHandler>(hitObject) ?? Handler<IPointerClickHandler>(hitObject);
             if (_pressed != null)
-                Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(ev));
+                Send(_pressed, PointerCall.Down, ev);
         }
         else if (_pressed != null && input.GetMouseButton(MouseButton.Left) && delta != Vector2.Zero && GameObject.IsAlive(_pressed))
         {
-            Send<IDragHandler>(_pressed, h => h.OnDrag(ev));
+            Send(_pressed, PointerCall.Drag, ev);
         }
 
         if (input.GetMouseButtonUp(MouseButton.Left))
         {
-            if (_pressedItem is { } pi && item is { } ri && pi == ri && GameObject.IsAlive(ri.Dropdown.GameObject))
+            if (_pressedItem is { } pressedItem && item is { } releasedItem && pressedItem == releasedItem && GameObject.IsAlive(releasedItem.Dropdown.GameObject))
             {
-                Guard(ri.Dropdown, () => ri.Dropdown.Choose(ri.Item));
+                try { releasedItem.Dropdown.Choose(releasedItem.Item); }
+                catch (Exception ex) { _world.ReportCallbackFailure(releasedItem.Dropdown, "interface event", ex); }
             }
             else if (_pressed != null && GameObject.IsAlive(_pressed))
             {
                 var pressed = _pressed;
-                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(ev));
+                Send(pressed, PointerCall.Up, ev);
                 var clickTarget = hitObject == null ? null : Handler<IPointerClickHandler>(hitObject);
                 if (clickTarget == pressed)
-                    Send<IPointerClickHandler>(pressed, h => h.OnPointerClick(ev));
+                    Send(pressed, PointerCall.Click, ev);
             }
             _pressed = null;
             _pressedItem = null;
@@ -278,27 +281,32 @@ public sealed class UiSystem
         return null;
     }
 
-    private void Send<T>(GameObject o, Action<T> call) where T : class
+    private void Send(GameObject o, PointerCall call, PointerEvent e)
     {
+        // A copy: a handler may add or remove components.
         _scratch.Clear();
         foreach (var c in o.Components)
             _scratch.Add(c);
         foreach (var c in _scratch)
         {
-            if (c is T handler && c is Behaviour { IsActiveAndEnabled: true } b)
-                Guard(b, () => call(handler));
-        }
-    }
-
-    private void Guard(Behaviour b, Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception ex)
-        {
-            _world.ReportCallbackFailure(b, "interface event", ex);
+            if (c is not Behaviour { IsActiveAndEnabled: true } b)
+                continue;
+            try
+            {
+                switch (call)
+                {
+                    case PointerCall.Enter when c is IPointerEnterHandler h: h.OnPointerEnter(e); break;
+                    case PointerCall.Exit when c is IPointerExitHandler h: h.OnPointerExit(e); break;
+                    case PointerCall.Down when c is IPointerDownHandler h: h.OnPointerDown(e); break;
+                    case PointerCall.Up when c is IPointerUpHandler h: h.OnPointerUp(e); break;
+                    case PointerCall.Click when c is IPointerClickHandler h: h.OnPointerClick(e); break;
+                    case PointerCall.Drag when c is IDragHandler h: h.OnDrag(e); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                _world.ReportCallbackFailure(b, "interface event", ex);
+            }
         }
     }
 
@@ -322,18 +330,20 @@ public sealed class UiSystem
             return;
         }
         var current = Selected;
-        if (submit)
+        try
         {
-            if (current is ISubmitHandler s)
-                Guard(current, s.OnSubmit);
-            return;
-        }
-        if (current is IMoveHandler m)
-        {
-            bool used = false;
-            Guard(current, () => used = m.OnMove(dx, dy));
-            if (used)
+            if (submit)
+            {
+                (current as ISubmitHandler)?.OnSubmit();
                 return;
+            }
+            if (current is IMoveHandler m && m.OnMove(dx, dy))
+                return;
+        }
+        catch (Exception ex)
+        {
+            _world.ReportCallbackFailure(current, "interface navigation", ex);
+            return;
         }
         var next = Neighbour(current, dx, dy);
         if (next != null)
