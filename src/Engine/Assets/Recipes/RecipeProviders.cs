@@ -19,10 +19,18 @@ internal sealed class RecipeTextureProvider(RecipeCatalog catalog) : IAssetProvi
         var recipe = entry.Recipe;
         if (recipe.File != null)
         {
+            var place = $"{entry.File}:{recipe.FileLine}: {name}.file";
             var full = ContentFiles.Resolve(catalog.ContentRoot, recipe.File, out var why)
-                ?? throw new InvalidDataException($"{entry.File}:{entry.Line}: {name}.file: {why}");
-            var (w, h) = PngHeader.ReadSize(full);
-            return new Texture(name, full, w, h) { Filter = recipe.Filter, Wrap = recipe.Wrap };
+                ?? throw new InvalidDataException($"{place}: {why}");
+            try
+            {
+                var (w, h) = PngHeader.ReadSize(full);
+                return new Texture(name, full, w, h) { Filter = recipe.Filter, Wrap = recipe.Wrap };
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                throw new InvalidDataException($"{place}: {recipe.File}: {ex.Message}", ex);
+            }
         }
         return new Texture(name, recipe.Width, recipe.Height, () =>
         {

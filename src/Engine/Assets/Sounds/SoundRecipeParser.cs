@@ -124,6 +124,7 @@ internal static class SoundRecipeParser
     private static SequenceRecipe Sequence(RecipeFields f, Common c)
     {
         var voices = new List<Voice>();
+        int before = f.Context.Count;
         var list = f.List("voices");
         if (list == null)
             f.Problem("needs \"voices\" (a list of voices with an instrument and notes)");
@@ -151,7 +152,7 @@ internal static class SoundRecipeParser
             Voices = voices,
             Seed = c.Seed, Volume = c.Volume, Rate = c.Rate, Music = c.Music,
         };
-        if (list != null && recipe.PatternSteps == 0)
+        if (list != null && recipe.PatternSteps == 0 && f.Context.Count == before)
             f.Problem(list, "voices", "has no notes");
         return recipe;
     }

@@ -21,6 +21,9 @@ internal sealed class TextureRecipe
     /// <summary>A PNG under the content folder ("pictures/x.png") instead of layers.</summary>
     public string? File { get; init; }
 
+    /// <summary>Line of the "file" setting, for errors found when the file is opened.</summary>
+    public long FileLine { get; init; }
+
     /// <summary>RGBA8, rows from the top; starts fully transparent.</summary>
     public byte[] Paint()
     {

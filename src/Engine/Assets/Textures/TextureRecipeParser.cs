@@ -38,7 +38,7 @@ internal static class TextureRecipeParser
                 if (f.Has(other))
                     f.Problem(f.Node(other)!, other, "a texture from a file has no \"" + other + "\"");
             }
-            return new TextureRecipe { Name = name, File = file, Filter = filter, Wrap = wrap };
+            return new TextureRecipe { Name = name, File = file, FileLine = YamlValues.LineOf(f.Node("file")!), Filter = filter, Wrap = wrap };
         }
 
         var sizeNode = f.Required("size", "[width, height] in pixels");
