@@ -67,6 +67,10 @@ public sealed class AssetLibrary
         return asset;
     }
 
-    /// <summary>Forgets everything made so far (for tools that edit content while running).</summary>
-    public void Clear() => _cache.Clear();
+    /// <summary>Forgets everything made so far (for tools that edit content while running); recipe files are read again.</summary>
+    public void Clear()
+    {
+        _cache.Clear();
+        Recipes?.Forget();
+    }
 }

@@ -21,6 +21,7 @@ public class RecipeProblemTests
         { "textures:\n" + Ok + "sounds:\n  - name: bad\n    type: mix\n    parts:\n      - sound: nobody\n", 9, "bad.parts[0].sound", "no usable sound named \"nobody\"" },
         { "textures:\n" + Ok + "skins:\n  - name: bad\n    button:\n      fontSiz: 12\n", 8, "bad.button.fontSiz", "no setting \"fontSiz\"" },
         { "textures:\n" + Ok + "skins:\n  - name: bad\n    button:\n      backgroundTexture: nothing\n", 8, "bad.button.backgroundTexture", "no usable texture named \"nothing\"" },
+        { "textures:\n" + Ok + "  - name: bad\n    size: [8, 8]\n    layers: [{ type: rect, position: [9, 2] }]\n", 7, "bad.layers[0].position", "outside the picture" },
         { "textures:\n" + Ok + "musics:\n  - name: bad\n", 5, "musics", "unknown section" },
     };
 

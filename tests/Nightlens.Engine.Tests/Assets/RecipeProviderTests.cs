@@ -42,6 +42,19 @@ public class RecipeProviderTests
     }
 
     [Fact]
+    public void Files_are_read_once_until_the_library_is_cleared()
+    {
+        using var a = new AssetWorld(("a.yaml", Assets));
+        Assert.Equal(32, a.World.Assets.Get<Texture>("plate")!.Width);
+        File.WriteAllText(a.PathOf("a.yaml"), Assets.Replace("[32, 8]", "[64, 8]", StringComparison.Ordinal)
+            .Replace("sounds:\n", "sounds:\n  - name: extra\n    type: beep\n", StringComparison.Ordinal));
+        Assert.Null(a.World.Assets.Get<AudioClip>("extra"));
+        a.World.Assets.Clear();
+        Assert.Equal(64, a.World.Assets.Get<Texture>("plate")!.Width);
+        Assert.NotNull(a.World.Assets.Get<AudioClip>("extra"));
+    }
+
+    [Fact]
     public void A_skin_overrides_only_what_it_names_and_shares_no_style_with_the_default()
     {
         using var a = new AssetWorld(("a.yaml", Assets));

@@ -55,6 +55,16 @@ internal sealed class RecipeCatalog
     public IEnumerable<string> SoundNames { get { EnsureRead(); return _sounds.Keys; } }
     public IEnumerable<string> SkinNames { get { EnsureRead(); return _skins.Keys; } }
 
+    /// <summary>Forgets every recipe; the files are read again on the next request.</summary>
+    public void Forget()
+    {
+        _read = false;
+        _problems.Clear();
+        _textures.Clear();
+        _sounds.Clear();
+        _skins.Clear();
+    }
+
     private void EnsureRead()
     {
         if (_read)

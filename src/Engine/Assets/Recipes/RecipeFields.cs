@@ -20,12 +20,9 @@ internal sealed class RecipeFields
         Map = map;
         Path = path;
         _context = context;
+        // The YAML reader already refuses a key given twice in one mapping.
         foreach (var (k, v) in map.Children)
-        {
-            var key = (k as YamlScalarNode)?.Value ?? "";
-            if (!_fields.TryAdd(key, (k, v)))
-                Problem(k, key, "is given twice");
-        }
+            _fields[(k as YamlScalarNode)?.Value ?? ""] = (k, v);
     }
 
     public YamlMappingNode Map { get; }

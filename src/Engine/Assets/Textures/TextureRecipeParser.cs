@@ -175,7 +175,10 @@ internal static class TextureRecipeParser
     private static RectLayer Rect(RecipeFields f, int width, int height, BlendMode blend, float opacity)
     {
         var position = f.Vector2("position", Vector2.Zero);
-        var size = f.Read("size", new Vector2(width, height) - position, n =>
+        var rest = new Vector2(width, height) - position;
+        if (!f.Has("size") && (rest.X <= 0 || rest.Y <= 0))
+            f.Problem(f.Node("position")!, "position", "lies outside the picture, so the rectangle reaching to the far corner is empty; give \"size\"");
+        var size = f.Read("size", rest, n =>
         {
             var v = YamlValues.Vector2(n);
             return v.X > 0 && v.Y > 0 ? v : throw new FormatException("expected a width and height above 0");
