@@ -13,7 +13,7 @@ internal sealed class ClickRecipe : SoundRecipe
     protected override void Synthesize(float[] buffer, int rate)
     {
         var noise = new NoiseSource(NoiseColor.White, Seed);
-        var filter = new Biquad(new FilterSpec(FilterKind.HighPass, 3000, 0.7f), rate);
+        var filter = new Biquad(new FilterSettings(FilterKind.HighPass, 3000, 0.7f), rate);
         var tone = new Oscillator(Wave.Sine, Seed);
         double decay = Duration / 5.0;
         for (int i = 0; i < buffer.Length; i++)

@@ -39,7 +39,7 @@ internal sealed class DroneRecipe : SoundRecipe
         var sub = new Oscillator(Wave.Sine, Seed);
         double subFreq = Whole(Frequency / 2, loopSeconds);
         double lfoRate = Lfo.Rate > 0 ? Whole(Lfo.Rate, loopSeconds) : 0;
-        var filter = new Biquad(new FilterSpec(FilterKind.LowPass, Cutoff, Q), rate);
+        var filter = new Biquad(new FilterSettings(FilterKind.LowPass, Cutoff, Q), rate);
         int ahead = Loop ? n : 0;
         for (int i = -ahead; i < n; i++)
         {

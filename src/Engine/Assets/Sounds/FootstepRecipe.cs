@@ -20,7 +20,7 @@ internal sealed class FootstepRecipe : SoundRecipe
     protected override void Synthesize(float[] buffer, int rate)
     {
         var noise = new NoiseSource(NoiseColor.White, Seed);
-        var filter = new Biquad(new FilterSpec(FilterKind.LowPass, Cutoff, Q), rate);
+        var filter = new Biquad(new FilterSettings(FilterKind.LowPass, Cutoff, Q), rate);
         var body = new Oscillator(Wave.Sine, Seed);
         double decay = Duration / 6.0;
         for (int i = 0; i < buffer.Length; i++)

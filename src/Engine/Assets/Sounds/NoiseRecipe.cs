@@ -7,7 +7,7 @@ internal sealed class NoiseRecipe : SoundRecipe
     public float Duration { get; init; } = 1f;
     public Envelope Envelope { get; init; } = Envelope.Pluck;
     public Lfo? Tremolo { get; init; }
-    public FilterSpec? Filter { get; init; }
+    public FilterSettings? Filter { get; init; }
     public int Seed { get; init; }
 
     public override double Seconds => Duration;

@@ -78,7 +78,7 @@ internal sealed class SequenceRecipe : SoundRecipe
         var a = new Oscillator(inst.Wave, seed);
         var b = new Oscillator(inst.Wave, seed + 1, 0.25);
         double detune = Math.Pow(2, inst.Detune / 1200);
-        Biquad filter = inst.Cutoff > 0 ? new Biquad(new FilterSpec(FilterKind.LowPass, inst.Cutoff, 0.8f), rate) : default;
+        Biquad filter = inst.Cutoff > 0 ? new Biquad(new FilterSettings(FilterKind.LowPass, inst.Cutoff, 0.8f), rate) : default;
         int n = buffer.Length;
         for (int i = 0; i < length; i++)
         {

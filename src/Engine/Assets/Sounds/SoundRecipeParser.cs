@@ -290,16 +290,16 @@ internal static class SoundRecipeParser
         return lfo;
     }
 
-    private static FilterSpec? ReadFilter(RecipeFields f)
+    private static FilterSettings? ReadFilter(RecipeFields f)
     {
         var nf = f.Nested("filter");
         if (nf == null)
             return null;
-        var spec = new FilterSpec(
+        var settings = new FilterSettings(
             nf.Choice("type", FilterKind.LowPass, ("lowpass", FilterKind.LowPass), ("highpass", FilterKind.HighPass)),
             nf.Number("cutoff", 1000f, 10f, 20000f),
             nf.Number("q", 0.707f, 0.1f, 20f));
         nf.Finish();
-        return spec;
+        return settings;
     }
 }

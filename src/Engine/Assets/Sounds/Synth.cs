@@ -128,14 +128,14 @@ internal sealed record Lfo(float Rate, float Depth)
 }
 
 /// <summary>Settings of a two-pole low- or high-pass filter.</summary>
-internal sealed record FilterSpec(FilterKind Kind, float Cutoff, float Q);
+internal sealed record FilterSettings(FilterKind Kind, float Cutoff, float Q);
 
 /// <summary>A two-pole filter (the usual biquad); the cutoff is kept below the Nyquist limit so it stays stable.</summary>
 internal struct Biquad
 {
     private double _b0, _b1, _b2, _a1, _a2, _x1, _x2, _y1, _y2;
 
-    public Biquad(FilterSpec spec, int rate) => Set(spec.Kind, spec.Cutoff, spec.Q, rate);
+    public Biquad(FilterSettings settings, int rate) => Set(settings.Kind, settings.Cutoff, settings.Q, rate);
 
     public void Set(FilterKind kind, double cutoff, double q, int rate)
     {

@@ -13,7 +13,7 @@ internal sealed class ToneRecipe : SoundRecipe
     public Envelope Envelope { get; init; } = Envelope.Pluck;
     public Lfo? Tremolo { get; init; }
     public Lfo? Vibrato { get; init; }
-    public FilterSpec? Filter { get; init; }
+    public FilterSettings? Filter { get; init; }
     public int Seed { get; init; }
 
     public override double Seconds => Duration;
