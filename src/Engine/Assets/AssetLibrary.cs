@@ -1,3 +1,4 @@
+using Nightlens.Engine.Assets.Recipes;
 using Nightlens.Engine.Core;
 
 namespace Nightlens.Engine.Assets;
@@ -23,9 +24,14 @@ public sealed class AssetLibrary
     {
         _world = world;
         ContentRoot = contentRoot;
+        if (contentRoot != null)
+            Recipes = RecipeProviders.Register(this, contentRoot, world.Log);
     }
 
     public string? ContentRoot { get; }
+
+    /// <summary>Textures, sounds and skins from content/assets/*.yaml; null for a world without content.</summary>
+    internal RecipeCatalog? Recipes { get; }
 
     public void AddProvider(IAssetProvider provider) => _providers[provider.AssetType] = provider;
 
@@ -61,6 +67,10 @@ public sealed class AssetLibrary
         return asset;
     }
 
-    /// <summary>Forgets everything made so far (for tools that edit content while running).</summary>
-    public void Clear() => _cache.Clear();
+    /// <summary>Forgets everything made so far (for tools that edit content while running); recipe files are read again.</summary>
+    public void Clear()
+    {
+        _cache.Clear();
+        Recipes?.Forget();
+    }
 }

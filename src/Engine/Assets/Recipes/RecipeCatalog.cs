@@ -1,0 +1,190 @@
+using Nightlens.Engine.Assets.Skins;
+using Nightlens.Engine.Assets.Sounds;
+using Nightlens.Engine.Assets.Textures;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Scenes;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Nightlens.Engine.Assets.Recipes;
+
+/// <summary>A recipe with the place that defined it.</summary>
+internal sealed record Located<T>(T Recipe, string File, long Line);
+
+/// <summary>
+/// Every recipe in content/assets/*.yaml, read once on the first request. A file is a mapping with any of
+/// the lists "textures", "sounds" and "skins"; each entry has a "name". Problems are logged with file,
+/// line and field; an entry with a problem is left out, the other entries of its file still load. A name
+/// defined twice for the same kind keeps its first definition (files are read in name order).
+/// </summary>
+internal sealed class RecipeCatalog
+{
+    private static readonly string[] Sections = ["textures", "sounds", "skins"];
+
+    private readonly string _contentRoot;
+    private readonly Log _log;
+    private readonly List<AssetProblem> _problems = [];
+    private readonly Dictionary<string, Located<TextureRecipe>> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Located<SoundRecipe>> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Located<SkinRecipe>> _skins = new(StringComparer.Ordinal);
+    private bool _read;
+
+    public RecipeCatalog(string contentRoot, Log log)
+    {
+        _contentRoot = contentRoot;
+        _log = log;
+    }
+
+    public string ContentRoot => _contentRoot;
+    public string Folder => Path.Combine(_contentRoot, "assets");
+
+    public IReadOnlyList<AssetProblem> Problems
+    {
+        get { EnsureRead(); return _problems; }
+    }
+
+    /// <summary>How many times pixels or samples were made; lets tests see that making waits for a request.</summary>
+    internal int TexturesPainted;
+    internal int SoundsRendered;
+
+    public Located<TextureRecipe>? Texture(string name) { EnsureRead(); return _textures.GetValueOrDefault(name); }
+    public Located<SoundRecipe>? Sound(string name) { EnsureRead(); return _sounds.GetValueOrDefault(name); }
+    public Located<SkinRecipe>? Skin(string name) { EnsureRead(); return _skins.GetValueOrDefault(name); }
+
+    public IEnumerable<string> TextureNames { get { EnsureRead(); return _textures.Keys; } }
+    public IEnumerable<string> SoundNames { get { EnsureRead(); return _sounds.Keys; } }
+    public IEnumerable<string> SkinNames { get { EnsureRead(); return _skins.Keys; } }
+
+    /// <summary>Forgets every recipe; the files are read again on the next request.</summary>
+    public void Forget()
+    {
+        _read = false;
+        _problems.Clear();
+        _textures.Clear();
+        _sounds.Clear();
+        _skins.Clear();
+    }
+
+    private void EnsureRead()
+    {
+        if (_read)
+            return;
+        _read = true;
+        if (!Directory.Exists(Folder))
+            return;
+        var seen = new Dictionary<(string Section, string Name), (string File, long Line)>();
+        var files = Directory.GetFiles(Folder, "*.yaml");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+            ReadFile(file, seen);
+        SoundLinker.Link(_sounds, _problems);
+        SkinRecipeParser.CheckTextures(_skins, _textures, _problems);
+        foreach (var p in _problems)
+            _log.Error(p.ToString());
+    }
+
+    private void ReadFile(string file, Dictionary<(string, string), (string File, long Line)> seen)
+    {
+        YamlNode root;
+        try
+        {
+            if (new FileInfo(file).LinkTarget != null)
+            {
+                _problems.Add(new AssetProblem(file, 0, "", "is a link; links are not followed, so the file is skipped"));
+                return;
+            }
+            var stream = new YamlStream();
+            stream.Load(new StringReader(File.ReadAllText(file)));
+            if (stream.Documents.Count == 0)
+                return;
+            root = stream.Documents[0].RootNode;
+        }
+        catch (YamlException ex)
+        {
+            _problems.Add(new AssetProblem(file, ex.Start.Line, "", "not valid YAML: " + (ex.InnerException?.Message ?? ex.Message)));
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _problems.Add(new AssetProblem(file, 0, "", "could not be read: " + ex.Message));
+            return;
+        }
+
+        var context = new RecipeContext(file, _problems);
+        if (YamlValues.IsNull(root))
+            return;
+        if (root is not YamlMappingNode map)
+        {
+            context.Problem(root, "", "an asset file is a mapping with \"textures\", \"sounds\" or \"skins\"");
+            return;
+        }
+        foreach (var (k, v) in map.Children)
+        {
+            var section = (k as YamlScalarNode)?.Value ?? "";
+            if (!Sections.Contains(section))
+            {
+                context.Problem(k, section, $"unknown section (expected {string.Join(", ", Sections)})");
+                continue;
+            }
+            if (YamlValues.IsNull(v))
+                continue;
+            if (v is not YamlSequenceNode list)
+            {
+                context.Problem(v, section, "expected a list of named entries");
+                continue;
+            }
+            for (int i = 0; i < list.Children.Count; i++)
+                ReadEntry(section, i, list.Children[i], context, seen);
+        }
+    }
+
+    private void ReadEntry(string section, int index, YamlNode node, RecipeContext context,
+        Dictionary<(string, string), (string File, long Line)> seen)
+    {
+        var where = $"{section}[{index}]";
+        if (node is not YamlMappingNode map)
+        {
+            context.Problem(node, where, "expected an entry (a mapping with \"name\")");
+            return;
+        }
+        var nameNode = map.Children.TryGetValue(new YamlScalarNode("name"), out var n) ? n : null;
+        var name = (nameNode as YamlScalarNode)?.Value ?? "";
+        if (nameNode == null || name.Length == 0 || name.Length > 128 || name.Any(char.IsControl))
+        {
+            context.Problem(nameNode ?? node, where + ".name", "each entry needs a name (a short text)");
+            return;
+        }
+        long line = YamlValues.LineOf(node);
+        if (seen.TryGetValue((section, name), out var first))
+        {
+            context.Problem(nameNode, name, $"\"{name}\" is already defined at {first.File}:{first.Line}; this definition is left out");
+            return;
+        }
+        seen[(section, name)] = (context.File, line);
+
+        var fields = new RecipeFields(map, name, context);
+        fields.Node("name");
+        int before = context.Count;
+        switch (section)
+        {
+            case "textures":
+                var texture = TextureRecipeParser.Parse(fields, name);
+                fields.Finish();
+                if (texture != null && context.Count == before)
+                    _textures[name] = new Located<TextureRecipe>(texture, context.File, line);
+                break;
+            case "sounds":
+                var sound = SoundRecipeParser.ParseTop(fields, name);
+                fields.Finish();
+                if (sound != null && context.Count == before)
+                    _sounds[name] = new Located<SoundRecipe>(sound, context.File, line);
+                break;
+            default:
+                var skin = SkinRecipeParser.Parse(fields, name);
+                fields.Finish();
+                if (skin != null && context.Count == before)
+                    _skins[name] = new Located<SkinRecipe>(skin, context.File, line);
+                break;
+        }
+    }
+}
