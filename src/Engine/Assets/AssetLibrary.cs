@@ -43,7 +43,8 @@ public sealed class AssetLibrary
 
     public T? Get<T>(string name) where T : class => (T?)Get(typeof(T), name);
 
-    public object? Get(Type type, string name)
+    /// <summary>The asset, or null; a missing one is logged unless the caller reports it itself (with a place in a file).</summary>
+    public object? Get(Type type, string name, bool reportMissing = true)
     {
         if (_cache.TryGetValue((type, name), out var cached))
             return cached;
@@ -61,7 +62,7 @@ public sealed class AssetLibrary
                 return null;
             }
         }
-        if (asset == null)
+        if (asset == null && reportMissing)
             _world.Log.Error($"There is no {type.Name} named \"{name}\".");
         _cache[(type, name)] = asset;
         return asset;

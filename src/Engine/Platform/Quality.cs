@@ -48,7 +48,8 @@ public sealed class Quality
     private AnisotropicMode _anisotropic;
     private int _vSync;
 
-    public void SetLevel(int index, bool applyExpensiveChanges = true)
+    /// <summary>Makes a level current with all its settings.</summary>
+    public void SetLevel(int index)
     {
         if (index < 0 || index >= _levels.Count)
             return;
@@ -58,7 +59,6 @@ public sealed class Quality
         AntiAliasing = l.AntiAliasing;
         Anisotropic = l.Anisotropic;
         VSync = l.VSync;
-        _ = applyExpensiveChanges;
     }
 
     private sealed class FileModel

@@ -127,7 +127,7 @@ internal sealed class FieldBinder
             if (YamlValues.IsNull(node))
                 return null;
             var name = YamlValues.Scalar(node, $"the name of a {type.Name}");
-            var asset = _world.Assets.Get(type, name);
+            var asset = _world.Assets.Get(type, name, reportMissing: false);
             if (asset == null)
                 _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{name}\" is missing; the setting stays empty.");
             return asset;

@@ -1,0 +1,83 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Platform;
+using Nightlens.Engine.Prefs;
+using Nightlens.Testing;
+
+namespace Nightlens.Engine.Tests;
+
+public class HostTests
+{
+    private sealed class Writer : Behaviour
+    {
+        protected override void OnUpdate()
+        {
+            World.Prefs.SetString("Chapter", "Chapter 0_0");
+            World.SecurePrefs.SetString("hat1", "1");
+            Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void Preferences_changed_in_a_frame_are_on_disk_at_its_end_and_survive_a_restart()
+    {
+        using var host = new HeadlessHost();
+        host.World.CreateObject("w").AddComponent<Writer>();
+        var file = Path.Combine(host.DataFolder, PreferenceFiles.Plain);
+        Assert.False(File.Exists(file));
+        host.Step();
+        Assert.Contains("Chapter 0_0", File.ReadAllText(file));
+        Assert.False(host.Prefs.IsDirty || host.SecurePrefs.IsDirty);
+
+        host.Restart();
+        Assert.Equal("Chapter 0_0", host.Prefs.GetString("Chapter"));
+        Assert.Equal("1", host.SecurePrefs.GetString("hat1"));
+        Assert.False(host.Prefs.HasKey("Language"));
+    }
+
+    public static TheoryData<string, string> QualityFiles => new()
+    {
+        { "levels: []\n", "no quality levels" },
+        { "levels:\n  - name: Low\n    vSync: lots\n", "quality.yaml:3" },
+        { "default: 0\nlevels:\n  - name: Low\n    antiAliasing: 3\n", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(QualityFiles))]
+    public void Quality_levels_come_from_content_and_a_broken_file_falls_back(string text, string error)
+    {
+        using var content = new FixtureContent().WriteFile("quality.yaml", text);
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root });
+        var q = host.World.Quality;
+        if (error.Length > 0)
+        {
+            Assert.Contains(host.Errors, e => e.Contains(error));
+            Assert.True(q.Levels.Count > 1);
+        }
+        else
+        {
+            Assert.Equal("Low", q.Levels[0].Name);
+            // Sample counts that are not 0, 2, 4 or 8 are rounded down to one that is.
+            Assert.Equal(2, q.AntiAliasing);
+        }
+        q.SetLevel(0);
+        Assert.Equal(0, q.Level);
+        q.SetLevel(99);
+        Assert.Equal(0, q.Level);
+    }
+
+    [Fact]
+    public void Screen_requests_and_quitting_are_recorded()
+    {
+        using var host = new HeadlessHost();
+        var screen = host.World.Screen;
+        screen.SetResolution(1280, 720, true);
+        Assert.Equal((1280, 720, true), (screen.Width, screen.Height, screen.FullScreen));
+        screen.SetResolution(0, -5, false);
+        Assert.Equal((1280, 720), (screen.Width, screen.Height));
+        host.World.App.Quit();
+        Assert.True(host.World.App.QuitRequested);
+        Assert.True(host.World.App.OpenUrl("https://example.org/update"));
+        Assert.Equal(["https://example.org/update"], host.Pages.Opened);
+    }
+}
