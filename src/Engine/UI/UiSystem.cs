@@ -110,9 +110,11 @@ public sealed class UiSystem
         if (ui != null)
             ui.ScreenRect = screen;
         bool hit = false;
-        foreach (var c in o.Components)
+        // Indexed loops: enumerating the read-only list interface would box an enumerator per object per frame.
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget)
                 hit = true;
         }
         _nodes.Add(new Node(o, screen, scale, hit));
@@ -128,9 +130,10 @@ public sealed class UiSystem
         var tint = sel != null && sel.IsActiveAndEnabled ? sel.Tint : Color.White;
         var state = sel != null && sel.IsActiveAndEnabled ? sel.State : SelectableState.Normal;
         CurrentScale = node.Scale;
-        foreach (var c in o.Components)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled)
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
             {
                 g.AdvanceFade(gameDelta, realDelta);
                 g.Record(this, node.ScreenRect, tint, state);
@@ -187,10 +190,10 @@ public sealed class UiSystem
         if (hoverTarget != _hover)
         {
             if (GameObject.IsAlive(_hover))
-                Send<IPointerExitHandler>(_hover!, h => h.OnPointerExit(ev));
+                Send<IPointerExitHandler>(_hover!, ev, static (h, e) => h.OnPointerExit(e));
             _hover = hoverTarget;
             if (_hover != null)
-                Send<IPointerEnterHandler>(_hover, h => h.OnPointerEnter(ev));
+                Send<IPointerEnterHandler>(_hover, ev, static (h, e) => h.OnPointerEnter(e));
         }
 
         if (input.GetMouseButtonDown(MouseButton.Left))
@@ -201,26 +204,33 @@ public sealed class UiSystem
             CloseDropdownsExcept(item?.Dropdown ?? (hitObject == null ? null : Handler<IPointerClickHandler>(hitObject)?.GetComponent<UIDropdown>()));
             _pressed = item != null ? null : hitObject == null ? null : Handler<IPointerDownHandler>(hitObject) ?? Handler<IPointerClickHandler>(hitObject);
             if (_pressed != null)
-                Send<IPointerDownHandler>(_pressed, h => h.OnPointerDown(ev));
+                Send<IPointerDownHandler>(_pressed, ev, static (h, e) => h.OnPointerDown(e));
         }
         else if (_pressed != null && input.GetMouseButton(MouseButton.Left) && delta != Vector2.Zero && GameObject.IsAlive(_pressed))
         {
-            Send<IDragHandler>(_pressed, h => h.OnDrag(ev));
+            Send<IDragHandler>(_pressed, ev, static (h, e) => h.OnDrag(e));
         }
 
         if (input.GetMouseButtonUp(MouseButton.Left))
         {
             if (_pressedItem is { } pi && item is { } ri && pi == ri && GameObject.IsAlive(ri.Dropdown.GameObject))
             {
-                Guard(ri.Dropdown, () => ri.Dropdown.Choose(ri.Item));
+                try
+                {
+                    ri.Dropdown.Choose(ri.Item);
+                }
+                catch (Exception ex)
+                {
+                    _world.ReportCallbackFailure(ri.Dropdown, "interface event", ex);
+                }
             }
             else if (_pressed != null && GameObject.IsAlive(_pressed))
             {
                 var pressed = _pressed;
-                Send<IPointerUpHandler>(pressed, h => h.OnPointerUp(ev));
+                Send<IPointerUpHandler>(pressed, ev, static (h, e) => h.OnPointerUp(e));
                 var clickTarget = hitObject == null ? null : Handler<IPointerClickHandler>(hitObject);
                 if (clickTarget == pressed)
-                    Send<IPointerClickHandler>(pressed, h => h.OnPointerClick(ev));
+                    Send<IPointerClickHandler>(pressed, ev, static (h, e) => h.OnPointerClick(e));
             }
             _pressed = null;
             _pressedItem = null;
@@ -269,24 +279,34 @@ public sealed class UiSystem
     {
         for (var t = o.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
             {
-                if (c is T && c is Behaviour { IsActiveAndEnabled: true })
+                if (comps[i] is T && comps[i] is Behaviour { IsActiveAndEnabled: true })
                     return t.GameObject;
             }
         }
         return null;
     }
 
-    private void Send<T>(GameObject o, Action<T> call) where T : class
+    // The event is passed along rather than captured, so a frame without pointer events allocates nothing.
+    private void Send<T>(GameObject o, PointerEvent ev, Action<T, PointerEvent> call) where T : class
     {
         _scratch.Clear();
         foreach (var c in o.Components)
             _scratch.Add(c);
         foreach (var c in _scratch)
         {
-            if (c is T handler && c is Behaviour { IsActiveAndEnabled: true } b)
-                Guard(b, () => call(handler));
+            if (c is not T handler || c is not Behaviour { IsActiveAndEnabled: true } b)
+                continue;
+            try
+            {
+                call(handler, ev);
+            }
+            catch (Exception ex)
+            {
+                _world.ReportCallbackFailure(b, "interface event", ex);
+            }
         }
     }
 
@@ -330,8 +350,16 @@ public sealed class UiSystem
         }
         if (current is IMoveHandler m)
         {
+            // Not a lambda: capturing dx and dy would allocate in every frame, not only when a key moves.
             bool used = false;
-            Guard(current, () => used = m.OnMove(dx, dy));
+            try
+            {
+                used = m.OnMove(dx, dy);
+            }
+            catch (Exception ex)
+            {
+                _world.ReportCallbackFailure(current, "interface event", ex);
+            }
             if (used)
                 return;
         }
