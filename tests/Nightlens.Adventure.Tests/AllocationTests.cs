@@ -77,8 +77,12 @@ public class AllocationTests
         Assert.True(once.Play());
         long start = GC.GetAllocatedBytesForCurrentThread() - before;
 
+        before = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(new CutsceneContext(once, 0, skipped: false));
+        long runState = GC.GetAllocatedBytesForCurrentThread() - before;
+
         Assert.Equal(0, perFrames);
-        Assert.InRange(start, 1, 160);
+        Assert.Equal(runState, start);
         foreach (var name in new[] { "Waiting", "Spinning", "Walking" })
             Assert.True(host.World.Find(name)!.GetComponent<Cutscene>()!.IsPlaying, name);
         Assert.True(host.World.Find("You")!.GetComponent<Player.AdventurePlayer>()!.IsWalking);

@@ -39,7 +39,7 @@ public sealed class ActionSubtitle : CutsceneAction
 
     protected internal override void OnAbort(CutsceneContext context)
     {
-        var engine = context.World.Find(AdventureEngine.ObjectName)?.GetComponent<AdventureEngine>();
+        var engine = context.World.FindIncludingInactive(AdventureEngine.ObjectName)?.GetComponent<AdventureEngine>();
         engine?.ClearSubtitle(_shown);
     }
 }

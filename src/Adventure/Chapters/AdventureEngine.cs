@@ -26,10 +26,10 @@ public sealed class AdventureEngine : Behaviour
     /// <summary>The game's translator when its object carries one, the framework's own lookup otherwise.</summary>
     public ISubtitleText SubtitleText => GetComponent<ISubtitleText>() ?? (_fallbackText ??= new CampaignSubtitleText(World));
 
-    /// <summary>The live engine object's component; made (and kept across scenes) when there is none.</summary>
+    /// <summary>The engine object's component (added if missing); the object is made and kept across scenes when there is none.</summary>
     public static AdventureEngine Ensure(World world)
     {
-        var existing = world.Find(ObjectName);
+        var existing = world.FindIncludingInactive(ObjectName);
         if (existing != null)
         {
             var engine = existing.GetComponent<AdventureEngine>();
