@@ -162,6 +162,9 @@ internal sealed class FieldBinder
             return list;
         }
 
+        if (type.IsClass && IsPolymorphic(type, node))
+            return ReadKind(node, type, owner, field);
+
         bool isRecord = (type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null) || (type.IsValueType && !type.IsPrimitive);
         if (isRecord)
         {
@@ -175,6 +178,66 @@ internal sealed class FieldBinder
         }
 
         throw new FormatException($"settings of type {type.Name} cannot be written in a scene file");
+    }
+
+    private const string KindKey = "type";
+
+    /// <summary>An abstract record type, or a record written with "type:" that has no setting of that name.</summary>
+    private static bool IsPolymorphic(Type type, YamlNode node)
+    {
+        if (type == typeof(string) || typeof(Component).IsAssignableFrom(type))
+            return false;
+        if (type.IsAbstract)
+            return true;
+        return node is YamlMappingNode map && map.Children.ContainsKey(new YamlScalarNode(KindKey)) &&
+               !MemberMap.For(type).ContainsKey(KindKey);
+    }
+
+    /// <summary>
+    /// A record whose class is named by its "type" key: a concrete subclass of the declared type, looked up
+    /// among the assemblies scene files may use. Problems are reported at the record's own line.
+    /// </summary>
+    private object? ReadKind(YamlNode node, Type baseType, GameObject owner, string field)
+    {
+        if (YamlValues.IsNull(node))
+            return null;
+        if (node is not YamlMappingNode map)
+        {
+            Problem(node, field, $"expected the settings of a {baseType.Name} as a mapping with \"{KindKey}\"");
+            return null;
+        }
+        string? kindName = null;
+        var settings = new YamlMappingNode();
+        foreach (var (k, v) in map.Children)
+        {
+            if ((k as YamlScalarNode)?.Value == KindKey)
+                kindName = (v as YamlScalarNode)?.Value;
+            else
+                settings.Add(k, v);
+        }
+        if (string.IsNullOrWhiteSpace(kindName))
+        {
+            Problem(node, field, $"a {baseType.Name} needs a \"{KindKey}\" naming which kind it is");
+            return null;
+        }
+        var kind = _world.Types.FindKind(baseType, kindName, out var problem);
+        if (kind == null)
+        {
+            Problem(node, field, problem!);
+            return null;
+        }
+        object record;
+        try
+        {
+            record = Activator.CreateInstance(kind)!;
+        }
+        catch (System.Reflection.TargetInvocationException ex)
+        {
+            Problem(node, field, $"{kind.Name} could not be made: {ex.InnerException?.Message}");
+            return null;
+        }
+        Bind(record, settings, owner, field);
+        return record;
     }
 
     private static object? Default(Type t) => t.IsValueType ? Activator.CreateInstance(t) : null;

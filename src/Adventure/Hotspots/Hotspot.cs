@@ -1,0 +1,100 @@
+using System.Numerics;
+using Nightlens.Adventure.Chapters;
+using Nightlens.Adventure.Cutscenes;
+using Nightlens.Adventure.Player;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Gui;
+using Nightlens.Engine.Input;
+
+namespace Nightlens.Adventure.Hotspots;
+
+/// <summary>
+/// Something the player can use: when the player is within <see cref="reach"/> and the hotspot is within
+/// <see cref="viewAngle"/> of the view's direction (the camera tagged "MainCamera", else the player), its prompt
+/// label shows and the use key (E, the left mouse button; the gamepad's south button arrives as E) runs its
+/// interaction. Of several hotspots in reach, the one nearest the middle of the view has the focus.
+/// </summary>
+public sealed class Hotspot : Behaviour
+{
+    public const Key UseKey = Key.E;
+
+    public string label = "Use";
+    public float reach = 2f;
+    /// <summary>Degrees between the view's direction and the hotspot at most.</summary>
+    public float viewAngle = 45f;
+    /// <summary>The cutscene to run; when unset, "Interact" is sent to this object.</summary>
+    public Cutscene? interaction;
+
+    private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, Padding = 4f, TextColor = Color.White };
+    private readonly GuiStyle _box = new() { Background = new Color(0f, 0f, 0f, 0.55f) };
+
+    /// <summary>True in a frame in which this hotspot has the focus.</summary>
+    public bool HasFocus
+    {
+        get
+        {
+            var state = AdventureState.Of(World);
+            return state.Focus == this && state.FocusFrame == World.Clock.FrameCount;
+        }
+    }
+
+    /// <summary>Runs the interaction as the use key does.</summary>
+    public void Use()
+    {
+        if (IsAlive(interaction))
+            interaction!.Play();
+        else
+            GameObject.SendMessage(MessageNames.Interact);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (World.Clock.TimeScale <= 0f)
+            return;
+        var player = World.FindWithTag(AdventurePlayer.PlayerTag);
+        if (player == null)
+            return;
+        var control = player.GetComponent<AdventurePlayer>();
+        if (control != null && control.IsHeld)
+            return;
+        var target = Transform.Position;
+        if (Vector3.Distance(player.Transform.Position, target) > reach)
+            return;
+        var view = World.FindWithTag(AdventurePlayer.CameraTag)?.Transform ?? player.Transform;
+        var to = target - view.Position;
+        float score = to.LengthSquared() < 1e-8f ? 1f : Vector3.Dot(Vector3.Normalize(to), view.Forward);
+        if (score < MathF.Cos(Math.Clamp(viewAngle, 0f, 180f) * MathX.Deg2Rad) - 1e-5f)
+            return;
+        var state = AdventureState.Of(World);
+        long frame = World.Clock.FrameCount;
+        if (state.FocusFrame != frame || !IsAlive(state.Focus) || score > state.FocusScore)
+        {
+            state.FocusFrame = frame;
+            state.Focus = this;
+            state.FocusScore = score;
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (!HasFocus)
+            return;
+        var input = World.Input;
+        if (input.GetKeyDown(UseKey) || input.GetMouseButtonDown(MouseButton.Left))
+            Use();
+    }
+
+    protected override void OnGui()
+    {
+        if (!HasFocus || label.Length == 0)
+            return;
+        var gui = World.Gui;
+        int w = gui.ScreenWidth, h = gui.ScreenHeight;
+        int size = Math.Max(12, h / 24);
+        _style.FontSize = size;
+        float width = Math.Min(w, size * (label.Length * 0.6f + 2f));
+        var rect = new Rect(w / 2 - width / 2f, h / 2 + h / 8, width, size * 1.8f);
+        gui.Box(rect, "", _box);
+        gui.Label(rect, label, _style);
+    }
+}
