@@ -1,0 +1,28 @@
+namespace Nightlens.Game.Campaign;
+
+/// <summary>The preference keys the game's components use; level content may name others through cutscene steps.</summary>
+public static class PrefKeys
+{
+    /// <summary>Language number: 0 English, 1 Spanish, 2 the joke language, 3 French. Its absence marks the first start.</summary>
+    public const string Language = "Language";
+    /// <summary>Scene name of the chapter to play next.</summary>
+    public const string Chapter = "Chapter";
+    public const string FirstTime = "FirstTime";
+    /// <summary>2 once the end-of-demo screen has unlocked the joke language.</summary>
+    public const string Doge = "doge";
+    public const string NVCameraOverlay = "NVCameraOverlay";
+    public const string Mountains = "Mountains";
+    public const string CameraDamage = "CameraDamage";
+    /// <summary>Mouse sensitivity, in the tamper-resistant store.</summary>
+    public const string Mouse = "Mouse";
+}
+
+/// <summary>Names of the scenes the campaign moves between.</summary>
+public static class SceneNames
+{
+    public const string MainMenu = "MainMenu";
+    public const string Loading = "Loading";
+    public const string Credits = "Credits";
+    public const string FirstChapter = "Chapter 0_0";
+    public const string EndingChapter = "Chapter 3_1";
+}
