@@ -35,7 +35,7 @@ public sealed class Sequences
     internal SequenceHandle Start(Behaviour owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!owner.IsActiveAndEnabled)
+        if (!CanRun(owner))
         {
             _world.Log.Error($"\"{owner.Name}\" ({owner.GetType().Name}) cannot start a sequence while it is disabled or inactive.");
             routine.Dispose();
@@ -56,7 +56,7 @@ public sealed class Sequences
     internal SequenceHandle StartRepeating(Behaviour owner, Action action, float firstDelay, float period)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (!owner.IsActiveAndEnabled)
+        if (!CanRun(owner))
         {
             _world.Log.Error($"\"{owner.Name}\" ({owner.GetType().Name}) cannot start a repeating call while it is disabled or inactive.");
             return SequenceHandle.None;
@@ -70,6 +70,10 @@ public sealed class Sequences
         _active.Add(slot);
         return new SequenceHandle(slot, e.Version);
     }
+
+    // Active and enabled, or about to be: a behaviour may start sequences while it is being created.
+    private static bool CanRun(Behaviour b) =>
+        b.IsActiveAndEnabled || (b.Enabled && !b.IsDestroyed && !b.PendingDestroy && b.Owner is { IsLive: true, ActiveInHierarchy: true });
 
     public bool IsRunning(SequenceHandle handle) =>
         handle.Slot >= 0 && handle.Slot < _slots.Count && _slots[handle.Slot].Version == handle.Version && _slots[handle.Slot].Running;

@@ -14,6 +14,7 @@ public abstract class Graphic : Behaviour
     private float _fadeElapsed;
     private bool _fadeRealTime;
     private bool _fading;
+    private long _fadeStartFrame = -1;
 
     public Color Color { get; set; } = Color.White;
 
@@ -45,6 +46,8 @@ public abstract class Graphic : Behaviour
         _fadeElapsed = 0f;
         _fadeRealTime = ignoreTimeScale;
         _fading = true;
+        // A fade asked for during a frame starts counting with the next one.
+        _fadeStartFrame = Owner?.World.Clock.FrameCount ?? -1;
     }
 
     public bool IsFading => _fading;
@@ -52,9 +55,9 @@ public abstract class Graphic : Behaviour
     /// <summary>The colour as drawn: alpha includes the fade multiplier.</summary>
     public Color DrawnColor => Color with { A = Color.A * DrawAlpha };
 
-    internal void AdvanceFade(float gameDelta, float realDelta)
+    internal void AdvanceFade(float gameDelta, float realDelta, long frame)
     {
-        if (!_fading)
+        if (!_fading || frame == _fadeStartFrame)
             return;
         _fadeElapsed += _fadeRealTime ? realDelta : gameDelta;
         float t = Math.Min(1f, _fadeElapsed / _fadeDuration);

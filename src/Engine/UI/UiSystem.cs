@@ -132,7 +132,7 @@ public sealed class UiSystem
         {
             if (c is Graphic g && g.IsActiveAndEnabled)
             {
-                g.AdvanceFade(gameDelta, realDelta);
+                g.AdvanceFade(gameDelta, realDelta, _world.Clock.FrameCount);
                 g.Record(this, node.ScreenRect, tint, state);
             }
         }

@@ -1,0 +1,157 @@
+using System.Globalization;
+using Nightlens.Engine.Audio;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Gui;
+using Nightlens.Engine.Rendering;
+using Nightlens.Engine.UI;
+
+namespace Nightlens.Game.Campaign;
+
+/// <summary>
+/// The title screen: the operations of its buttons, the continue button, the language list on the very first
+/// start, the maker's message, and leaving for the chapter card or the credits behind a fade.
+/// </summary>
+public sealed class MainMenu : Behaviour
+{
+    /// <summary>One language the first start offers; entry i stands for language number i.</summary>
+    public sealed class language
+    {
+        public string name = "";
+        public Texture? icon;
+    }
+
+    public FadeScreen? fadeScreen;
+    public AudioSource? music;
+    public GameObject? MenuItems;
+    public GameObject? continueButton;
+    public UIImage? languageButton;
+    public GameObject? mirelundMessage;
+    public List<language> languages = [];
+    public GuiSkin? guiSkin;
+
+    public bool firstTime;
+    public bool fadeMusic;
+    public float timer;
+    public bool showLanguageOptions;
+
+    public const float MessageSeconds = 10f;
+    public const float LeaveSeconds = 4f;
+
+    protected override void OnCreate()
+    {
+        var prefs = World.Prefs;
+        if (prefs.HasKey(PrefKeys.Language))
+        {
+            ShowLanguageIcon(prefs.GetInt(PrefKeys.Language));
+            return;
+        }
+        LanguageOptions();
+        firstTime = true;
+        var splashes = GetComponent<Splashes>();
+        if (splashes != null)
+            splashes.Enabled = false;
+    }
+
+    protected override void OnStart()
+    {
+        var prefs = World.Prefs;
+        if ((prefs.HasKey(PrefKeys.Chapter) || prefs.GetString(PrefKeys.Chapter).Length > 0) && continueButton != null)
+            continueButton.SetActive(true);
+        World.App.TargetFrameRate = 60;
+        World.Screen.SetResolution(768, 432, fullScreen: true);
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = World.Clock.DeltaTime;
+        if (fadeMusic && IsAlive(music))
+            music!.Volume -= 0.25f * dt;
+        if (mirelundMessage != null && mirelundMessage.ActiveInHierarchy)
+        {
+            timer += dt;
+            if (World.Input.AnyKeyDown || timer > MessageSeconds)
+            {
+                mirelundMessage.SetActive(false);
+                MenuItems?.SetActive(true);
+                firstTime = false;
+                var splashes = GetComponent<Splashes>();
+                if (splashes != null)
+                    splashes.Enabled = true;
+            }
+        }
+    }
+
+    protected override void OnGui()
+    {
+        if (!showLanguageOptions)
+            return;
+        var gui = World.Gui;
+        gui.Skin = guiSkin;
+        int h = gui.ScreenHeight, w = gui.ScreenWidth;
+        int n = languages.Count;
+        int a = h / 15;
+        string size = (a / 1.5f).ToString("G7", CultureInfo.InvariantCulture);
+        for (int i = 0; i < n; i++)
+        {
+            var rect = new Rect(0, h - a * (n - i + 1), w, a);
+            if (!gui.Button(rect, "<size=" + size + ">" + languages[i].name + "</size>"))
+                continue;
+            // The other buttons of this pass are still drawn.
+            showLanguageOptions = false;
+            World.Prefs.SetInt(PrefKeys.Language, i);
+            if (firstTime)
+                mirelundMessage?.SetActive(true);
+            else
+                MenuItems?.SetActive(true);
+            ShowLanguageIcon(i);
+        }
+    }
+
+    public void StartNewGame()
+    {
+        World.Prefs.SetString(PrefKeys.Chapter, SceneNames.FirstChapter);
+        Leave(SceneNames.Loading);
+    }
+
+    public void ContinueGame() => Leave(SceneNames.Loading);
+
+    public void LoadChapter(string chapter)
+    {
+        World.Prefs.SetString(PrefKeys.Chapter, chapter ?? "");
+        Leave(SceneNames.Loading);
+    }
+
+    public void LoadCredits() => Leave(SceneNames.Credits);
+
+    public void LanguageOptions()
+    {
+        MenuItems?.SetActive(false);
+        showLanguageOptions = true;
+    }
+
+    /// <summary>Stores the language only; the icon stays as it is.</summary>
+    public void SetLanguage(int id) => World.Prefs.SetInt(PrefKeys.Language, id);
+
+    public void QuitGame() => World.App.Quit();
+
+    private void ShowLanguageIcon(int number)
+    {
+        if (languageButton == null || languages.Count == 0)
+            return;
+        // A stored number without an entry shows as English; the stored value is kept.
+        var entry = number >= 0 && number < languages.Count ? languages[number] : languages[0];
+        languageButton.Texture = entry.icon;
+    }
+
+    private void Leave(string scene) => StartSequence(LeaveSequence(scene));
+
+    private IEnumerator<Wait> LeaveSequence(string scene)
+    {
+        MenuItems?.SetActive(false);
+        fadeMusic = true;
+        if (IsAlive(fadeScreen))
+            fadeScreen!.fadein = true;
+        yield return Wait.Seconds(LeaveSeconds);
+        World.Scenes.Load(scene);
+    }
+}

@@ -1,0 +1,146 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
+using Nightlens.Engine.UI;
+using TranslatorSystem;
+
+namespace Nightlens.Game.Campaign;
+
+/// <summary>One chapter of the chapter card's list.</summary>
+public sealed class chapterInfo
+{
+    public string sceneName = "";
+    public Texture? chapterImage;
+    /// <summary>Go straight to the chapter: no texts, no picture, no reward, no key press.</summary>
+    public bool skip;
+    /// <summary>The ending card, which leads to the credits by itself.</summary>
+    public bool isEnding;
+    /// <summary>Per-language titles; entry 0 is English.</summary>
+    public string[] title = [];
+    public string[] description = [];
+    /// <summary>Key of the reward flag in the tamper-resistant store; empty for none.</summary>
+    public string unlockHat = "";
+    public int lineID;
+    public int lineDescriptionID;
+}
+
+/// <summary>
+/// The chapter card: shows the stored chapter's title, description and picture, grants its reward, waits for a
+/// key and fades into the chapter. The ending record leads to the credits without a key.
+/// </summary>
+public sealed class SwitchChapter : Behaviour
+{
+    public string chapterName = "";
+    public int language;
+    public UIText? title;
+    public UIText? description;
+    public UIText? End;
+    public UIImage? background;
+    public UIText? anyKeyText;
+    public GameObject? autosavingButton;
+    public List<chapterInfo> chapters = [];
+    public FadeScreen? fadeScreen;
+
+    public bool isEnding;
+    public bool canContinue;
+    public bool isContinue;
+
+    public const float ShowSeconds = 7f;
+    public const float LeaveSeconds = 5f;
+
+    protected override void OnCreate()
+    {
+        World.Destroy(World.FindIncludingInactive("You"));
+        World.Destroy(World.FindIncludingInactive("PersistentEngine"));
+        chapterName = World.Prefs.GetString(PrefKeys.Chapter);
+        foreach (var record in chapters)
+        {
+            if (record == null || record.sceneName != chapterName)
+                continue;
+            if (record.skip)
+            {
+                canContinue = true;
+                isContinue = true;
+                StartSequence(Transition());
+                continue;
+            }
+            isEnding = record.isEnding;
+            if (isEnding)
+            {
+                if (End != null && Entry(record.title, "title") is { } ending)
+                    End.Text = ending;
+                autosavingButton?.SetActive(false);
+            }
+            else
+            {
+                if (World.Prefs.GetInt(PrefKeys.Language) >= 1)
+                {
+                    var translator = new Translator(World);
+                    SetFirst(record.title, translator.Translate(record.lineID, "Campaign"));
+                    SetFirst(record.description, translator.Translate(record.lineDescriptionID, "Campaign"));
+                }
+                if (title != null && Entry(record.title, "title") is { } t)
+                    title.Text = t;
+                if (description != null && Entry(record.description, "description") is { } d)
+                    description.Text = d;
+                if (background != null)
+                    background.Texture = record.chapterImage;
+            }
+            if (IsAlive(fadeScreen))
+                fadeScreen!.fadeout = true;
+            if (record.unlockHat.Length > 0)
+                World.SecurePrefs.SetString(record.unlockHat, "1");
+        }
+    }
+
+    protected override void OnStart() => StartSequence(Showing());
+
+    protected override void OnUpdate()
+    {
+        if (canContinue && !isContinue && (World.Input.AnyKeyDown || isEnding))
+        {
+            StartSequence(Transition());
+            isContinue = true;
+        }
+    }
+
+    private IEnumerator<Wait> Showing()
+    {
+        yield return Wait.Seconds(ShowSeconds);
+        if (!isEnding && anyKeyText != null)
+            anyKeyText.Enabled = true;
+        canContinue = true;
+    }
+
+    private IEnumerator<Wait> Transition()
+    {
+        if (!isEnding && anyKeyText != null)
+            anyKeyText.Enabled = false;
+        if (IsAlive(fadeScreen))
+            fadeScreen!.fadein = true;
+        yield return Wait.Seconds(LeaveSeconds);
+        if (isEnding)
+        {
+            World.Prefs.SetString(PrefKeys.Chapter, SceneNames.EndingChapter);
+            World.Scenes.Load(SceneNames.Credits);
+        }
+        else
+        {
+            World.Scenes.Load(chapterName);
+        }
+    }
+
+    // A translation that could not be made leaves the English text in place.
+    private static void SetFirst(string[] texts, string? translated)
+    {
+        if (translated != null && texts.Length > 0)
+            texts[0] = translated;
+    }
+
+    private string? Entry(string[] texts, string what)
+    {
+        if (language >= 0 && language < texts.Length)
+            return texts[language];
+        Log.Error($"Chapter \"{chapterName}\" has no {what} entry {language}; its label is left as it is.");
+        return null;
+    }
+}
