@@ -35,7 +35,10 @@ public class UiTests
                     anchoredPosition: [20, 20]
                     sizeDelta: [200, 40]
                   - type: UIImage
+                  - type: AudioSource
+                    playOnAwake: false
                   - type: UIButton
+                    clickSound: click
                     onClick:
                       - {target: Canvas, method: StartNewGame}
                       - {target: Canvas, method: LoadChapter, argument: "Chapter 1_0"}
@@ -82,7 +85,7 @@ public class UiTests
 
     private static HeadlessHost Make(FixtureContent content, int width = 768, int height = 432)
     {
-        content.Scene("Menu", Scene);
+        content.Scene("Menu", Scene).WriteFile("assets/ui.yaml", "sounds:\n  - { name: click, type: click }\n");
         var host = new HeadlessHost(new HostOptions
         {
             ContentRoot = content.Root,
@@ -101,8 +104,10 @@ public class UiTests
         using var content = new FixtureContent("Menu");
         using var host = Make(content);
         var menu = host.World.FindFirst<Menu>()!;
+        var speaker = host.World.FindByPath("Canvas/New")!.GetComponent<Engine.Audio.AudioSource>()!;
         host.Click(100, 30);
         Assert.Equal(["new", "chapter:Chapter 1_0"], menu.Calls);
+        Assert.Equal("click", Assert.Single(speaker.OneShots).Clip.Name);
         host.Click(300, 200);
         Assert.Equal(2, menu.Calls.Count);
     }

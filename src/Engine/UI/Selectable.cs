@@ -55,10 +55,14 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     }
 }
 
-/// <summary>A button: a click calls each bound operation in order.</summary>
+/// <summary>A button: a click calls each bound operation in order, after its click sound.</summary>
 public sealed class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public List<OperationBinding> OnClick { get; set; } = [];
+
+    /// <summary>Played through <see cref="SoundSource"/> (or an audio source on the button) when clicked.</summary>
+    public Audio.AudioClip? ClickSound { get; set; }
+    public Audio.AudioSource? SoundSource { get; set; }
 
     /// <summary>Raised after the bound operations, for code that listens.</summary>
     public event Action? Clicked;
@@ -72,6 +76,8 @@ public sealed class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
     {
         if (!Interactable || !IsActiveAndEnabled)
             return;
+        if (ClickSound != null)
+            (SoundSource ?? GetComponent<Audio.AudioSource>())?.PlayOneShot(ClickSound);
         foreach (var op in OnClick)
             op.Invoke(World.Log);
         Clicked?.Invoke();
