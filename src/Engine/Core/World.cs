@@ -141,15 +141,21 @@ public sealed partial class World : IDisposable
     {
         if (!o.ActiveInHierarchyFlag || o.IsDestroyed)
             return;
+        RefreshBehaviours(o);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Activate(children[i].GameObject);
+    }
+
+    // By index: a callback may add components to the object while this runs.
+    private void RefreshBehaviours(GameObject o)
+    {
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Behaviour b)
                 RefreshBehaviour(b);
         }
-        var children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            Activate(children[i].GameObject);
     }
 
     private void Enlist(Component c)
@@ -257,11 +263,7 @@ public sealed partial class World : IDisposable
     private void DisableTree(GameObject o)
     {
         o.ActiveInHierarchyFlag = false;
-        foreach (var c in o.Components)
-        {
-            if (c is Behaviour b)
-                RefreshBehaviour(b);
-        }
+        RefreshBehaviours(o);
         foreach (var child in o.Transform.Children)
             DisableTree(child.GameObject);
     }
@@ -331,12 +333,7 @@ public sealed partial class World : IDisposable
         if (active == o.ActiveInHierarchyFlag)
             return;
         o.ActiveInHierarchyFlag = active;
-        var comps = o.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is Behaviour b)
-                RefreshBehaviour(b);
-        }
+        RefreshBehaviours(o);
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             RefreshHierarchy(children[i].GameObject);
