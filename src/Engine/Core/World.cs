@@ -272,8 +272,9 @@ public sealed partial class World : IDisposable
     {
         foreach (var child in o.Transform.Children.ToArray())
             TearDown(child.GameObject);
-        foreach (var c in o.Components)
-            Retire(c);
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            Retire(comps[i]);
         if (o.IsLive)
             Registry.Remove(o);
         o.IsLive = false;
