@@ -1,5 +1,6 @@
 using Nightlens.Engine.Core;
 using Nightlens.Game.Campaign;
+using static System.FormattableString;
 
 namespace TranslatorSystem;
 
@@ -19,21 +20,23 @@ public sealed class Translator(World world)
         int language = world.Prefs.GetInt(PrefKeys.Language);
         if (language <= 0)
             return "";
-        var path = $"{language.ToString(System.Globalization.CultureInfo.InvariantCulture)}/{fileName}";
+        var path = Invariant($"{language}/{fileName}");
         var text = world.Resources.LoadText(path);
         if (text == null)
             return null; // the resource reader has logged why
         var lines = text.Split('\n');
         if (ID < 1 || ID > lines.Length)
         {
-            world.Log.Error($"Translation {path}: there is no line {ID} (the file has {lines.Length}).");
+            world.Log.Error(ID < 1
+                ? Invariant($"Translation {path}: asked for line {ID}, but lines count from 1 (the file has {lines.Length}).")
+                : Invariant($"Translation {path}: there is no line {ID} (the file has {lines.Length})."));
             return null;
         }
         var fields = lines[ID - 1].Split(':');
         switch (fields.Length)
         {
             case 1:
-                world.Log.Error($"Translation {path}:{ID}: the line has no \"label:\" before its text.");
+                world.Log.Error(Invariant($"Translation {path}:{ID}: the line has no \"label:\" before its text."));
                 return null;
             case 2:
                 return fields[1];

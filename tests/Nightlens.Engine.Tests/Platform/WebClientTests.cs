@@ -3,6 +3,7 @@ using System.Text;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
 using Nightlens.Engine.Tests.Support;
+using Nightlens.Testing;
 
 namespace Nightlens.Engine.Tests;
 

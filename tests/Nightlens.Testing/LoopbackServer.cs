@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Nightlens.Engine.Tests.Support;
+namespace Nightlens.Testing;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 whose handlers write raw bytes, so tests can send exactly the

@@ -1,0 +1,177 @@
+using Nightlens.Engine.Core;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Nightlens.Game.Update;
+
+/// <summary>
+/// Where the maker publishes the version file and the download page: a base address read from
+/// content/update.yaml (<c>host:</c>), which the desktop may replace or switch off from its command line.
+/// With no host nothing is fetched. One per world: use <see cref="For"/>.
+/// </summary>
+public sealed class UpdateSettings
+{
+    public const string FileName = "update.yaml";
+    public const string VersionPath = "/home/other/qvversion";
+    public const string PagePath = "/home/other/qvupdate.html";
+
+    private string? _hostOverride;
+    private string _fileHost = "";
+    private string _fileSource = "";
+    private bool _read;
+    private string? _reported;
+
+    /// <summary>This world's settings, with the content's update.yaml read on first use.</summary>
+    public static UpdateSettings For(World world)
+    {
+        var settings = world.Service<UpdateSettings>();
+        if (!settings._read)
+        {
+            settings._read = true;
+            if (world.Content != null)
+                settings.ReadFile(Path.Combine(world.Content, FileName), world.Log);
+        }
+        return settings;
+    }
+
+    /// <summary>The base address, such as "https://updates.example.org"; empty for none. Setting it wins over the file.</summary>
+    public string Host
+    {
+        get => _hostOverride ?? _fileHost;
+        set => _hostOverride = value ?? "";
+    }
+
+    /// <summary>Named in log lines about a host that was set rather than read from the file.</summary>
+    public string OverrideSource { get; set; } = "--update-host";
+
+    /// <summary>False: no version file is fetched (the desktop's --no-update-check). The download page still opens.</summary>
+    public bool CheckEnabled { get; set; } = true;
+
+    /// <summary>
+    /// The version file and download page of <see cref="Host"/>; false when there is no host, or (with one error
+    /// per bad host, naming where it came from) when it is not a plain http(s) base address.
+    /// </summary>
+    public bool TryGetAddresses(Log log, out Uri versionFile, out Uri downloadPage)
+    {
+        versionFile = downloadPage = null!;
+        var host = Host;
+        if (host.Length == 0)
+            return false;
+        if (!TryParseBase(host, out var baseAddress, out var reason))
+        {
+            if (_reported != host)
+            {
+                _reported = host;
+                var source = _hostOverride != null ? OverrideSource : _fileSource;
+                log.Error($"Update host from {source} not used: {reason}; there is no update check.");
+            }
+            return false;
+        }
+        var origin = baseAddress.GetLeftPart(UriPartial.Authority);
+        versionFile = new Uri(origin + VersionPath);
+        downloadPage = new Uri(origin + PagePath);
+        return true;
+    }
+
+    /// <summary>
+    /// Accepts an absolute http or https address with a host and nothing after it but an optional "/":
+    /// no credentials, path, query or fragment, no spaces or control characters. Reasons never repeat the text,
+    /// which could hold a password.
+    /// </summary>
+    public static bool TryParseBase(string text, out Uri baseAddress, out string reason)
+    {
+        baseAddress = null!;
+        if (string.IsNullOrEmpty(text))
+        {
+            reason = "it is empty";
+            return false;
+        }
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) || char.IsWhiteSpace(c) || c == '\\')
+            {
+                reason = "it contains a space, a control character or a backslash";
+                return false;
+            }
+        }
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.IsFile || uri.IsUnc)
+        {
+            reason = "it is not an absolute web address such as \"https://updates.example.org\"";
+            return false;
+        }
+        if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)
+        {
+            reason = $"its scheme \"{uri.Scheme}\" is not http or https";
+            return false;
+        }
+        if (uri.UserInfo.Length > 0 || text.Contains('@', StringComparison.Ordinal))
+        {
+            reason = "it carries credentials";
+            return false;
+        }
+        if (uri.Host.Length == 0)
+        {
+            reason = "it names no host";
+            return false;
+        }
+        if (text.Contains('?', StringComparison.Ordinal) || text.Contains('#', StringComparison.Ordinal))
+        {
+            reason = $"{Shown(uri)} has a query or fragment";
+            return false;
+        }
+        if (uri.AbsolutePath != "/")
+        {
+            reason = $"{Shown(uri)} has a path; give the server only, the game adds the paths";
+            return false;
+        }
+        baseAddress = uri;
+        reason = "";
+        return true;
+    }
+
+    private static string Shown(Uri uri) =>
+        "\"" + uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) + "\"";
+
+    private void ReadFile(string file, Log log)
+    {
+        _fileSource = file;
+        if (!File.Exists(file))
+            return;
+        try
+        {
+            var stream = new YamlStream();
+            stream.Load(new StringReader(File.ReadAllText(file)));
+            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
+                return;
+            if (stream.Documents[0].RootNode is not YamlMappingNode map)
+            {
+                log.Error($"{file}:1: expected settings such as host: \"https://updates.example.org\"; there is no update check.");
+                return;
+            }
+            foreach (var (k, v) in map.Children)
+            {
+                var key = (k as YamlScalarNode)?.Value ?? "";
+                if (key != "host")
+                {
+                    log.Error($"{file}:{k.Start.Line}: unknown setting (expected \"host\"); left out.");
+                    continue;
+                }
+                if (v is not YamlScalarNode scalar)
+                {
+                    log.Error($"{file}:{v.Start.Line}: host: expected one address; there is no update check.");
+                    continue;
+                }
+                _fileHost = scalar.Value ?? "";
+                _fileSource = $"{file}:{v.Start.Line}";
+            }
+        }
+        catch (YamlException ex)
+        {
+            log.Error($"{file}:{ex.Start.Line}: not valid YAML ({ex.Message}); there is no update check.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{file} could not be read ({ex.Message}); there is no update check.");
+        }
+    }
+}
