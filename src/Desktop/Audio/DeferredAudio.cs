@@ -1,0 +1,37 @@
+using Nightlens.Engine.Core;
+
+namespace Nightlens.Desktop.Audio;
+
+/// <summary>
+/// Opens the sound device on a worker thread, because a machine without one can take most of a second to
+/// say so; frames play silently until it is ready, then the device mirrors the sources from where they are.
+/// </summary>
+internal sealed class DeferredAudio : IAudioOutput
+{
+    private readonly Task<DeviceAudio?> _opening;
+    private IAudioOutput? _output;
+
+    public DeferredAudio(string contentRoot, Log log) =>
+        _opening = Task.Run(() => DeviceAudio.TryOpen(contentRoot, log));
+
+    public bool HasDevice => Current is DeviceAudio;
+
+    private IAudioOutput? Current
+    {
+        get
+        {
+            if (_output == null && _opening.IsCompleted)
+                _output = (IAudioOutput?)_opening.Result ?? new SilentAudio();
+            return _output;
+        }
+    }
+
+    public void Update(World world) => Current?.Update(world);
+
+    public void Dispose()
+    {
+        // Wait so that a device opened late is closed again.
+        _opening.Wait();
+        (_output ?? _opening.Result)?.Dispose();
+    }
+}

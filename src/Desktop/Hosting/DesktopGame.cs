@@ -1,0 +1,219 @@
+using System.Diagnostics;
+using System.Globalization;
+using Nightlens.Desktop.Audio;
+using Nightlens.Desktop.Input;
+using Nightlens.Desktop.Platform;
+using Nightlens.Desktop.Rendering;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
+using Nightlens.Engine.Prefs;
+using Raylib_cs;
+
+namespace Nightlens.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: opens it, makes the world with the real devices, loads the first scene and runs
+/// frames with real time at the target rate until the window is closed or the game quits. Preferences are
+/// written when the world is disposed.
+/// </summary>
+internal sealed class DesktopGame
+{
+    public const string Title = "Nightlens";
+    public const int DefaultWidth = 768;
+    public const int DefaultHeight = 432;
+
+    private readonly DesktopOptions _options;
+    private readonly string _content;
+    private readonly Log _log = new();
+
+    public DesktopGame(DesktopOptions options, string contentRoot)
+    {
+        _options = options;
+        _content = contentRoot;
+    }
+
+    public int Run()
+    {
+        var startup = Stopwatch.StartNew();
+        double processAge = ProcessAgeSeconds();
+        RequireDisplay();
+        int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        IAudioOutput audio = _options.Mute ? new SilentAudio() : new DeferredAudio(_content, _log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            audio.Dispose();
+            throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 driver. Run the game in a desktop session (or under Xvfb).");
+        }
+        // Escape belongs to the game (pause), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        RaylibRenderer? renderer = null;
+        World? world = null;
+        try
+        {
+            renderer = new RaylibRenderer(_content, _log);
+            var device = new RaylibInput();
+            var scripted = new ScriptedInput { Underlying = device };
+            world = MakeWorld(renderer, scripted, width, height);
+            world.Audio.Muted = _options.Mute;
+            LoadFirstScene(world);
+            return Loop(world, renderer, audio, device, scripted, startup, processAge);
+        }
+        catch (ShaderException ex)
+        {
+            throw new StartupException(ex.Message);
+        }
+        finally
+        {
+            world?.Dispose();
+            audio.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private World MakeWorld(RaylibRenderer renderer, ScriptedInput input, int width, int height)
+    {
+        var dataFolder = DataFolder.Resolve(_options.DataDir);
+        var prefsFolder = PreferenceFolder(dataFolder);
+        if (_options.ResetPreferences && Directory.Exists(prefsFolder))
+        {
+            Directory.Delete(prefsFolder, recursive: true);
+            _log.Info($"Preferences in {prefsFolder} were reset.");
+        }
+        Directory.CreateDirectory(prefsFolder);
+        var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
+        var world = new World(new WorldOptions
+        {
+            Log = _log,
+            ContentRoot = _content,
+            InputDevice = input,
+            Preferences = prefs,
+            SecurePreferences = secure,
+            Renderer = renderer,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ComponentAssemblies = GameAssemblies.All,
+        });
+        world.App.UpdateCheckDisabled = _options.NoUpdateCheck;
+        return world;
+    }
+
+    /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>
+    public static string PreferenceFolder(string dataFolder) => Path.Combine(dataFolder, "preferences");
+
+    private void LoadFirstScene(World world)
+    {
+        var scenes = world.Scenes;
+        string? name = _options.Scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
+        if (name == null)
+            throw new StartupException($"There is no scene to start: {Path.Combine(_content, "build.yaml")} lists none.");
+        if (!scenes.LoadNow(name))
+            throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
+    }
+
+    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, RaylibInput device, ScriptedInput scripted,
+        Stopwatch startup, double processAge)
+    {
+        var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
+        var window = new WindowSync(world, _options.Windowed);
+        var pacer = new FramePacer();
+        double firstFrameSeconds = -1;
+        renderer.FrameShown += () =>
+        {
+            if (firstFrameSeconds < 0) firstFrameSeconds = startup.Elapsed.TotalSeconds;
+        };
+
+        var run = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        bool screenshotTaken = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || world.App.QuitRequested || script?.QuitRequested == true)
+                break;
+            double now = run.Elapsed.TotalSeconds;
+            script?.Advance(now);
+            if (script != null)
+            {
+                while (script.Screenshots.TryDequeue(out var shot))
+                    renderer.RequestScreenshot(shot);
+                if (script.QuitRequested)
+                    break;
+            }
+            bool lastFrame = _options.Frames is int n && frames + 1 >= n;
+            if (lastFrame && _options.Screenshot != null)
+            {
+                renderer.RequestScreenshot(_options.Screenshot);
+                screenshotTaken = true;
+            }
+            window.BeforeFrame(world);
+            device.ApplyCursor(world.Cursor);
+
+            float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.TargetFrameRate, window.VSync) : now - last);
+            last = now;
+            RunFrame(world, renderer, dt);
+            audio.Update(world);
+            frames++;
+            if (lastFrame)
+                break;
+            pacer.Wait(run, now, world.App.TargetFrameRate, window.VSync);
+        }
+        if (_options.Screenshot != null && !screenshotTaken)
+        {
+            // Quitting by itself: draw one more frame so the picture is of the game as it ended.
+            renderer.RequestScreenshot(_options.Screenshot);
+            RunFrame(world, renderer, 0f);
+        }
+        if (_options.Stats)
+            PrintStats(processAge + firstFrameSeconds, frames, run.Elapsed.TotalSeconds, renderer);
+        return ExitCodes.Ok;
+    }
+
+    private static void RunFrame(World world, RaylibRenderer renderer, float seconds)
+    {
+        try
+        {
+            world.RunFrame(seconds);
+        }
+        finally
+        {
+            // A frame that failed half way must not leave the window in the middle of drawing.
+            renderer.CloseFrame();
+        }
+    }
+
+    private static void PrintStats(double startupSeconds, long frames, double seconds, RaylibRenderer renderer)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
+        Console.WriteLine(string.Create(ci, $"frames: {frames}"));
+        Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
+        Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
+    }
+
+    private static double ProcessAgeSeconds()
+    {
+        try
+        {
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
+    }
+
+    private static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new StartupException("There is no display to open the window on (DISPLAY is not set). Start the game from a desktop session, or under Xvfb: xvfb-run -a -s \"-screen 0 1280x720x24\" Nightlens.Desktop");
+    }
+}
