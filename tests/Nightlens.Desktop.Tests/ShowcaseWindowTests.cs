@@ -1,0 +1,126 @@
+using System.Numerics;
+using Nightlens.Desktop.Hosting;
+using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Rendering;
+using Nightlens.Testing;
+
+namespace Nightlens.Desktop.Tests;
+
+/// <summary>
+/// The real window under Xvfb on the showcase scene: the picture is checked where the same scene, run
+/// headless, says things are (so the window and the engine agree on projection and layout).
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static HeadlessHost Headless()
+    {
+        var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All });
+        Assert.True(host.LoadScene("Showcase"), string.Join("\n", host.Errors));
+        host.Step();
+        return host;
+    }
+
+    private PngImage RunShowcase(params string[] extra)
+    {
+        var shot = Path.Combine(_folder, "showcase.png");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "12", "--screenshot", shot, "--mute", "--data-dir", _folder, .. extra]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Errors);
+        return PngImage.Load(shot);
+    }
+
+    [WindowFact]
+    public void Showcase_shows_the_lit_cube_the_fog_and_the_labels_where_the_engine_puts_them()
+    {
+        var image = RunShowcase();
+        Assert.Equal((768, 432), (image.Width, image.Height));
+
+        using var host = Headless();
+        var world = host.World;
+        var camera = Camera.FindMain(world)!;
+
+        // Not blank: many different colours.
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < image.Height; y += 7)
+            for (int x = 0; x < image.Width; x += 7)
+                colours.Add(image[x, y]);
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours: the picture looks blank");
+
+        // The red cube, lit: red where the engine projects its centre.
+        var cube = world.Find("Red Cube")!.Transform.Position;
+        var (cx, cy) = Pixel(camera.WorldToScreenPoint(cube), image.Height);
+        var (r, g, b) = image[cx, cy];
+        Assert.True(r > 110 && r > 2.5 * g && r > 2.5 * b, $"expected the red cube at {cx},{cy}, found {r},{g},{b}");
+
+        // Far away everything is the fog colour.
+        var fog = world.Rendering.Settings.FogColor;
+        var (fx, fy) = Pixel(camera.WorldToScreenPoint(new Vector3(0, 4, 69.4f)), image.Height);
+        var far = image[fx, fy];
+        var expected = fog.ToBytes();
+        Assert.True(Near(far.R, expected.R) && Near(far.G, expected.G) && Near(far.B, expected.B),
+            $"expected the fog colour {expected} at {fx},{fy}, found {far}");
+
+        // The label's letters are where the interface record put them, and nowhere just below its panel.
+        var label = world.Ui.FindText("Español (BETA)")!.Value.Rect;
+        int inside = CountBright(image, (int)label.X, (int)label.Y, (int)label.Width, (int)label.Height);
+        int outside = CountBright(image, (int)label.X, 140, (int)label.Width, (int)label.Height);
+        Assert.True(inside > 60, $"only {inside} text pixels in the label at {label}");
+        Assert.True(outside < 5, $"{outside} text-like pixels below the panel");
+    }
+
+    [WindowFact]
+    public void Turning_antialiasing_off_still_draws_the_same_scene_straight_to_the_screen()
+    {
+        // The quality file of the fixture turns antialiasing off, which draws without render textures.
+        using var content = CopyOfContent();
+        content.WriteFile("quality.yaml", "levels:\n  - name: Plain\n    antiAliasing: 0\n    vSync: 0\n");
+        var shot = Path.Combine(_folder, "plain.png");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "6", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var image = PngImage.Load(shot);
+        using var host = Headless();
+        var camera = Camera.FindMain(host.World)!;
+        var (cx, cy) = Pixel(camera.WorldToScreenPoint(host.World.Find("Red Cube")!.Transform.Position), image.Height);
+        var (r, g, b) = image[cx, cy];
+        Assert.True(r > 110 && r > 2.5 * g && r > 2.5 * b, $"expected the red cube at {cx},{cy}, found {r},{g},{b}");
+    }
+
+    internal static FixtureContent CopyOfContent()
+    {
+        var fixture = new FixtureContent();
+        foreach (var file in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(RepoPaths.Content, file);
+            var target = Path.Combine(fixture.Root, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return fixture;
+    }
+
+    internal static (int X, int Y) Pixel(Vector3 screen, int height) => ((int)MathF.Round(screen.X), (int)MathF.Round(height - screen.Y));
+
+    private static bool Near(byte a, byte b) => Math.Abs(a - b) <= 10;
+
+    internal static int CountBright(PngImage image, int x0, int y0, int w, int h)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 200 && g > 200 && b > 200) n++;
+            }
+        return n;
+    }
+}
