@@ -28,6 +28,14 @@ internal sealed class DeferredAudio : IAudioOutput
 
     public void Update(World world) => Current?.Update(world);
 
+    /// <summary>What is playing sound, for --stats.</summary>
+    public string Describe() => Current switch
+    {
+        DeviceAudio d => $"device (sounds started {d.SoundsStarted}, streams started {d.StreamsStarted})",
+        null => "device still opening",
+        _ => "silent (no device)",
+    };
+
     public void Dispose()
     {
         // Wait so that a device opened late is closed again.

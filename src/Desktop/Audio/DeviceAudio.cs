@@ -29,6 +29,10 @@ internal sealed class DeviceAudio : IAudioOutput
 
     public bool HasDevice => true;
 
+    /// <summary>Sounds and streams started so far (one-shots included); shown by --stats.</summary>
+    public int SoundsStarted { get; private set; }
+    public int StreamsStarted { get; private set; }
+
     /// <summary>Opens the default sound device; null when there is none.</summary>
     public static DeviceAudio? TryOpen(string contentRoot, Log log)
     {
@@ -105,17 +109,23 @@ internal sealed class DeviceAudio : IAudioOutput
             Raylib.SetSoundPitch(s.Sound, pitch);
             // Sounds have no loop of their own: start again when a looping source ran off the end.
             if (source.IsPlaying && source.Loop && !Raylib.IsSoundPlaying(s.Sound))
+            {
                 Raylib.PlaySound(s.Sound);
+                SoundsStarted++;
+            }
         }
         PlayNewShots(source, voice, listener, pitch);
     }
 
-    private static void Start(LoadedClip clip, Voice voice, float time)
+    private void Start(LoadedClip clip, Voice voice, float time)
     {
         if (clip.IsMusic)
         {
             if (!Raylib.IsMusicStreamPlaying(clip.Music))
+            {
                 Raylib.PlayMusicStream(clip.Music);
+                StreamsStarted++;
+            }
             Raylib.SeekMusicStream(clip.Music, Math.Max(0f, time));
         }
         else if (voice.Paused && time > 0f)
@@ -125,6 +135,7 @@ internal sealed class DeviceAudio : IAudioOutput
         else
         {
             Raylib.PlaySound(clip.Sound);
+            SoundsStarted++;
         }
         voice.Paused = false;
     }
@@ -166,6 +177,7 @@ internal sealed class DeviceAudio : IAudioOutput
             Raylib.SetSoundPitch(alias, pitch);
             Raylib.PlaySound(alias);
             _shots.Add(alias);
+            SoundsStarted++;
         }
         voice.StartedShots.RemoveWhere(id => !Contains(shots, id));
     }

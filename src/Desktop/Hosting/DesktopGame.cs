@@ -120,6 +120,15 @@ internal sealed class DesktopGame
         Stopwatch startup, double processAge)
     {
         var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
+        if (script != null)
+        {
+            // A scripted pointer stays where the script put it, as a real one would.
+            script.PointerMoved = (x, y) =>
+            {
+                Raylib.SetMousePosition((int)MathF.Round(x), (int)MathF.Round(y));
+                device.DropNextDelta();
+            };
+        }
         var window = new WindowSync(world, _options.Windowed);
         var pacer = new FramePacer();
         double firstFrameSeconds = -1;
@@ -170,7 +179,7 @@ internal sealed class DesktopGame
             RunFrame(world, renderer, 0f);
         }
         if (_options.Stats)
-            PrintStats(processAge + firstFrameSeconds, frames, run.Elapsed.TotalSeconds, renderer);
+            PrintStats(processAge + firstFrameSeconds, frames, run.Elapsed.TotalSeconds, renderer, audio);
         return ExitCodes.Ok;
     }
 
@@ -187,13 +196,14 @@ internal sealed class DesktopGame
         }
     }
 
-    private static void PrintStats(double startupSeconds, long frames, double seconds, RaylibRenderer renderer)
+    private static void PrintStats(double startupSeconds, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
         Console.WriteLine(string.Create(ci, $"frames: {frames}"));
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
+        Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
     }
 
     private static double ProcessAgeSeconds()

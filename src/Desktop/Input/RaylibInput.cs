@@ -101,6 +101,9 @@ internal sealed class RaylibInput : IInputDevice
         }
     }
 
+    /// <summary>The next pointer movement is not the player's (the pointer was put somewhere); it is dropped.</summary>
+    public void DropNextDelta() => _dropDelta = true;
+
     /// <summary>Follows the engine's cursor requests; locking hides the pointer and makes its movement unbounded.</summary>
     public void ApplyCursor(Cursor cursor)
     {

@@ -20,6 +20,9 @@ public sealed class ScriptPlayer
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Called when a step puts the pointer somewhere, so the host can move the real one there too.</summary>
+    public Action<float, float>? PointerMoved { get; set; }
+
     public bool Finished => _next >= _script.Steps.Count;
 
     /// <summary>Runs every step due at <paramref name="seconds"/> since the first frame.</summary>
@@ -32,6 +35,8 @@ public sealed class ScriptPlayer
 
     private void Run(ScriptStep s)
     {
+        if (s.Action is ScriptAction.Click or ScriptAction.MouseDown or ScriptAction.MouseUp or ScriptAction.Move)
+            PointerMoved?.Invoke(s.X, s.Y);
         var button = s.Text switch { "right" => MouseButton.Right, "middle" => MouseButton.Middle, _ => MouseButton.Left };
         switch (s.Action)
         {

@@ -16,6 +16,7 @@ public sealed class ShowcaseDressing : Behaviour
     public ShowcaseGui? gui;
     public AudioSource? speaker;
     public ScreenTexture? overlay;
+    public AudioSource? drone;
 
     protected override void OnCreate()
     {
@@ -34,6 +35,13 @@ public sealed class ShowcaseDressing : Behaviour
             speaker!.Clip = new AudioClip("Showcase chime", chime.Seconds, chime);
             speaker.Loop = true;
             speaker.Play();
+        }
+        if (IsAlive(drone))
+        {
+            var hum = new Drone(22050, 4f);
+            drone!.Clip = new AudioClip("Showcase drone", hum.Seconds, hum) { IsMusic = true };
+            drone.Loop = true;
+            drone.Play();
         }
     }
 
@@ -57,6 +65,28 @@ public sealed class ShowcaseDressing : Behaviour
         return pixels;
     })
     { Filter = FilterMode.Trilinear, Wrap = WrapMode.Repeat };
+
+    /// <summary>A low stereo hum that loops without a click (whole periods of both tones); streamed as music.</summary>
+    private sealed class Drone(int sampleRate, float seconds) : ISampleSource
+    {
+        public int SampleRate => sampleRate;
+        public int Channels => 2;
+        public float Seconds => seconds;
+
+        public float[] Render()
+        {
+            int frames = (int)(sampleRate * seconds);
+            var samples = new float[frames * 2];
+            for (int i = 0; i < frames; i++)
+            {
+                float t = i / (float)sampleRate;
+                float wobble = 0.5f + 0.5f * MathF.Sin(2 * MathF.PI * 0.5f * t);
+                samples[i * 2] = 0.08f * MathF.Sin(2 * MathF.PI * 55f * t) * (0.6f + 0.4f * wobble);
+                samples[i * 2 + 1] = 0.08f * MathF.Sin(2 * MathF.PI * 82.5f * t) * (1f - 0.4f * wobble);
+            }
+            return samples;
+        }
+    }
 
     /// <summary>Two soft sine notes that die away; quiet on purpose.</summary>
     private sealed class Chime(int sampleRate, float seconds) : ISampleSource
