@@ -69,6 +69,12 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(Near(far.R, expected.R) && Near(far.G, expected.G) && Near(far.B, expected.B),
             $"expected the fog colour {expected} at {fx},{fy}, found {far}");
 
+        // The legacy screen picture sits over the 3D picture in its fraction of the screen.
+        var area = world.Find("Legacy Picture")!.GetComponent<ScreenTexture>()!.Area;
+        var (px, py) = ((int)((area.X + area.Width / 2) * image.Width), (int)((area.Y + area.Height / 2) * image.Height));
+        var legacy = image[px, py];
+        Assert.True(legacy.R > 180 && legacy.B < 90, $"expected the orange legacy picture at {px},{py}, found {legacy}");
+
         // The label's letters are where the interface record put them, and nowhere just below its panel.
         var label = world.Ui.FindText("Español (BETA)")!.Value.Rect;
         int inside = CountBright(image, (int)label.X, (int)label.Y, (int)label.Width, (int)label.Height);
@@ -93,6 +99,48 @@ public sealed class ShowcaseWindowTests : IDisposable
         var (cx, cy) = Pixel(camera.WorldToScreenPoint(host.World.Find("Red Cube")!.Transform.Position), image.Height);
         var (r, g, b) = image[cx, cy];
         Assert.True(r > 110 && r > 2.5 * g && r > 2.5 * b, $"expected the red cube at {cx},{cy}, found {r},{g},{b}");
+    }
+
+    [WindowFact]
+    public void A_camera_of_higher_depth_that_clears_only_depth_draws_over_the_first_one()
+    {
+        using var content = CopyOfContent();
+        content.Scene("Two", """
+            objects:
+              - name: Front
+                components:
+                  - type: Camera
+                    clearFlags: SolidColor
+                    backgroundColor: black
+              - name: Overlay
+                position: [0, 0, 3]
+                components:
+                  - type: Camera
+                    depth: 1
+                    clearFlags: DepthOnly
+              - name: Wall
+                position: [0, 0, 2]
+                scale: [20, 20, 0.1]
+                components:
+                  - type: MeshRenderer
+                    material: { shader: Unlit, color: [0, 0, 1] }
+              - name: Behind
+                position: [0, 0, 8]
+                components:
+                  - type: MeshRenderer
+                    material: { shader: Unlit, color: [1, 0, 0] }
+            """);
+        var shot = Path.Combine(_folder, "two.png");
+        var run = GameProcess.Run(["--scene", "Two", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var image = PngImage.Load(shot);
+        // The first camera sees only the near wall. The second stands past the wall, where the cube is farther
+        // than the wall was for the first: only a cleared depth buffer lets it draw the cube.
+        var (r, g, b) = image[image.Width / 2, image.Height / 2];
+        Assert.True(r > 200 && b < 60, $"expected the red cube drawn over the wall, found {r},{g},{b}");
+        var edge = image[10, 10];
+        Assert.True(edge.B > 200 && edge.R < 60, $"expected the blue wall at the edge, found {edge}");
     }
 
     internal static FixtureContent CopyOfContent()

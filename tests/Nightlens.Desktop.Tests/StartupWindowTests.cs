@@ -47,6 +47,42 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_resolution_request_resizes_the_window_and_quitting_from_the_game_ends_the_run()
+    {
+        var shot = Path.Combine(_folder, "big.png");
+        var script = Path.Combine(_folder, "resize.txt");
+        File.WriteAllText(script, $"at 0.1s press R\nat 0.1s press F1\nat 0.4s screenshot {shot}\nat 0.6s press Escape\nat 5s screenshot {shot}.late.png\n");
+        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", _folder, "--stats"]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var image = PngImage.Load(shot);
+        Assert.Equal((1024, 576), (image.Width, image.Height));
+        Assert.False(File.Exists(shot + ".late.png"), "Escape did not end the run");
+    }
+
+    [WindowFact]
+    public void Reset_preferences_removes_only_the_stored_preferences()
+    {
+        var prefs = DesktopGame.PreferenceFolder(_folder);
+        Directory.CreateDirectory(prefs);
+        File.WriteAllText(Path.Combine(prefs, "old.prefs"), "Language=1");
+        File.WriteAllText(Path.Combine(_folder, "keep.txt"), "not a preference");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", _folder, "--reset-preferences"]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.False(File.Exists(Path.Combine(prefs, "old.prefs")));
+        Assert.True(Directory.Exists(prefs));
+        Assert.True(File.Exists(Path.Combine(_folder, "keep.txt")));
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_opened_is_named()
+    {
+        var run = GameProcess.Run(["--frames", "1", "--mute", "--data-dir", _folder], underXvfb: false,
+            environment: new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
+        Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
+        Assert.Contains("The display :987 cannot be opened", run.Errors);
+    }
+
+    [WindowFact]
     public void A_shader_that_does_not_compile_stops_start_up_naming_the_file()
     {
         using var content = ShowcaseWindowTests.CopyOfContent();

@@ -220,10 +220,7 @@ internal sealed class DesktopGame
 
     private static void RequireDisplay()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-            return;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new StartupException("There is no display to open the window on (DISPLAY is not set). Start the game from a desktop session, or under Xvfb: xvfb-run -a -s \"-screen 0 1280x720x24\" Nightlens.Desktop");
+        if (DisplayProbe.Problem() is { } problem)
+            throw new StartupException(problem + " Start the game from a desktop session, or under Xvfb: xvfb-run -a -s \"-screen 0 1280x720x24\" Nightlens.Desktop");
     }
 }

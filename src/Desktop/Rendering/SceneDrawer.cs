@@ -58,6 +58,9 @@ internal sealed unsafe class SceneDrawer
                 Raylib.ClearBackground(ToRaylib(settings.SkyHorizon with { A = 1f }));
                 DrawSky(camera, settings, width, height);
                 break;
+            case CameraClear.DepthOnly:
+                DepthClear.Run();
+                break;
         }
 
         var t = camera.Transform;
