@@ -143,6 +143,53 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(edge.B > 200 && edge.R < 60, $"expected the blue wall at the edge, found {edge}");
     }
 
+    [WindowTheory]
+    [InlineData("Tint", "Invert", 255, 0, 255)]   // green, then inverted: magenta
+    [InlineData("Invert", "Tint", 0, 0, 0)]       // white inverted to black, then tinted: black
+    public void Image_effects_run_in_component_order_with_their_uniforms(string first, string second, int r, int g, int b)
+    {
+        using var content = CopyOfContent();
+        content.WriteFile("shaders/Tint.glsl", """
+            #version 330
+            in vec2 fragTexCoord;
+            uniform sampler2D texture0;
+            uniform vec4 tint;
+            out vec4 finalColor;
+            void main() { finalColor = texture(texture0, fragTexCoord) * tint; }
+            """);
+        content.WriteFile("shaders/Invert.glsl", """
+            #version 330
+            in vec2 fragTexCoord;
+            uniform sampler2D texture0;
+            out vec4 finalColor;
+            void main() { finalColor = vec4(1.0 - texture(texture0, fragTexCoord).rgb, 1.0); }
+            """);
+        content.Scene("Effects", $$"""
+            objects:
+              - name: Cam
+                components:
+                  - type: Camera
+                    clearFlags: SolidColor
+                    backgroundColor: white
+                  - type: ImageEffect
+                    shader: {{first}}
+                    uniforms: [{ name: tint, value: [0, 1, 0, 1] }]
+                  - type: ImageEffect
+                    shader: {{second}}
+                    uniforms: [{ name: tint, value: [0, 1, 0, 1] }]
+                  - type: ImageEffect
+                    shader: Missing
+            """);
+        var shot = Path.Combine(_folder, "effects.png");
+        var run = GameProcess.Run(["--scene", "Effects", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("Image effect \"Missing\" is skipped", run.Errors);
+        var image = PngImage.Load(shot);
+        var p = image[image.Width / 3, image.Height / 3];
+        Assert.True(Math.Abs(p.R - r) < 8 && Math.Abs(p.G - g) < 8 && Math.Abs(p.B - b) < 8, $"expected {r},{g},{b}, found {p}");
+    }
+
     internal static FixtureContent CopyOfContent()
     {
         var fixture = new FixtureContent();

@@ -50,8 +50,10 @@ internal sealed class DeviceAudio : IAudioOutput
         var audio = world.Audio;
         float listener = audio.Muted ? 0f : audio.ListenerVolume;
         _seen.Clear();
-        foreach (var source in audio.Sources)
+        var sources = audio.Sources;
+        for (int i = 0; i < sources.Count; i++)
         {
+            var source = sources[i];
             _seen.Add(source);
             if (!_voices.TryGetValue(source, out var voice))
             {

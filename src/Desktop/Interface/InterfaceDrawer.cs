@@ -33,8 +33,10 @@ internal sealed class InterfaceDrawer
 
     private void DrawScreenTextures(World world, int width, int height)
     {
-        foreach (var p in world.Rendering.ScreenTextures)
+        var pictures = world.Rendering.ScreenTextures;
+        for (int i = 0; i < pictures.Count; i++)
         {
+            var p = pictures[i];
             if (!p.IsActiveAndEnabled || p.Color.A <= 0f)
                 continue;
             var a = p.Area;

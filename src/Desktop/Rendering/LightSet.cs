@@ -36,8 +36,9 @@ internal sealed class LightSet
         _dirType.Clear();
         _color.Clear();
         _strength.Clear();
-        foreach (var l in lights)
+        for (int n = 0; n < lights.Count; n++)
         {
+            var l = lights[n];
             if (!l.IsActiveAndEnabled || l.Intensity <= 0f)
                 continue;
             var t = l.Transform;

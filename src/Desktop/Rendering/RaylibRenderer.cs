@@ -68,9 +68,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         FrameOpen = true;
         var cameras = world.Rendering.Cameras;
         bool offscreen = _antiAliasing > 0;
-        foreach (var c in cameras)
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (c.ActiveEffects.Count > 0)
+            if (cameras[i].ActiveEffects.Count > 0)
                 offscreen = true;
         }
         if (offscreen)
@@ -79,15 +79,16 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _post.BeginScene();
         }
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        foreach (var camera in cameras)
+        for (int c = 0; c < cameras.Count; c++)
         {
+            var camera = cameras[c];
             _scene.Draw(world, camera, w, h);
             var effects = camera.ActiveEffects;
             if (effects.Count == 0)
                 continue;
             PostProcess.EndScene();
-            foreach (var effect in effects)
-                RunEffect(world, effect, w, h);
+            for (int e = 0; e < effects.Count; e++)
+                RunEffect(world, effects[e], w, h);
             _post.BeginScene();
         }
         if (offscreen)

@@ -107,7 +107,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
         Raylib.SetTextureFilter(tex, texture.Filter switch
         {
             FilterMode.Point => TextureFilter.Point,
-            FilterMode.Bilinear when tex.Mipmaps <= 1 => TextureFilter.Bilinear,
+            _ when tex.Mipmaps <= 1 => TextureFilter.Bilinear,
             _ => TextureFilter.Trilinear,
         });
         int aniso = Anisotropic switch
