@@ -58,7 +58,6 @@ public sealed class InputScriptTests
     public void The_player_runs_steps_when_their_time_has_come_and_a_tap_reaches_the_next_frame()
     {
         var device = new ScriptedInput();
-        var input = new InputSystem(device, new Engine.Core.Log());
         var player = new ScriptPlayer(InputScript.Parse("at 0.5s press Space\nat 1s hold W for 0.5s\nat 1.2s screenshot a.png", "s"), device);
         var frame = new InputFrame();
 
@@ -86,6 +85,5 @@ public sealed class InputScriptTests
         device.Poll(frame);
         Assert.False(frame.KeysHeld[(int)Key.W]);
         Assert.True(player.Finished);
-        _ = input;
     }
 }

@@ -26,7 +26,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Queue<string> _screenshots = new();
     private int _qualityVersion = -1;
     private int _antiAliasing;
-    private World? _world;
 
     public RaylibRenderer(string contentRoot, Log log)
     {
@@ -61,7 +60,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     public void DrawScene(World world)
     {
-        _world = world;
         ApplyQuality(world);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
@@ -211,6 +209,5 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _textures.Dispose();
         _meshes.Dispose();
         _shaders.Dispose();
-        _ = _world;
     }
 }

@@ -10,7 +10,6 @@ namespace Nightlens.Desktop.Rendering;
 /// <summary>Draws what one camera sees: its clear, the sky, then every mesh renderer lit, fogged and textured.</summary>
 internal sealed unsafe class SceneDrawer
 {
-    private readonly ShaderLibrary _shaders;
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
     private readonly Log _log;
@@ -23,7 +22,6 @@ internal sealed unsafe class SceneDrawer
 
     public SceneDrawer(ShaderLibrary shaders, MeshLibrary meshes, TextureLibrary textures, Log log)
     {
-        _shaders = shaders;
         _meshes = meshes;
         _textures = textures;
         _log = log;
