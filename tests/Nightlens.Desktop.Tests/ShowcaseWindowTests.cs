@@ -238,6 +238,37 @@ public sealed class ShowcaseWindowTests : IDisposable
             Assert.True(r < 30 && g < 30 && b < 30, $"expected only ambient light, found {r},{g},{b}");
     }
 
+    [WindowFact]
+    public void Broken_models_and_unknown_shaders_are_named_once_and_the_game_goes_on()
+    {
+        using var content = CopyOfContent();
+        content.WriteFile("models/Broken.gltf", "{ \"asset\": 12 }");
+        content.Scene("Broken", """
+            objects:
+              - name: Cam
+                position: [0, 0, -4]
+                components:
+                  - type: Camera
+              - name: Statue
+                components:
+                  - type: MeshRenderer
+                    model: Broken
+              - name: Shiny
+                components:
+                  - type: MeshRenderer
+                    material: { shader: Glossy, color: [0, 1, 0] }
+            """);
+        var shot = Path.Combine(_folder, "broken.png");
+        var run = GameProcess.Run(["--scene", "Broken", "--frames", "4", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("Model \"Broken\"") && l.Contains("Broken.gltf"));
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("Material shader \"Glossy\""));
+        // The cube with the unknown shader is still drawn, as Diffuse.
+        var (r, g, b) = PngImage.Load(shot)[384, 216];
+        Assert.True(g > 40 && g > 2 * r && g > 2 * b, $"expected the green cube (ambient light only), found {r},{g},{b}");
+    }
+
     internal static FixtureContent CopyOfContent()
     {
         var fixture = new FixtureContent();

@@ -99,11 +99,10 @@ internal sealed class DeviceAudio : IAudioOutput
         }
         if (loaded is { IsMusic: true } m)
         {
-            var music = m.Music;
-            music.Looping = source.Loop;
-            Raylib.SetMusicVolume(music, volume);
-            Raylib.SetMusicPitch(music, pitch);
-            Raylib.UpdateMusicStream(music);
+            m.Music.Looping = source.Loop;
+            Raylib.SetMusicVolume(m.Music, volume);
+            Raylib.SetMusicPitch(m.Music, pitch);
+            Raylib.UpdateMusicStream(m.Music);
         }
         else if (loaded is { } s)
         {
