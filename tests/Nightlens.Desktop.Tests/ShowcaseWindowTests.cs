@@ -269,6 +269,46 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(g > 40 && g > 2 * r && g > 2 * b, $"expected the green cube (ambient light only), found {r},{g},{b}");
     }
 
+    [WindowFact]
+    public void Antialiasing_softens_edges_more_with_more_samples()
+    {
+        int Soft(int samples)
+        {
+            using var content = CopyOfContent();
+            content.WriteFile("quality.yaml", $"levels:\n  - name: Only\n    antiAliasing: {samples}\n    vSync: 0\n");
+            content.Scene("Diamond", """
+                objects:
+                  - name: Cam
+                    position: [0, 0, -3]
+                    components:
+                      - type: Camera
+                        clearFlags: SolidColor
+                        backgroundColor: black
+                  - name: Diamond
+                    rotation: [0, 0, 33]
+                    components:
+                      - type: MeshRenderer
+                        material: { shader: Unlit, color: white }
+                """);
+            var shot = Path.Combine(_folder, $"aa{samples}.png");
+            var run = GameProcess.Run(["--scene", "Diamond", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+                environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+            Assert.True(run.ExitCode == 0, run.Errors);
+            var image = PngImage.Load(shot);
+            // How far edge pixels are from pure black or white, added up.
+            int soft = 0;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                    soft += Math.Min((int)image[x, y].R, 255 - image[x, y].R);
+            return soft;
+        }
+
+        int none = Soft(0), two = Soft(2), eight = Soft(8);
+        Assert.True(none < 500, $"edges are soft ({none}) without antialiasing");
+        Assert.True(two > 10000, $"edges are hardly soft ({two}) with 2 samples");
+        Assert.True(eight > two * 1.2, $"8 samples ({eight}) are not softer than 2 ({two})");
+    }
+
     internal static FixtureContent CopyOfContent()
     {
         var fixture = new FixtureContent();

@@ -6,7 +6,7 @@ namespace Nightlens.Desktop.Showcase;
 
 /// <summary>
 /// Keys of the showcase: R switches between two window sizes, F1 steps through the quality levels,
-/// L locks and frees the cursor, Escape quits.
+/// F11 switches full screen, L locks and frees the cursor, Escape quits.
 /// </summary>
 public sealed class ShowcaseKeys : Behaviour
 {
@@ -18,6 +18,8 @@ public sealed class ShowcaseKeys : Behaviour
             var big = World.Screen.Width < 1000;
             World.Screen.SetResolution(big ? 1024 : 768, big ? 576 : 432, World.Screen.FullScreen);
         }
+        if (input.GetKeyDown(Key.F11))
+            World.Screen.SetFullScreen(!World.Screen.FullScreen);
         if (input.GetKeyDown(Key.F1))
         {
             var q = World.Quality;
