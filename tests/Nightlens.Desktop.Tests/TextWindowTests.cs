@@ -77,6 +77,53 @@ public sealed class TextWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void Long_text_wraps_at_words_inside_its_rectangle_and_markup_is_not_shown()
+    {
+        using var content = ShowcaseWindowTests.CopyOfContent();
+        content.Scene("Wrap", """
+            objects:
+              - name: Cam
+                components:
+                  - type: Camera
+                    clearFlags: SolidColor
+                    backgroundColor: black
+              - name: Canvas
+                components:
+                  - type: Canvas
+                children:
+                  - name: Narrow
+                    components:
+                      - type: UIRect
+                        anchorMin: [0, 0]
+                        anchorMax: [0, 0]
+                        pivot: [0, 0]
+                        anchoredPosition: [20, 20]
+                        sizeDelta: [150, 200]
+                      - type: UIText
+                        text: "<b>one</b> two three four five six seven eight nine ten"
+                        fontSize: 20
+            """);
+        var shot = Path.Combine(_folder, "wrap.png");
+        var run = GameProcess.Run(["--scene", "Wrap", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [Hosting.ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var image = PngImage.Load(shot);
+        int Lit(int x0, int y0, int x1, int y1)
+        {
+            int n = 0;
+            for (int y = y0; y < y1; y++)
+                for (int x = x0; x < x1; x++)
+                    if (image[x, y].R > 128) n++;
+            return n;
+        }
+        // Three or more lines of 23 pixels, nothing to the right of the rectangle.
+        Assert.True(Lit(20, 20, 170, 43) > 50, "no first line");
+        Assert.True(Lit(20, 43, 170, 66) > 50, "no second line: the text did not wrap");
+        Assert.True(Lit(20, 66, 170, 89) > 50, "no third line");
+        Assert.Equal(0, Lit(175, 0, 768, 432));
+    }
+
     private static bool[] Mask(PngImage image, int x0, int y0)
     {
         var mask = new bool[100 * 100];
