@@ -7,8 +7,8 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (GameProcess.XvfbRun == null)
-            Skip = "Xvfb is not installed (no xvfb-run on PATH), so no display can be made for the window tests.";
+        if (VirtualDisplay.Executable == null)
+            Skip = VirtualDisplay.Missing;
     }
 }
 
@@ -16,18 +16,16 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
     {
-        if (GameProcess.XvfbRun == null)
-            Skip = "Xvfb is not installed (no xvfb-run on PATH), so no display can be made for the window tests.";
+        if (VirtualDisplay.Executable == null)
+            Skip = VirtualDisplay.Missing;
     }
 }
 
 public sealed record GameRun(int ExitCode, string Output, string Errors);
 
-/// <summary>Starts the built game as a child process, under Xvfb when asked, with a time limit.</summary>
+/// <summary>Starts the built game as a child process, on the tests' Xvfb display when asked, with a time limit.</summary>
 public static class GameProcess
 {
-    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
-
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Nightlens.Desktop.dll");
 
     public static GameRun Run(IEnumerable<string> args, bool underXvfb = true, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
@@ -39,17 +37,10 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        psi.FileName = DotnetHost();
+        psi.ArgumentList.Add(GameDll);
         if (underXvfb)
-        {
-            psi.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed");
-            foreach (var a in (string[])["-a", "-s", "-screen 0 1280x720x24", DotnetHost(), GameDll])
-                psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            psi.FileName = DotnetHost();
-            psi.ArgumentList.Add(GameDll);
-        }
+            psi.Environment["DISPLAY"] = VirtualDisplay.Display;
         foreach (var a in args)
             psi.ArgumentList.Add(a);
         if (environment != null)
@@ -76,7 +67,7 @@ public static class GameProcess
         ? host
         : FindOnPath("dotnet") ?? "dotnet";
 
-    private static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
