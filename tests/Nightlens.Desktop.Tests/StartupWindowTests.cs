@@ -73,6 +73,16 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_folder, "keep.txt")));
     }
 
+    [WindowFact]
+    public void A_data_folder_that_cannot_be_made_is_named()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "");
+        var run = GameProcess.Run(["--frames", "1", "--mute", "--data-dir", file]);
+        Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
+        Assert.Contains($"The data folder {DesktopGame.PreferenceFolder(file)} cannot be made", run.Errors);
+    }
+
     [Fact]
     public void A_display_that_cannot_be_opened_is_named()
     {

@@ -37,6 +37,7 @@ internal sealed class DesktopGame
         var startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
         RequireDisplay();
+        var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -58,7 +59,7 @@ internal sealed class DesktopGame
             renderer = new RaylibRenderer(_content, _log);
             var device = new RaylibInput();
             var scripted = new ScriptedInput { Underlying = device };
-            world = MakeWorld(renderer, scripted, width, height);
+            world = MakeWorld(renderer, scripted, prefsFolder, width, height);
             world.Audio.Muted = _options.Mute;
             LoadFirstScene(world);
             return Loop(world, renderer, audio, device, scripted, startup, processAge);
@@ -76,16 +77,28 @@ internal sealed class DesktopGame
         }
     }
 
-    private World MakeWorld(RaylibRenderer renderer, ScriptedInput input, int width, int height)
+    /// <summary>Makes (or with --reset-preferences empties) the folder of the preference stores.</summary>
+    private string PreparePreferences()
     {
-        var dataFolder = DataFolder.Resolve(_options.DataDir);
-        var prefsFolder = PreferenceFolder(dataFolder);
-        if (_options.ResetPreferences && Directory.Exists(prefsFolder))
+        var prefsFolder = PreferenceFolder(DataFolder.Resolve(_options.DataDir));
+        try
         {
-            Directory.Delete(prefsFolder, recursive: true);
-            _log.Info($"Preferences in {prefsFolder} were reset.");
+            if (_options.ResetPreferences && Directory.Exists(prefsFolder))
+            {
+                Directory.Delete(prefsFolder, recursive: true);
+                _log.Info($"Preferences in {prefsFolder} were reset.");
+            }
+            Directory.CreateDirectory(prefsFolder);
         }
-        Directory.CreateDirectory(prefsFolder);
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Choose another with --data-dir.");
+        }
+        return prefsFolder;
+    }
+
+    private World MakeWorld(RaylibRenderer renderer, ScriptedInput input, string prefsFolder, int width, int height)
+    {
         var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
         var world = new World(new WorldOptions
         {
