@@ -8,11 +8,19 @@ namespace Nightlens.Desktop.Audio;
 /// </summary>
 internal sealed class DeferredAudio : IAudioOutput
 {
-    private readonly Task<DeviceAudio?> _opening;
+    private readonly string _contentRoot;
+    private readonly Log _log;
+    private Task<DeviceAudio?>? _opening;
     private IAudioOutput? _output;
 
-    public DeferredAudio(string contentRoot, Log log) =>
-        _opening = Task.Run(() => DeviceAudio.TryOpen(contentRoot, log));
+    public DeferredAudio(string contentRoot, Log log)
+    {
+        _contentRoot = contentRoot;
+        _log = log;
+    }
+
+    /// <summary>Starts opening the device; until it is open, frames are silent.</summary>
+    public void Start() => _opening ??= Task.Run(() => DeviceAudio.TryOpen(_contentRoot, _log));
 
     public bool HasDevice => Current is DeviceAudio;
 
@@ -20,7 +28,7 @@ internal sealed class DeferredAudio : IAudioOutput
     {
         get
         {
-            if (_output == null && _opening.IsCompleted)
+            if (_output == null && _opening is { IsCompleted: true })
                 _output = (IAudioOutput?)_opening.Result ?? new SilentAudio();
             return _output;
         }
@@ -32,13 +40,15 @@ internal sealed class DeferredAudio : IAudioOutput
     public string Describe() => Current switch
     {
         DeviceAudio d => $"device (sounds started {d.SoundsStarted}, streams started {d.StreamsStarted})",
-        null => "device still opening",
+        null => _opening == null ? "not started" : "device still opening",
         _ => "silent (no device)",
     };
 
     public void Dispose()
     {
         // Wait so that a device opened late is closed again.
+        if (_opening == null)
+            return;
         _opening.Wait();
         (_output ?? _opening.Result)?.Dispose();
     }

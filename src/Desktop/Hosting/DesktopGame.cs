@@ -25,6 +25,10 @@ internal sealed class DesktopGame
     private readonly DesktopOptions _options;
     private readonly string _content;
     private readonly Log _log = new();
+    private readonly List<(string Step, double Seconds)> _startupSteps = [];
+    private Stopwatch _startup = new();
+
+    private void Mark(string step) => _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
 
     public DesktopGame(DesktopOptions options, string contentRoot)
     {
@@ -34,46 +38,68 @@ internal sealed class DesktopGame
 
     public int Run()
     {
-        var startup = Stopwatch.StartNew();
+        _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
         RequireDisplay();
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
+        var device = new RaylibInput();
+        var scripted = new ScriptedInput { Underlying = device };
+
+        // The world and its first scene need no window: they are made on a worker while the window opens
+        // and the shaders compile, which takes a good part of start-up.
+        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        IAudioOutput audio = _options.Mute ? new SilentAudio() : new DeferredAudio(_content, _log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            audio.Dispose();
+            DisposeWhenMade(making);
             throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 driver. Run the game in a desktop session (or under Xvfb).");
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        Mark("window open");
 
         RaylibRenderer? renderer = null;
         World? world = null;
+        var audio = _options.Mute ? null : new DeferredAudio(_content, _log);
         try
         {
-            renderer = new RaylibRenderer(_content, _log);
-            var device = new RaylibInput();
-            var scripted = new ScriptedInput { Underlying = device };
-            world = MakeWorld(renderer, scripted, prefsFolder, width, height);
-            world.Audio.Muted = _options.Mute;
-            LoadFirstScene(world);
-            return Loop(world, renderer, audio, device, scripted, startup, processAge);
-        }
-        catch (ShaderException ex)
-        {
-            throw new StartupException(ex.Message);
+            try
+            {
+                renderer = new RaylibRenderer(_content, _log);
+            }
+            catch (ShaderException ex)
+            {
+                DisposeWhenMade(making);
+                throw new StartupException(ex.Message);
+            }
+            Mark("shaders compiled");
+            world = making.GetAwaiter().GetResult();
+            world.Renderer = renderer;
+            Mark("scene loaded");
+            return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
         }
         finally
         {
             world?.Dispose();
-            audio.Dispose();
+            audio?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    private static void DisposeWhenMade(Task<World> making)
+    {
+        try
+        {
+            making.GetAwaiter().GetResult().Dispose();
+        }
+        catch (StartupException)
+        {
+            // The window's problem is the one to report.
         }
     }
 
@@ -97,7 +123,7 @@ internal sealed class DesktopGame
         return prefsFolder;
     }
 
-    private World MakeWorld(RaylibRenderer renderer, ScriptedInput input, string prefsFolder, int width, int height)
+    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height)
     {
         var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
         var world = new World(new WorldOptions
@@ -107,12 +133,21 @@ internal sealed class DesktopGame
             InputDevice = input,
             Preferences = prefs,
             SecurePreferences = secure,
-            Renderer = renderer,
             ScreenWidth = width,
             ScreenHeight = height,
             ComponentAssemblies = GameAssemblies.All,
         });
         world.App.UpdateCheckDisabled = _options.NoUpdateCheck;
+        world.Audio.Muted = _options.Mute;
+        try
+        {
+            LoadFirstScene(world);
+        }
+        catch (StartupException)
+        {
+            world.Dispose();
+            throw;
+        }
         return world;
     }
 
@@ -129,8 +164,8 @@ internal sealed class DesktopGame
             throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
-    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, RaylibInput device, ScriptedInput scripted,
-        Stopwatch startup, double processAge)
+    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
+        ScriptedInput scripted, double processAge)
     {
         var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
         if (script != null)
@@ -147,7 +182,11 @@ internal sealed class DesktopGame
         double firstFrameSeconds = -1;
         renderer.FrameShown += () =>
         {
-            if (firstFrameSeconds < 0) firstFrameSeconds = startup.Elapsed.TotalSeconds;
+            if (firstFrameSeconds >= 0) return;
+            firstFrameSeconds = _startup.Elapsed.TotalSeconds;
+            Mark("first frame shown");
+            // Opening the sound device can take a while on machines without one; not before the first picture.
+            deviceAudio?.Start();
         };
 
         var run = Stopwatch.StartNew();
@@ -192,7 +231,7 @@ internal sealed class DesktopGame
             RunFrame(world, renderer, 0f);
         }
         if (_options.Stats)
-            PrintStats(processAge + firstFrameSeconds, frames, run.Elapsed.TotalSeconds, renderer, audio);
+            PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio);
         return ExitCodes.Ok;
     }
 
@@ -209,10 +248,11 @@ internal sealed class DesktopGame
         }
     }
 
-    private static void PrintStats(double startupSeconds, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio)
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
+        Console.WriteLine(string.Create(ci, $"startup-steps-ms: process {processAge * 1000:0}, {string.Join(", ", _startupSteps.Select(s => string.Create(ci, $"{s.Step} {s.Seconds * 1000:0}")))}"));
         Console.WriteLine(string.Create(ci, $"frames: {frames}"));
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
