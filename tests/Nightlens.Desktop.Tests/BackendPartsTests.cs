@@ -87,6 +87,16 @@ public sealed class BackendPartsTests
         Assert.Equal([9f, 12f, 15f, 18f, 21f, 24f, 27f], chosenX);
     }
 
+    [Theory]
+    [InlineData(0, 0, 100, 50, 20, 20, 25, 0, 50, 50)]
+    [InlineData(0, 0, 50, 100, 40, 20, 0, 37.5f, 50, 25)]
+    [InlineData(10, 10, 40, 20, 40, 20, 10, 10, 40, 20)]
+    public void A_picture_that_keeps_its_shape_is_fitted_and_centred(float x, float y, float w, float h, int tw, int th, float fx, float fy, float fw, float fh)
+    {
+        var fitted = Interface.InterfaceDrawer.Fit(new Rect(x, y, w, h), new Texture("t", tw, th, () => []));
+        Assert.Equal(new Rect(fx, fy, fw, fh), fitted);
+    }
+
     [Fact]
     public void The_gl_model_matrix_mirrors_z_and_keeps_the_winding()
     {

@@ -58,7 +58,7 @@ internal sealed class InterfaceDrawer
             if (c.Element == UiElement.Image)
             {
                 if (c.Texture != null)
-                    DrawTexture(c.Texture, c.Rect, c.Color);
+                    DrawTexture(c.Texture, c.Source is UIImage { PreserveAspect: true } ? Fit(c.Rect, c.Texture) : c.Rect, c.Color);
                 else
                     Fill(c.Rect, c.Color);
             }
@@ -139,6 +139,19 @@ internal sealed class InterfaceDrawer
     {
         if (c.A > 0f)
             Raylib.DrawRectangleRec(ToRaylib(r), SceneDrawer.ToRaylib(c));
+    }
+
+    /// <summary>The largest rectangle of the picture's shape centred in <paramref name="r"/>.</summary>
+    internal static Rect Fit(Rect r, Engine.Rendering.Texture texture)
+    {
+        float aspect = texture.Width / (float)texture.Height;
+        if (r.Width / Math.Max(r.Height, 1e-6f) > aspect)
+        {
+            float w = r.Height * aspect;
+            return new Rect(r.X + (r.Width - w) / 2f, r.Y, w, r.Height);
+        }
+        float h = r.Width / aspect;
+        return new Rect(r.X, r.Y + (r.Height - h) / 2f, r.Width, h);
     }
 
     private static Color Brighter(Color c) => new(Math.Min(1f, c.R + 0.06f), Math.Min(1f, c.G + 0.06f), Math.Min(1f, c.B + 0.06f), c.A);
