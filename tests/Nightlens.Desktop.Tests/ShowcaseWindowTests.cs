@@ -309,6 +309,75 @@ public sealed class ShowcaseWindowTests : IDisposable
         Assert.True(eight > two * 1.2, $"8 samples ({eight}) are not softer than 2 ({two})");
     }
 
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_more_than_eight_lights_each_object_gets_the_ones_that_reach_it(bool nearLight)
+    {
+        var lights = new System.Text.StringBuilder();
+        for (int i = 0; i < 11; i++)
+            lights.Append($"  - name: Far{i}\n    position: [{-50 + i * 10}, 0, 40]\n    components:\n      - type: Light\n        range: 2\n");
+        if (nearLight)
+            lights.Append("  - name: Near\n    position: [0, 0, -2.5]\n    components:\n      - type: Light\n        range: 10\n");
+        using var content = CopyOfContent();
+        content.Scene("Many", $$"""
+            objects:
+              - name: Cam
+                position: [0, 0, -3]
+                components:
+                  - type: Camera
+                    clearFlags: SolidColor
+                    backgroundColor: black
+              - name: Look
+                components:
+                  - type: RenderSettings
+                    ambientColor: [0.05, 0.05, 0.05]
+              - name: Box
+                scale: [2, 2, 2]
+                components:
+                  - type: MeshRenderer
+                    material: { color: white }
+            {{lights}}
+            """);
+        var shot = Path.Combine(_folder, "many.png");
+        var run = GameProcess.Run(["--scene", "Many", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var (r, _, _) = PngImage.Load(shot)[384, 216];
+        Assert.True(nearLight ? r > 120 : r < 30, $"{(nearLight ? "the near light does not reach" : "far lights reach")} the cube: {r}");
+    }
+
+    [WindowTheory]
+    [InlineData(0.3f, 20f, true)]
+    [InlineData(0.3f, 8f, false)]   // beyond the far plane
+    [InlineData(12f, 50f, false)]   // nearer than the near plane
+    public void Cameras_clip_at_their_near_and_far_distances(float near, float far, bool seen)
+    {
+        using var content = CopyOfContent();
+        content.Scene("Clip", string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""
+            objects:
+              - name: Cam
+                components:
+                  - type: Camera
+                    nearClip: {{near}}
+                    farClip: {{far}}
+                    fieldOfView: 30
+                    clearFlags: SolidColor
+                    backgroundColor: black
+              - name: Box
+                position: [0, 0, 10]
+                components:
+                  - type: MeshRenderer
+                    material: { shader: Unlit, color: [0, 1, 0] }
+            """));
+        var shot = Path.Combine(_folder, "clip.png");
+        var run = GameProcess.Run(["--scene", "Clip", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var (_, g, _) = PngImage.Load(shot)[384, 216];
+        Assert.True(seen ? g > 200 : g < 20, $"green {g} at the centre");
+    }
+
     internal static FixtureContent CopyOfContent()
     {
         var fixture = new FixtureContent();
