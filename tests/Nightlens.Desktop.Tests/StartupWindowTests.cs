@@ -95,7 +95,7 @@ public sealed class StartupWindowTests : IDisposable
     [WindowFact]
     public void A_shader_that_does_not_compile_stops_start_up_naming_the_file()
     {
-        using var content = ShowcaseWindowTests.CopyOfContent();
+        using var content = WindowScenes.CopyOfContent();
         content.WriteFile("shaders/Diffuse.glsl", "#version 330\nthis is not glsl;\n");
         var run = GameProcess.Run(["--frames", "2", "--mute", "--data-dir", _folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });

@@ -57,7 +57,7 @@ public sealed class TextWindowTests : IDisposable
     [WindowFact]
     public void Accented_letters_are_the_plain_letter_plus_their_mark()
     {
-        using var content = ShowcaseWindowTests.CopyOfContent();
+        using var content = WindowScenes.CopyOfContent();
         content.Scene("Letters", Scene());
         var shot = Path.Combine(_folder, "letters.png");
         var run = GameProcess.Run(["--scene", "Letters", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
@@ -80,7 +80,7 @@ public sealed class TextWindowTests : IDisposable
     [WindowFact]
     public void Long_text_wraps_at_words_inside_its_rectangle_and_markup_is_not_shown()
     {
-        using var content = ShowcaseWindowTests.CopyOfContent();
+        using var content = WindowScenes.CopyOfContent();
         content.Scene("Wrap", """
             objects:
               - name: Cam
