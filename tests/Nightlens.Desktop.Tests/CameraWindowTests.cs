@@ -173,4 +173,35 @@ public sealed class CameraWindowTests : IDisposable
         Assert.True(two > 10000, $"edges are hardly soft ({two}) with 2 samples");
         Assert.True(eight > two * 1.2, $"8 samples ({eight}) are not softer than 2 ({two})");
     }
+
+    [WindowFact]
+    public void See_through_surfaces_show_what_is_behind_them_whatever_their_order_in_the_scene()
+    {
+        using var content = WindowScenes.CopyOfContent();
+        content.Scene("Glass", """
+            objects:
+              - name: Cam
+                position: [0, 0, -3]
+                components:
+                  - type: Camera
+                    clearFlags: SolidColor
+                    backgroundColor: black
+              - name: Glass
+                components:
+                  - type: MeshRenderer
+                    material: { shader: Unlit, color: [1, 0, 0, 0.5] }
+              - name: Wall
+                position: [0, 0, 4]
+                scale: [20, 20, 0.1]
+                components:
+                  - type: MeshRenderer
+                    material: { shader: Unlit, color: [0, 0, 1] }
+            """);
+        var shot = Path.Combine(_folder, "glass.png");
+        var run = GameProcess.Run(["--scene", "Glass", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var (r, g, b) = PngImage.Load(shot)[384, 216];
+        Assert.True(r is > 100 and < 160 && b is > 100 and < 160 && g < 20, $"expected half red over blue, found {r},{g},{b}");
+    }
 }

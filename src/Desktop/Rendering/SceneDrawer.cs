@@ -19,6 +19,7 @@ internal sealed unsafe class SceneDrawer
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skyPanorama;
     private readonly LightSet _lights = new();
     private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
+    private readonly List<MeshRenderer> _seeThrough = [];
 
     public SceneDrawer(ShaderLibrary shaders, MeshLibrary meshes, TextureLibrary textures, Log log)
     {
@@ -104,38 +105,63 @@ internal sealed unsafe class SceneDrawer
     private int DrawRenderers(IReadOnlyList<MeshRenderer> renderers, EngineCamera camera)
     {
         int drawn = 0;
+        _seeThrough.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled)
                 continue;
-            var m = r.DrawnMaterial;
-            var surface = SurfaceFor(m.Shader);
-            var world = r.Transform.LocalToWorld;
-            if (!_lights.Shared)
+            if (r.DrawnMaterial.Color.A < 1f)
             {
-                var scale = r.Transform.LossyScale;
-                _lights.Choose(GlSpace.Point(world.Translation), MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
-                SendLights(surface);
-            }
-            SendMaterial(surface, m);
-            if (r.Model != null)
-            {
-                if (_meshes.Model(r.Model) is { } model)
-                {
-                    DrawModel(model, surface, m, GlSpace.GltfModel(world));
-                    drawn++;
-                }
+                _seeThrough.Add(r);
                 continue;
             }
-            if (_meshes.Primitive(r.Mesh) is not { } shape)
-                continue;
-            surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
-            surface.Material.Maps[0].Color = ToRaylib(m.Color);
-            Raylib.DrawMesh(shape.Mesh, surface.Material, GlSpace.ForRaylib(GlSpace.Model(shape.Local, world)));
-            drawn++;
+            if (DrawOne(r))
+                drawn++;
         }
+        if (_seeThrough.Count == 0)
+            return drawn;
+        // See-through surfaces go last, farthest first, and leave the depth buffer as it was so they do not hide each other.
+        var eye = camera.Transform.Position;
+        _seeThrough.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var r in _seeThrough)
+        {
+            if (DrawOne(r))
+                drawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        _seeThrough.Clear();
         return drawn;
+    }
+
+    private bool DrawOne(MeshRenderer r)
+    {
+        var m = r.DrawnMaterial;
+        var surface = SurfaceFor(m.Shader);
+        var world = r.Transform.LocalToWorld;
+        if (!_lights.Shared)
+        {
+            var scale = r.Transform.LossyScale;
+            _lights.Choose(GlSpace.Point(world.Translation), MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+            SendLights(surface);
+        }
+        SendMaterial(surface, m);
+        if (r.Model != null)
+        {
+            if (_meshes.Model(r.Model) is not { } model)
+                return false;
+            DrawModel(model, surface, m, GlSpace.GltfModel(world));
+            return true;
+        }
+        if (_meshes.Primitive(r.Mesh) is not { } shape)
+            return false;
+        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        surface.Material.Maps[0].Color = ToRaylib(m.Color);
+        Raylib.DrawMesh(shape.Mesh, surface.Material, GlSpace.ForRaylib(GlSpace.Model(shape.Local, world)));
+        return true;
     }
 
     private void DrawModel(Model model, SurfaceShader surface, EngineMaterial m, Matrix4x4 glModel)
