@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Nightlens.Desktop.Audio;
 using Nightlens.Desktop.Input;
 using Nightlens.Desktop.Platform;
@@ -189,13 +190,17 @@ internal sealed class DesktopGame
             deviceAudio?.Start();
         };
 
+        // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
         var run = Stopwatch.StartNew();
         double last = 0;
         long frames = 0;
         bool screenshotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || world.App.QuitRequested || script?.QuitRequested == true)
+            if (Raylib.WindowShouldClose() || world.App.QuitRequested || script?.QuitRequested == true || _signalled)
                 break;
             double now = run.Elapsed.TotalSeconds;
             script?.Advance(now);
@@ -233,6 +238,14 @@ internal sealed class DesktopGame
         if (_options.Stats)
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio);
         return ExitCodes.Ok;
+    }
+
+    private volatile bool _signalled;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
     }
 
     private static void RunFrame(World world, RaylibRenderer renderer, float seconds)
