@@ -28,7 +28,11 @@ public static class GameProcess
 {
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Nightlens.Desktop.dll");
 
-    public static GameRun Run(IEnumerable<string> args, bool underXvfb = true, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60)
+    public static GameRun Run(IEnumerable<string> args, bool underXvfb = true, IDictionary<string, string?>? environment = null, int timeoutSeconds = 60) =>
+        Run(args, underXvfb, environment, timeoutSeconds, whileRunning: null);
+
+    /// <summary>Runs the game and calls <paramref name="whileRunning"/> with its process once it has started.</summary>
+    public static GameRun Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds, Action<Process>? whileRunning)
     {
         var psi = new ProcessStartInfo
         {
@@ -54,6 +58,7 @@ public static class GameProcess
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p);
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);

@@ -93,6 +93,23 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_termination_signal_ends_the_run_cleanly()
+    {
+        var ready = Path.Combine(_folder, "ready.png");
+        var script = Path.Combine(_folder, "wait.txt");
+        File.WriteAllText(script, $"at 0.1s screenshot {ready}\n");
+        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--stats", "--data-dir", _folder], true, null, 60, p =>
+        {
+            for (int i = 0; i < 200 && !File.Exists(ready); i++)
+                Thread.Sleep(50);
+            Assert.True(File.Exists(ready), "the game did not get going");
+            Assert.Equal(0, Signals.Kill(p.Id, Signals.Terminate));
+        });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("frames:", run.Output);
+    }
+
+    [WindowFact]
     public void A_shader_that_does_not_compile_stops_start_up_naming_the_file()
     {
         using var content = WindowScenes.CopyOfContent();
@@ -170,4 +187,12 @@ public sealed class StartupWindowTests : IDisposable
                 if (a[x, y] != b[x, y]) n++;
         return n;
     }
+}
+
+internal static partial class Signals
+{
+    public const int Terminate = 15;
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "kill")]
+    public static partial int Kill(int pid, int signal);
 }
