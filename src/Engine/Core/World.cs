@@ -53,6 +53,9 @@ public sealed partial class World : IDisposable
         Web = options.Web ?? new NullWebClient(Log);
         Audio = new AudioSystem();
         Assets = new AssetLibrary(this, Content);
+        if (Content != null)
+            Assets.AddProvider(new ModelProvider(Path.Combine(Content, "models")));
+        Rendering = new RenderScene();
         Types = new ComponentTypes([typeof(World).Assembly, .. options.ComponentAssemblies ?? []], Log);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
@@ -84,6 +87,9 @@ public sealed partial class World : IDisposable
     public ImmediateGui Gui { get; }
     public UiSystem Ui { get; }
     public IFrameRenderer Renderer { get; set; }
+
+    /// <summary>The cameras, meshes, lights and scene settings that are enabled now.</summary>
+    public RenderScene Rendering { get; }
 
     /// <summary>Number of live objects.</summary>
     public int ObjectCount => Registry.Count;

@@ -14,4 +14,7 @@ public sealed class ScreenTexture : Behaviour
     public Rect Area { get; set; } = new(0, 0, 1, 1);
     /// <summary>Drawn over pictures of lower layers.</summary>
     public int Layer { get; set; }
+
+    protected override void OnEnable() => World.Rendering.Add(this);
+    protected override void OnDisable() => World.Rendering.Remove(this);
 }

@@ -1,0 +1,40 @@
+#version 330
+// Matte surface with a highlight: the smoother, the smaller and brighter the highlight.
+in vec3 fragPosition;
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+in vec4 fragColor;
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+uniform float smoothness;
+
+#include "lighting.glsl"
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec3 n = normalize(fragNormal);
+    if (!gl_FrontFacing) n = -n;
+    vec3 toView = normalize(viewPos - fragPosition);
+    float shininess = exp2(smoothness * 10.0 + 1.0);
+    vec3 diffuse = ambient;
+    vec3 specular = vec3(0.0);
+    for (int i = 0; i < lightCount; i++)
+    {
+        vec3 toLight;
+        vec3 arriving = lightArriving(i, fragPosition, toLight);
+        float lambert = max(dot(n, toLight), 0.0);
+        diffuse += arriving * lambert;
+        if (lambert > 0.0)
+        {
+            vec3 h = normalize(toLight + toView);
+            specular += arriving * pow(max(dot(n, h), 0.0), shininess) * smoothness;
+        }
+    }
+    vec3 color = albedo.rgb * diffuse + specular + emission;
+    finalColor = vec4(applyFog(color, fragPosition), albedo.a);
+}

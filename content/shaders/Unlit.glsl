@@ -1,0 +1,20 @@
+#version 330
+// Colour and texture as they are, no lighting; fog still applies.
+in vec3 fragPosition;
+in vec2 fragTexCoord;
+in vec3 fragNormal;
+in vec4 fragColor;
+
+uniform sampler2D texture0;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+
+#include "lighting.glsl"
+
+out vec4 finalColor;
+
+void main()
+{
+    vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    finalColor = vec4(applyFog(albedo.rgb + emission, fragPosition), albedo.a);
+}

@@ -1,0 +1,80 @@
+using System.CommandLine;
+using Nightlens.Desktop.Input;
+
+namespace Nightlens.Desktop.Hosting;
+
+/// <summary>The game's command line. Parsing problems and a bad input script end start-up with exit code 2.</summary>
+internal static class CommandLine
+{
+    public static RootCommand Build(Func<DesktopOptions, int> run)
+    {
+        var windowed = new Option<bool>("--windowed") { Description = "Stay in a window even when the game asks for full screen." };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 768)." };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 432)." };
+        var scene = new Option<string?>("--scene") { Description = "Start on this scene (a name under content/scenes) instead of the first of the build list.", HelpName = "NAME" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences in this folder instead of the user's data folder.", HelpName = "DIR" };
+        var reset = new Option<bool>("--reset-preferences") { Description = "Forget every stored preference before starting, as on a first start." };
+        var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var noUpdate = new Option<bool>("--no-update-check") { Description = "Do not ask the web whether a newer version exists." };
+        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit.", HelpName = "N" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file.", HelpName = "FILE" };
+        var input = new Option<string?>("--input") { Description = "Play a script of timed input (lines like \"at 2.5s press Space\", \"at 3s hold W for 1.5s\", \"at 4s click 384,216\", \"at 6s screenshot out.png\").", HelpName = "FILE" };
+        var stats = new Option<bool>("--stats") { Description = "Print start-up and frame timings when the game ends." };
+
+        width.Validators.Add(r => CheckPositive(r, "--width"));
+        height.Validators.Add(r => CheckPositive(r, "--height"));
+        frames.Validators.Add(r => CheckPositive(r, "--frames"));
+        screenshot.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                r.AddError("--screenshot must name a .png file.");
+        });
+
+        var root = new RootCommand("Nightlens: a first-person horror adventure.")
+        {
+            windowed, width, height, scene, dataDir, reset, mute, noUpdate, frames, screenshot, input, stats,
+        };
+        root.SetAction(parse =>
+        {
+            InputScript? script = null;
+            var scriptPath = parse.GetValue(input);
+            if (scriptPath != null)
+            {
+                try
+                {
+                    script = InputScript.Load(scriptPath);
+                }
+                catch (InputScriptException ex)
+                {
+                    Console.Error.WriteLine($"error: input script {ex.Message}");
+                    return ExitCodes.BadCommandLine;
+                }
+            }
+            var options = new DesktopOptions
+            {
+                Windowed = parse.GetValue(windowed),
+                Width = parse.GetValue(width),
+                Height = parse.GetValue(height),
+                Scene = parse.GetValue(scene),
+                DataDir = parse.GetValue(dataDir),
+                ResetPreferences = parse.GetValue(reset),
+                Mute = parse.GetValue(mute),
+                NoUpdateCheck = parse.GetValue(noUpdate),
+                Frames = parse.GetValue(frames),
+                Screenshot = parse.GetValue(screenshot),
+                Input = script,
+                Stats = parse.GetValue(stats),
+            };
+            return run(options);
+        });
+        return root;
+    }
+
+    private static void CheckPositive(System.CommandLine.Parsing.OptionResult r, string name)
+    {
+        var v = r.GetValueOrDefault<int?>();
+        if (v is <= 0 or > 16384)
+            r.AddError($"{name} must be between 1 and 16384.");
+    }
+}

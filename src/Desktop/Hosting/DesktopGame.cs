@@ -1,0 +1,292 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Nightlens.Desktop.Audio;
+using Nightlens.Desktop.Input;
+using Nightlens.Desktop.Platform;
+using Nightlens.Desktop.Rendering;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
+using Nightlens.Engine.Prefs;
+using Raylib_cs;
+
+namespace Nightlens.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: opens it, makes the world with the real devices, loads the first scene and runs
+/// frames with real time at the target rate until the window is closed or the game quits. Preferences are
+/// written when the world is disposed.
+/// </summary>
+internal sealed class DesktopGame
+{
+    public const string Title = "Nightlens";
+    public const int DefaultWidth = 768;
+    public const int DefaultHeight = 432;
+
+    private readonly DesktopOptions _options;
+    private readonly string _content;
+    private readonly Log _log = new();
+    private readonly List<(string Step, double Seconds)> _startupSteps = [];
+    private Stopwatch _startup = new();
+
+    private void Mark(string step) => _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
+
+    public DesktopGame(DesktopOptions options, string contentRoot)
+    {
+        _options = options;
+        _content = contentRoot;
+    }
+
+    public int Run()
+    {
+        _startup = Stopwatch.StartNew();
+        double processAge = ProcessAgeSeconds();
+        RequireDisplay();
+        var prefsFolder = PreparePreferences();
+        int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
+        var device = new RaylibInput();
+        var scripted = new ScriptedInput { Underlying = device };
+
+        // The world and its first scene need no window: they are made on a worker while the window opens
+        // and the shaders compile, which takes a good part of start-up.
+        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height));
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            DisposeWhenMade(making);
+            throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 driver. Run the game in a desktop session (or under Xvfb).");
+        }
+        // Escape belongs to the game (pause), not to raylib's close shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Mark("window open");
+
+        RaylibRenderer? renderer = null;
+        World? world = null;
+        var audio = _options.Mute ? null : new DeferredAudio(_content, _log);
+        try
+        {
+            try
+            {
+                renderer = new RaylibRenderer(_content, _log);
+            }
+            catch (ShaderException ex)
+            {
+                DisposeWhenMade(making);
+                throw new StartupException(ex.Message);
+            }
+            Mark("shaders compiled");
+            world = making.GetAwaiter().GetResult();
+            world.Renderer = renderer;
+            Mark("scene loaded");
+            return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
+        }
+        finally
+        {
+            world?.Dispose();
+            audio?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void DisposeWhenMade(Task<World> making)
+    {
+        try
+        {
+            making.GetAwaiter().GetResult().Dispose();
+        }
+        catch (StartupException)
+        {
+            // The window's problem is the one to report.
+        }
+    }
+
+    /// <summary>Makes (or with --reset-preferences empties) the folder of the preference stores.</summary>
+    private string PreparePreferences()
+    {
+        var prefsFolder = PreferenceFolder(DataFolder.Resolve(_options.DataDir));
+        try
+        {
+            if (_options.ResetPreferences && Directory.Exists(prefsFolder))
+            {
+                Directory.Delete(prefsFolder, recursive: true);
+                _log.Info($"Preferences in {prefsFolder} were reset.");
+            }
+            Directory.CreateDirectory(prefsFolder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Choose another with --data-dir.");
+        }
+        return prefsFolder;
+    }
+
+    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height)
+    {
+        var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
+        var world = new World(new WorldOptions
+        {
+            Log = _log,
+            ContentRoot = _content,
+            InputDevice = input,
+            Preferences = prefs,
+            SecurePreferences = secure,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            ComponentAssemblies = GameAssemblies.All,
+        });
+        world.App.UpdateCheckDisabled = _options.NoUpdateCheck;
+        world.Audio.Muted = _options.Mute;
+        try
+        {
+            LoadFirstScene(world);
+        }
+        catch (StartupException)
+        {
+            world.Dispose();
+            throw;
+        }
+        return world;
+    }
+
+    /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>
+    public static string PreferenceFolder(string dataFolder) => Path.Combine(dataFolder, "preferences");
+
+    private void LoadFirstScene(World world)
+    {
+        var scenes = world.Scenes;
+        string? name = _options.Scene ?? (scenes.BuildList.Count > 0 ? scenes.BuildList[0] : null);
+        if (name == null)
+            throw new StartupException($"There is no scene to start: {Path.Combine(_content, "build.yaml")} lists none.");
+        if (!scenes.LoadNow(name))
+            throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
+    }
+
+    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
+        ScriptedInput scripted, double processAge)
+    {
+        var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
+        if (script != null)
+        {
+            // A scripted pointer stays where the script put it, as a real one would.
+            script.PointerMoved = (x, y) =>
+            {
+                Raylib.SetMousePosition((int)MathF.Round(x), (int)MathF.Round(y));
+                device.DropNextDelta();
+            };
+        }
+        var window = new WindowSync(world, _options.Windowed);
+        var pacer = new FramePacer();
+        double firstFrameSeconds = -1;
+        renderer.FrameShown += () =>
+        {
+            if (firstFrameSeconds >= 0) return;
+            firstFrameSeconds = _startup.Elapsed.TotalSeconds;
+            Mark("first frame shown");
+            // Opening the sound device can take a while on machines without one; not before the first picture.
+            deviceAudio?.Start();
+        };
+
+        // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+
+        var run = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        bool screenshotTaken = false;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose() || world.App.QuitRequested || script?.QuitRequested == true || _signalled)
+                break;
+            double now = run.Elapsed.TotalSeconds;
+            script?.Advance(now);
+            if (script != null)
+            {
+                while (script.Screenshots.TryDequeue(out var shot))
+                    renderer.RequestScreenshot(shot);
+                if (script.QuitRequested)
+                    break;
+            }
+            bool lastFrame = _options.Frames is int n && frames + 1 >= n;
+            if (lastFrame && _options.Screenshot != null)
+            {
+                renderer.RequestScreenshot(_options.Screenshot);
+                screenshotTaken = true;
+            }
+            window.BeforeFrame(world);
+            device.ApplyCursor(world.Cursor);
+
+            float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.TargetFrameRate, window.VSync) : now - last);
+            last = now;
+            RunFrame(world, renderer, dt);
+            audio.Update(world);
+            frames++;
+            if (lastFrame)
+                break;
+            pacer.Wait(run, now, world.App.TargetFrameRate, window.VSync);
+        }
+        if (_options.Screenshot != null && !screenshotTaken)
+        {
+            // Quitting by itself: draw one more frame so the picture is of the game as it ended.
+            renderer.RequestScreenshot(_options.Screenshot);
+            RunFrame(world, renderer, 0f);
+        }
+        if (_options.Stats)
+            PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio);
+        return ExitCodes.Ok;
+    }
+
+    private volatile bool _signalled;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
+
+    private static void RunFrame(World world, RaylibRenderer renderer, float seconds)
+    {
+        try
+        {
+            world.RunFrame(seconds);
+        }
+        finally
+        {
+            // A frame that failed half way must not leave the window in the middle of drawing.
+            renderer.CloseFrame();
+        }
+    }
+
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
+        Console.WriteLine(string.Create(ci, $"startup-steps-ms: process {processAge * 1000:0}, {string.Join(", ", _startupSteps.Select(s => string.Create(ci, $"{s.Step} {s.Seconds * 1000:0}")))}"));
+        Console.WriteLine(string.Create(ci, $"frames: {frames}"));
+        Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
+        Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
+        Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
+    }
+
+    private static double ProcessAgeSeconds()
+    {
+        try
+        {
+            return (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return 0;
+        }
+    }
+
+    private static void RequireDisplay()
+    {
+        if (DisplayProbe.Problem() is { } problem)
+            throw new StartupException(problem + " Start the game from a desktop session, or under Xvfb: xvfb-run -a -s \"-screen 0 1280x720x24\" Nightlens.Desktop");
+    }
+}

@@ -1,0 +1,21 @@
+using Nightlens.Desktop.Input;
+
+namespace Nightlens.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record DesktopOptions
+{
+    public bool Windowed { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDir { get; init; }
+    public bool ResetPreferences { get; init; }
+    public bool Mute { get; init; }
+    public bool NoUpdateCheck { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public InputScript? Input { get; init; }
+    /// <summary>Prints start-up and frame timings when the game ends.</summary>
+    public bool Stats { get; init; }
+}

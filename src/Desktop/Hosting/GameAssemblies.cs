@@ -1,0 +1,9 @@
+using System.Reflection;
+
+namespace Nightlens.Desktop.Hosting;
+
+/// <summary>The assemblies whose components scene files may name.</summary>
+internal static class GameAssemblies
+{
+    public static IReadOnlyList<Assembly> All { get; } = [typeof(Game.Campaign.FadeScreen).Assembly, typeof(GameAssemblies).Assembly];
+}

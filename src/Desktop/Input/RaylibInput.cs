@@ -1,0 +1,127 @@
+using System.Numerics;
+using Nightlens.Engine.Input;
+using Nightlens.Engine.Platform;
+using Raylib_cs;
+using EngineMouse = Nightlens.Engine.Input.MouseButton;
+using RaylibMouse = Raylib_cs.MouseButton;
+
+namespace Nightlens.Desktop.Input;
+
+/// <summary>
+/// Reads the keyboard, mouse and first gamepad. Presses come from raylib's key queue, so a key that went
+/// down and up between two frames still counts. The first pointer movement after the window opens and after
+/// the cursor is locked is nonsense (a jump from nowhere) and is dropped.
+/// </summary>
+internal sealed class RaylibInput : IInputDevice
+{
+    private bool _dropDelta = true;
+    private CursorLock _lock = CursorLock.None;
+    private bool _visible = true;
+
+    public void Poll(InputFrame frame)
+    {
+        foreach (var (key, rk) in KeyMap.Pairs)
+            frame.KeysHeld[(int)key] = Raylib.IsKeyDown(rk);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = KeyMap.ToEngine(k);
+            if (key != Key.None)
+                frame.KeyPresses.Add(key);
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                frame.TypedText.Append(char.ConvertFromUtf32(c));
+        }
+
+        ReadMouse(frame);
+        ReadGamepad(frame);
+    }
+
+    private void ReadMouse(InputFrame frame)
+    {
+        for (int b = 0; b < InputLimits.MouseButtonCount; b++)
+        {
+            var rb = (RaylibMouse)b;
+            frame.MouseHeld[b] = Raylib.IsMouseButtonDown(rb);
+            if (Raylib.IsMouseButtonPressed(rb) && !frame.MouseHeld[b])
+            {
+                // Down and up again before we looked: still a click.
+                frame.MousePresses.Add((EngineMouse)b);
+                frame.MouseReleases.Add((EngineMouse)b);
+            }
+        }
+        var delta = Raylib.GetMouseDelta();
+        if (_dropDelta)
+        {
+            delta = Vector2.Zero;
+            _dropDelta = false;
+        }
+        frame.MouseDelta = delta;
+        frame.MousePosition = _lock == CursorLock.Locked
+            ? new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f)
+            : Raylib.GetMousePosition();
+        frame.MouseWheel = Raylib.GetMouseWheelMove();
+    }
+
+    private void ReadGamepad(InputFrame frame)
+    {
+        int pad = -1;
+        for (int i = 0; i < 4 && pad < 0; i++)
+        {
+            if (Raylib.IsGamepadAvailable(i))
+                pad = i;
+        }
+        if (pad < 0)
+        {
+            Array.Clear(frame.GamepadAxes);
+            return;
+        }
+        var (mx, my) = GamepadMap.Movement(
+            Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX),
+            Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
+        var (lx, ly) = GamepadMap.Look(
+            Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX),
+            Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY));
+        frame.GamepadAxes[(int)Engine.Input.GamepadAxis.LeftX] = mx;
+        frame.GamepadAxes[(int)Engine.Input.GamepadAxis.LeftY] = my;
+        frame.GamepadAxes[(int)Engine.Input.GamepadAxis.RightX] = lx;
+        frame.GamepadAxes[(int)Engine.Input.GamepadAxis.RightY] = ly;
+
+        foreach (var (button, key) in GamepadMap.Buttons)
+        {
+            if (Raylib.IsGamepadButtonDown(pad, button))
+                frame.KeysHeld[(int)key] = true;
+            if (Raylib.IsGamepadButtonPressed(pad, button) && !frame.KeyPresses.Contains(key))
+                frame.KeyPresses.Add(key);
+        }
+    }
+
+    /// <summary>The next pointer movement is not the player's (the pointer was put somewhere); it is dropped.</summary>
+    public void DropNextDelta() => _dropDelta = true;
+
+    /// <summary>Follows the engine's cursor requests; locking hides the pointer and makes its movement unbounded.</summary>
+    public void ApplyCursor(Cursor cursor)
+    {
+        if (cursor.LockState != _lock)
+        {
+            if (cursor.LockState == CursorLock.Locked)
+                Raylib.DisableCursor();
+            else if (_lock == CursorLock.Locked)
+                Raylib.EnableCursor();
+            _lock = cursor.LockState;
+            _dropDelta = true;
+            _visible = cursor.LockState != CursorLock.Locked;
+        }
+        if (_lock != CursorLock.Locked && cursor.Visible != _visible)
+        {
+            if (cursor.Visible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+            _visible = cursor.Visible;
+        }
+    }
+}

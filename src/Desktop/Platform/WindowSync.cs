@@ -1,0 +1,94 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Platform;
+using Raylib_cs;
+
+namespace Nightlens.Desktop.Platform;
+
+/// <summary>
+/// Keeps the window in step with the engine: resolution and full-screen requests are applied once each,
+/// a window the player resized is reported back, and the quality's vertical sync is switched on the window.
+/// With <c>--windowed</c> full-screen requests keep the window.
+/// </summary>
+internal sealed class WindowSync
+{
+    private readonly bool _forceWindowed;
+    private int _requestVersion;
+    private int _qualityVersion = -1;
+    private int _lastWidth, _lastHeight;
+
+    public WindowSync(World world, bool forceWindowed)
+    {
+        _forceWindowed = forceWindowed;
+        _requestVersion = world.Screen.RequestVersion;
+        _lastWidth = Raylib.GetScreenWidth();
+        _lastHeight = Raylib.GetScreenHeight();
+        FillResolutions(world.Screen);
+    }
+
+    /// <summary>Frames to skip per vertical blank beyond the first: VSync 2 halves the rate.</summary>
+    public int VSync { get; private set; } = 1;
+
+    public void BeforeFrame(World world)
+    {
+        var screen = world.Screen;
+        if (screen.RequestVersion != _requestVersion)
+        {
+            _requestVersion = screen.RequestVersion;
+            Apply(screen);
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        bool full = Raylib.IsWindowFullscreen();
+        if (w != _lastWidth || h != _lastHeight || Raylib.IsWindowResized() || full != screen.FullScreen)
+        {
+            _lastWidth = w;
+            _lastHeight = h;
+            screen.ReportSize(w, h, full);
+        }
+        var q = world.Quality;
+        if (q.Version != _qualityVersion)
+        {
+            _qualityVersion = q.Version;
+            VSync = q.VSync;
+            if (q.VSync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    private void Apply(Screen screen)
+    {
+        bool wantFull = screen.FullScreen && !_forceWindowed;
+        if (Raylib.IsWindowFullscreen() != wantFull)
+        {
+            if (wantFull)
+            {
+                // Full screen takes the monitor's mode closest to the request: raylib switches the video mode.
+                Raylib.SetWindowSize(screen.Width, screen.Height);
+                Raylib.ToggleFullscreen();
+            }
+            else
+            {
+                Raylib.ToggleFullscreen();
+                Raylib.SetWindowSize(screen.Width, screen.Height);
+            }
+        }
+        else
+        {
+            Raylib.SetWindowSize(screen.Width, screen.Height);
+        }
+    }
+
+    private static void FillResolutions(Screen screen)
+    {
+        screen.Resolutions.Clear();
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        (int, int)[] common = [(640, 360), (768, 432), (1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+        foreach (var (w, h) in common)
+        {
+            if (mw <= 0 || (w <= mw && h <= mh))
+                screen.Resolutions.Add((w, h));
+        }
+        if (mw > 0 && !screen.Resolutions.Contains((mw, mh)))
+            screen.Resolutions.Add((mw, mh));
+    }
+}

@@ -1,0 +1,251 @@
+using System.Numerics;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Nightlens.Engine.Rendering.Camera;
+using EngineMaterial = Nightlens.Engine.Rendering.Material;
+
+namespace Nightlens.Desktop.Rendering;
+
+/// <summary>Draws what one camera sees: its clear, the sky, then every mesh renderer lit, fogged and textured.</summary>
+internal sealed unsafe class SceneDrawer
+{
+    private readonly MeshLibrary _meshes;
+    private readonly TextureLibrary _textures;
+    private readonly Log _log;
+    private readonly SurfaceShader _diffuse, _standard, _unlit;
+    private readonly SurfaceShader[] _all;
+    private readonly Shader _sky;
+    private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skyPanorama;
+    private readonly LightSet _lights = new();
+    private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
+    private readonly List<MeshRenderer> _seeThrough = [];
+
+    public SceneDrawer(ShaderLibrary shaders, MeshLibrary meshes, TextureLibrary textures, Log log)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _log = log;
+        _diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, ShaderLibrary.SurfaceVertex), shaders);
+        _standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, ShaderLibrary.SurfaceVertex), shaders);
+        _unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, ShaderLibrary.SurfaceVertex), shaders);
+        _all = [_diffuse, _standard, _unlit];
+        _sky = shaders.LoadRequired("Sky", null);
+        _skyRight = shaders.Location(_sky, "camRight");
+        _skyUp = shaders.Location(_sky, "camUp");
+        _skyForward = shaders.Location(_sky, "camForward");
+        _skyTanHalf = shaders.Location(_sky, "tanHalf");
+        _skyTop = shaders.Location(_sky, "skyTop");
+        _skyHorizon = shaders.Location(_sky, "skyHorizon");
+        _skyGround = shaders.Location(_sky, "skyGround");
+        _skyPanorama = shaders.Location(_sky, "usePanorama");
+    }
+
+    /// <summary>Objects drawn by the last camera; for tests and the benchmark.</summary>
+    public int LastDrawn { get; private set; }
+
+    /// <summary>Draws one camera into whatever target is bound, <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
+    public void Draw(World world, EngineCamera camera, int width, int height)
+    {
+        var settings = world.Rendering.Settings;
+        switch (camera.ClearFlags)
+        {
+            case CameraClear.SolidColor:
+                Raylib.ClearBackground(ToRaylib(camera.BackgroundColor with { A = 1f }));
+                break;
+            case CameraClear.Skybox:
+                Raylib.ClearBackground(ToRaylib(settings.SkyHorizon with { A = 1f }));
+                DrawSky(camera, settings, width, height);
+                break;
+            case CameraClear.DepthOnly:
+                DepthClear.Run();
+                break;
+        }
+
+        var t = camera.Transform;
+        var pos = t.Position;
+        var view = new Camera3D
+        {
+            Position = GlSpace.Point(pos),
+            Target = GlSpace.Point(pos + t.Forward),
+            Up = GlSpace.Point(t.Up),
+            FovY = camera.SafeFieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.SafeNear, camera.SafeFar);
+        Raylib.BeginMode3D(view);
+        SendFrameUniforms(world, settings, view.Position);
+        LastDrawn = DrawRenderers(world.Rendering.Renderers, camera);
+        Raylib.EndMode3D();
+    }
+
+    private void SendFrameUniforms(World world, RenderSettings settings, Vector3 glViewPos)
+    {
+        _lights.Gather(world.Rendering.Lights);
+        var ambient = settings.AmbientColor;
+        var fog = settings.Fog ? new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.FogDensity) : Vector4.Zero;
+        foreach (var s in _all)
+        {
+            s.SetVec3(s.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+            s.SetVec3(s.ViewPos, glViewPos);
+            s.SetVec4(s.Fog, fog);
+            if (_lights.Shared)
+                SendLights(s);
+        }
+    }
+
+    private void SendLights(SurfaceShader s)
+    {
+        s.SetInt(s.LightCount, _lights.Count);
+        s.SetVec4Array(s.LightPosRange, _lights.PosRange, _lights.Count);
+        s.SetVec4Array(s.LightDirType, _lights.DirType, _lights.Count);
+        s.SetVec4Array(s.LightColor, _lights.Color, _lights.Count);
+    }
+
+    private int DrawRenderers(IReadOnlyList<MeshRenderer> renderers, EngineCamera camera)
+    {
+        int drawn = 0;
+        _seeThrough.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled)
+                continue;
+            if (r.DrawnMaterial.Color.A < 1f)
+            {
+                _seeThrough.Add(r);
+                continue;
+            }
+            if (DrawOne(r))
+                drawn++;
+        }
+        if (_seeThrough.Count == 0)
+            return drawn;
+        // See-through surfaces go last, farthest first, and leave the depth buffer as it was so they do not hide each other.
+        var eye = camera.Transform.Position;
+        _seeThrough.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var r in _seeThrough)
+        {
+            if (DrawOne(r))
+                drawn++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        _seeThrough.Clear();
+        return drawn;
+    }
+
+    private bool DrawOne(MeshRenderer r)
+    {
+        var m = r.DrawnMaterial;
+        var surface = SurfaceFor(m.Shader);
+        var world = r.Transform.LocalToWorld;
+        if (!_lights.Shared)
+        {
+            var scale = r.Transform.LossyScale;
+            _lights.Choose(GlSpace.Point(world.Translation), MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+            SendLights(surface);
+        }
+        SendMaterial(surface, m);
+        if (r.Model != null)
+        {
+            if (_meshes.Model(r.Model) is not { } model)
+                return false;
+            DrawModel(model, surface, m, GlSpace.GltfModel(world));
+            return true;
+        }
+        if (_meshes.Primitive(r.Mesh) is not { } shape)
+            return false;
+        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        surface.Material.Maps[0].Color = ToRaylib(m.Color);
+        Raylib.DrawMesh(shape.Mesh, surface.Material, GlSpace.ForRaylib(GlSpace.Model(shape.Local, world)));
+        return true;
+    }
+
+    private void DrawModel(Model model, SurfaceShader surface, EngineMaterial m, Matrix4x4 glModel)
+    {
+        var transform = GlSpace.ForRaylib(glModel);
+        for (int i = 0; i < model.MeshCount; i++)
+        {
+            int mi = model.MeshMaterial != null ? model.MeshMaterial[i] : 0;
+            var own = mi >= 0 && mi < model.MaterialCount ? model.Materials[mi].Maps[0] : default;
+            var texture = m.Texture != null || own.Texture.Id == 0 ? _textures.Get(m.Texture) : own.Texture;
+            var color = own.Texture.Id == 0 && own.Color.A == 0 ? ToRaylib(m.Color) : Multiply(own.Color, m.Color);
+            surface.Material.Maps[0].Texture = texture;
+            surface.Material.Maps[0].Color = color;
+            Raylib.DrawMesh(model.Meshes[i], surface.Material, transform);
+        }
+    }
+
+    private static void SendMaterial(SurfaceShader s, EngineMaterial m)
+    {
+        var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A;
+        if (e != s.SentEmission)
+        {
+            s.SetVec3(s.Emission, e);
+            s.SentEmission = e;
+        }
+        if (s.Smoothness >= 0 && m.Smoothness != s.SentSmoothness)
+        {
+            s.SetFloat(s.Smoothness, Math.Clamp(m.Smoothness, 0f, 1f));
+            s.SentSmoothness = m.Smoothness;
+        }
+        if (m.TextureScale != s.SentTexScale)
+        {
+            s.SetVec2(s.TexScale, m.TextureScale);
+            s.SentTexScale = m.TextureScale;
+        }
+    }
+
+    private SurfaceShader SurfaceFor(string? name)
+    {
+        switch (name)
+        {
+            case EngineMaterial.Diffuse or null or "": return _diffuse;
+            case EngineMaterial.Standard: return _standard;
+            case EngineMaterial.Unlit: return _unlit;
+        }
+        if (_unknownShaders.Add(name))
+            _log.Error($"Material shader \"{name}\" is not one of Diffuse, Standard, Unlit; drawn as Diffuse.");
+        return _diffuse;
+    }
+
+    private void DrawSky(EngineCamera camera, RenderSettings settings, int width, int height)
+    {
+        var t = camera.Transform;
+        float tanV = MathF.Tan(camera.SafeFieldOfView * MathX.Deg2Rad / 2f);
+        var panorama = settings.SkyTexture;
+        var tex = _textures.Get(panorama);
+        Raylib.BeginShaderMode(_sky);
+        Raylib.SetShaderValue(_sky, _skyRight, t.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyUp, t.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyTanHalf, new Vector2(tanV * width / Math.Max(1, height), tanV), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_sky, _skyTop, Rgb(settings.SkyTop), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyHorizon, Rgb(settings.SkyHorizon), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyGround, Rgb(settings.SkyGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _skyPanorama, panorama != null ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static Vector3 Rgb(Engine.Core.Color c) => new(c.R, c.G, c.B);
+
+    public static Raylib_cs.Color ToRaylib(Engine.Core.Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    private static Raylib_cs.Color Multiply(Raylib_cs.Color own, Engine.Core.Color c) =>
+        ToRaylib(new Engine.Core.Color(own.R / 255f * c.R, own.G / 255f * c.G, own.B / 255f * c.B, own.A / 255f * c.A));
+
+    /// <summary>After other code used the shaders (effects, another frame), resend everything.</summary>
+    public void ForgetSent()
+    {
+        foreach (var s in _all)
+            s.ForgetSent();
+    }
+}

@@ -1,0 +1,119 @@
+using System.Text;
+using Nightlens.Engine.Core;
+using Raylib_cs;
+using Shader = Raylib_cs.Shader;
+
+namespace Nightlens.Desktop.Rendering;
+
+/// <summary>Thrown when a shader the game cannot draw without is missing or does not compile.</summary>
+internal sealed class ShaderException(string message) : Exception(message);
+
+/// <summary>
+/// GLSL 330 shaders from content/shaders: NAME.glsl is a fragment stage; surfaces share mesh.vert.glsl.
+/// A line <c>#include "file.glsl"</c> pastes another file of the folder. A failed compile (raylib gives id 0)
+/// is an error naming the file.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
+{
+    public const string SurfaceVertex = "mesh.vert";
+
+    private readonly string _folder;
+    private readonly Log _log;
+    private readonly Dictionary<string, Shader?> _effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<(uint, string), int> _locations = [];
+    private readonly List<Shader> _loaded = [];
+
+    public ShaderLibrary(string contentRoot, Log log)
+    {
+        _folder = Path.Combine(contentRoot, "shaders");
+        _log = log;
+    }
+
+    /// <summary>A shader the game needs; throws <see cref="ShaderException"/> when it cannot be made.</summary>
+    public Shader LoadRequired(string fragmentName, string? vertexName)
+    {
+        var fs = ReadSource(fragmentName) ?? throw new ShaderException($"shader file {FileOf(fragmentName)} is missing");
+        string? vs = null;
+        if (vertexName != null)
+            vs = ReadSource(vertexName) ?? throw new ShaderException($"shader file {FileOf(vertexName)} is missing");
+        var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new ShaderException($"shader {FileOf(fragmentName)}{(vertexName != null ? " with " + FileOf(vertexName) : "")} does not compile (see the GL messages above)");
+        _loaded.Add(shader);
+        return shader;
+    }
+
+    /// <summary>An image effect's shader by name, or null (logged once) when it is missing or broken.</summary>
+    public Shader? Effect(string name)
+    {
+        if (_effects.TryGetValue(name, out var known))
+            return known;
+        Shader? result = null;
+        if (!Engine.Scenes.SceneManager.IsPlainName(name))
+        {
+            _log.Error($"Image effect shader \"{name}\" is not a shader name; the effect is skipped.");
+        }
+        else
+        {
+            try
+            {
+                result = LoadRequired(name, null);
+            }
+            catch (ShaderException ex)
+            {
+                _log.Error($"Image effect \"{name}\" is skipped: {ex.Message}.");
+            }
+        }
+        _effects[name] = result;
+        return result;
+    }
+
+    public int Location(Shader shader, string uniform)
+    {
+        if (!_locations.TryGetValue((shader.Id, uniform), out var loc))
+        {
+            loc = Raylib.GetShaderLocation(shader, uniform);
+            _locations[(shader.Id, uniform)] = loc;
+        }
+        return loc;
+    }
+
+    private string FileOf(string name) => Path.Combine(_folder, name + ".glsl");
+
+    private string? ReadSource(string name) => ReadWithIncludes(name, 0);
+
+    private string? ReadWithIncludes(string name, int depth)
+    {
+        var file = FileOf(name);
+        if (!File.Exists(file))
+            return null;
+        var text = new StringBuilder();
+        int lineNo = 0;
+        foreach (var line in File.ReadLines(file))
+        {
+            lineNo++;
+            var trimmed = line.Trim();
+            if (!trimmed.StartsWith("#include", StringComparison.Ordinal))
+            {
+                text.Append(line).Append('\n');
+                continue;
+            }
+            var target = trimmed["#include".Length..].Trim().Trim('"');
+            if (target.EndsWith(".glsl", StringComparison.Ordinal))
+                target = target[..^5];
+            if (depth > 4 || !Engine.Scenes.SceneManager.IsPlainName(target))
+                throw new ShaderException($"{file}:{lineNo}: cannot include \"{target}\"");
+            var included = ReadWithIncludes(target, depth + 1) ?? throw new ShaderException($"{file}:{lineNo}: included file {FileOf(target)} is missing");
+            text.Append(included).Append('\n');
+        }
+        return text.ToString();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _loaded)
+            Raylib.UnloadShader(s);
+        _loaded.Clear();
+        _effects.Clear();
+    }
+}

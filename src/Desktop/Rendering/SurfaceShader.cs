@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Nightlens.Desktop.Rendering;
+
+/// <summary>One surface shader with the material raylib draws it through and its uniform locations.</summary>
+internal sealed unsafe class SurfaceShader
+{
+    public SurfaceShader(string name, Shader shader, ShaderLibrary library)
+    {
+        Name = name;
+        Shader = shader;
+        Material = Raylib.LoadMaterialDefault();
+        Material.Shader = shader;
+        LightCount = library.Location(shader, "lightCount");
+        LightPosRange = library.Location(shader, "lightPosRange");
+        LightDirType = library.Location(shader, "lightDirType");
+        LightColor = library.Location(shader, "lightColor");
+        Ambient = library.Location(shader, "ambient");
+        ViewPos = library.Location(shader, "viewPos");
+        Fog = library.Location(shader, "fog");
+        Emission = library.Location(shader, "emission");
+        Smoothness = library.Location(shader, "smoothness");
+        TexScale = library.Location(shader, "texScale");
+    }
+
+    public string Name { get; }
+    public Shader Shader { get; }
+    public Material Material;
+    public readonly int LightCount, LightPosRange, LightDirType, LightColor, Ambient, ViewPos, Fog, Emission, Smoothness, TexScale;
+
+    // What was last sent, so unchanged per-object values cost nothing.
+    public Vector3 SentEmission = new(float.NaN);
+    public float SentSmoothness = float.NaN;
+    public Vector2 SentTexScale = new(float.NaN);
+
+    public void SetFloat(int loc, float v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Float);
+    }
+
+    public void SetVec2(int loc, Vector2 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetVec3(int loc, Vector3 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetVec4(int loc, Vector4 v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetInt(int loc, int v)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Int);
+    }
+
+    public void SetVec4Array(int loc, Vector4[] values, int count)
+    {
+        if (loc < 0 || count <= 0) return;
+        fixed (Vector4* p = values)
+            Raylib.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec4, count);
+    }
+
+    public void ForgetSent()
+    {
+        SentEmission = new Vector3(float.NaN);
+        SentSmoothness = float.NaN;
+        SentTexScale = new Vector2(float.NaN);
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Nightlens.Engine.Core;
+
+namespace Nightlens.Engine.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour times an optional texture, light it gives off by itself, and the shader:
+/// "Diffuse" (matte), "Standard" (matte with a highlight of <see cref="Smoothness"/>) or "Unlit" (no lighting).
+/// </summary>
+public sealed class Material
+{
+    public const string Diffuse = "Diffuse";
+    public const string Standard = "Standard";
+    public const string Unlit = "Unlit";
+
+    public Color Color { get; set; } = Color.White;
+    public Texture? Texture { get; set; }
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Color Emission { get; set; } = Color.Black;
+    public string Shader { get; set; } = Diffuse;
+    public float Smoothness { get; set; } = 0.5f;
+
+    public static Material Default { get; } = new();
+
+    public Material Copy() => (Material)MemberwiseClone();
+}

@@ -1,0 +1,30 @@
+using Nightlens.Engine.Assets;
+
+namespace Nightlens.Engine.Rendering;
+
+/// <summary>A model file (glTF, .gltf or .glb) under content/models; the backend loads its meshes and materials.</summary>
+public sealed class ModelAsset(string name, string filePath)
+{
+    public string Name { get; } = name;
+    public string FilePath { get; } = filePath;
+    public override string ToString() => Name;
+}
+
+/// <summary>Finds content/models/NAME.glb or NAME.gltf.</summary>
+public sealed class ModelProvider(string folder) : IAssetProvider
+{
+    public Type AssetType => typeof(ModelAsset);
+
+    public object? Load(string name)
+    {
+        if (!Scenes.SceneManager.IsPlainName(name))
+            return null;
+        foreach (var ext in (string[])[".glb", ".gltf"])
+        {
+            var file = Path.Combine(folder, name + ext);
+            if (File.Exists(file))
+                return new ModelAsset(name, file);
+        }
+        return null;
+    }
+}

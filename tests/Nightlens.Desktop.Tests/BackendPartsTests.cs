@@ -1,0 +1,113 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Nightlens.Desktop.Audio;
+using Nightlens.Desktop.Input;
+using Nightlens.Desktop.Rendering;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
+using Nightlens.Engine.Rendering;
+
+namespace Nightlens.Desktop.Tests;
+
+/// <summary>The parts of the backend that are plain code: key and pad maps, sample encoding, light choice, GL space.</summary>
+public sealed class BackendPartsTests
+{
+    [Fact]
+    public void Every_engine_key_has_a_raylib_key_and_maps_back()
+    {
+        var mapped = KeyMap.Pairs.Select(p => p.Key).ToHashSet();
+        var missing = Enum.GetValues<Key>().Where(k => k != Key.None && !mapped.Contains(k)).ToList();
+        Assert.Empty(missing);
+        foreach (var (key, raylib) in KeyMap.Pairs)
+            Assert.Equal(key, KeyMap.ToEngine((int)raylib));
+        Assert.Equal(Key.D7, KeyMap.ToEngine((int)Raylib_cs.KeyboardKey.Seven));
+        Assert.Equal(Key.KeypadEnter, KeyMap.ToEngine((int)Raylib_cs.KeyboardKey.KpEnter));
+    }
+
+    [Theory]
+    // stick x, stick y (raylib: down positive), up, down, left, right -> movement x, y (ours: up positive)
+    [InlineData(0f, -1f, false, false, false, false, 0f, 1f)]
+    [InlineData(0.5f, 0.25f, false, false, false, false, 0.5f, -0.25f)]
+    [InlineData(0f, 0f, true, false, false, true, 1f, 1f)]
+    [InlineData(0.3f, 0f, false, true, true, false, -1f, -1f)]
+    [InlineData(float.NaN, 2f, false, false, false, false, 0f, -1f)]
+    public void Sticks_and_the_pad_give_movement_with_up_positive(float sx, float sy, bool up, bool down, bool left, bool right, float x, float y)
+    {
+        Assert.Equal((x, y), GamepadMap.Movement(sx, sy, up, down, left, right));
+    }
+
+    [Fact]
+    public void Pad_buttons_reach_the_keys_the_game_reads()
+    {
+        var keys = GamepadMap.Buttons.Select(b => b.Key).ToHashSet();
+        foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape, Key.F, Key.Q, Key.LeftShift, Key.E])
+            Assert.Contains(k, keys);
+    }
+
+    [Fact]
+    public void Samples_become_a_16_bit_wav_with_clamped_values()
+    {
+        float[] samples = [0f, 1f, -1f, 0.5f, 2f, float.NaN];
+        var wav = WaveEncoder.Encode(samples, 2, 22050);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
+        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
+        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
+        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
+        Assert.Equal(12, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
+        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
+        short At(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WaveEncoder.HeaderSize + i * 2));
+        Assert.Equal([0, 32767, -32767, 16384, 32767, 0], Enumerable.Range(0, 6).Select(i => (int)At(i)));
+    }
+
+    [Fact]
+    public void With_more_than_eight_lights_an_object_gets_the_directional_ones_and_the_nearest()
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var world = host.World;
+        var sun = world.CreateObject("Sun").AddComponent<Light>();
+        sun.Kind = LightType.Directional;
+        for (int i = 0; i < 10; i++)
+        {
+            var l = world.CreateObject("L" + i).AddComponent<Light>();
+            l.Range = 50f;
+            l.Transform.Position = new Vector3(i * 3f, 0, 0);
+        }
+        var off = world.CreateObject("Off").AddComponent<Light>();
+        off.Transform.Position = Vector3.Zero;
+        off.Enabled = false;
+
+        var set = new LightSet();
+        set.Gather(world.Rendering.Lights);
+        Assert.Equal(11, set.Total);
+        Assert.False(set.Shared);
+        set.Choose(GlSpace.Point(new Vector3(30f, 0, 0)), 0.5f);
+        Assert.Equal(LightSet.MaxPerDraw, set.Count);
+        var chosenX = set.PosRange.Take(set.Count).Where((_, i) => set.DirType[i].W != 2f).Select(p => p.X).OrderBy(x => x).ToArray();
+        Assert.Contains(set.DirType.Take(set.Count), d => d.W == 2f);
+        Assert.Equal([9f, 12f, 15f, 18f, 21f, 24f, 27f], chosenX);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 100, 50, 20, 20, 25, 0, 50, 50)]
+    [InlineData(0, 0, 50, 100, 40, 20, 0, 37.5f, 50, 25)]
+    [InlineData(10, 10, 40, 20, 40, 20, 10, 10, 40, 20)]
+    public void A_picture_that_keeps_its_shape_is_fitted_and_centred(float x, float y, float w, float h, int tw, int th, float fx, float fy, float fw, float fh)
+    {
+        var fitted = Interface.InterfaceDrawer.Fit(new Rect(x, y, w, h), new Texture("t", tw, th, () => []));
+        Assert.Equal(new Rect(fx, fy, fw, fh), fitted);
+    }
+
+    [Fact]
+    public void The_gl_model_matrix_mirrors_z_and_keeps_the_winding()
+    {
+        var world = Matrix4x4.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f) * Matrix4x4.CreateTranslation(1, 2, 3);
+        var gl = GlSpace.Model(Matrix4x4.Identity, world);
+        Assert.True(gl.GetDeterminant() > 0f);
+        // A point of the mesh lands where the engine puts it, mirrored in z.
+        var meshPoint = new Vector3(0.5f, 0.25f, 0.1f);
+        var engine = Vector3.Transform(new Vector3(meshPoint.X, meshPoint.Y, -meshPoint.Z), world);
+        var drawn = Vector3.Transform(meshPoint, gl);
+        Assert.True(Vector3.Distance(GlSpace.Point(engine), drawn) < 1e-5f);
+        Assert.True(GlSpace.GltfModel(world).GetDeterminant() > 0f);
+    }
+}

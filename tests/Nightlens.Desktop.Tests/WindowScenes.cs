@@ -1,0 +1,37 @@
+using System.Numerics;
+using Nightlens.Testing;
+
+namespace Nightlens.Desktop.Tests;
+
+/// <summary>Helpers of the window tests: a copy of the content to change, and reading the picture.</summary>
+internal static class WindowScenes
+{
+    internal static FixtureContent CopyOfContent()
+    {
+        var fixture = new FixtureContent();
+        foreach (var file in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(RepoPaths.Content, file);
+            var target = Path.Combine(fixture.Root, relative);
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return fixture;
+    }
+
+    internal static (int X, int Y) Pixel(Vector3 screen, int height) => ((int)MathF.Round(screen.X), (int)MathF.Round(height - screen.Y));
+
+    internal static bool Near(byte a, byte b) => Math.Abs(a - b) <= 10;
+
+    internal static int CountBright(PngImage image, int x0, int y0, int w, int h)
+    {
+        int n = 0;
+        for (int y = y0; y < y0 + h; y++)
+            for (int x = x0; x < x0 + w; x++)
+            {
+                var (r, g, b) = image[x, y];
+                if (r > 200 && g > 200 && b > 200) n++;
+            }
+        return n;
+    }
+}
