@@ -19,6 +19,8 @@ public sealed class Hotspot : Behaviour
     public const Key UseKey = Key.E;
 
     public string label = "Use";
+    /// <summary>Line of the translation file that replaces <see cref="label"/> in a translation language; 0 for none.</summary>
+    public int lineID;
     public float reach = 2f;
     /// <summary>Degrees between the view's direction and the hotspot at most.</summary>
     public float viewAngle = 45f;
@@ -27,6 +29,7 @@ public sealed class Hotspot : Behaviour
 
     private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, Padding = 4f, TextColor = Color.White };
     private readonly GuiStyle _box = new() { Background = new Color(0f, 0f, 0f, 0.55f) };
+    private string _shown = "";
 
     /// <summary>True in a frame in which this hotspot has the focus.</summary>
     public bool HasFocus
@@ -46,6 +49,13 @@ public sealed class Hotspot : Behaviour
         else
             GameObject.SendMessage(MessageNames.Interact);
     }
+
+    /// <summary>The prompt as drawn, in the player's language.</summary>
+    public string Prompt => _shown;
+
+    // The prompt is looked up once per enable, not every frame: lookups read a file.
+    protected override void OnEnable() =>
+        _shown = lineID > 0 ? AdventureEngine.Ensure(World).SubtitleText.Text(lineID, label) : label;
 
     protected override void OnUpdate()
     {
@@ -86,15 +96,15 @@ public sealed class Hotspot : Behaviour
 
     protected override void OnGui()
     {
-        if (!HasFocus || label.Length == 0)
+        if (!HasFocus || _shown.Length == 0)
             return;
         var gui = World.Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
         int size = Math.Max(12, h / 24);
         _style.FontSize = size;
-        float width = Math.Min(w, size * (label.Length * 0.6f + 2f));
+        float width = Math.Min(w, size * (_shown.Length * 0.6f + 2f));
         var rect = new Rect(w / 2 - width / 2f, h / 2 + h / 8, width, size * 1.8f);
         gui.Box(rect, "", _box);
-        gui.Label(rect, label, _style);
+        gui.Label(rect, _shown, _style);
     }
 }
