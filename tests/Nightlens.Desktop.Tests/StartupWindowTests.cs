@@ -175,7 +175,7 @@ public sealed class StartupWindowTests : IDisposable
     {
         var run = GameProcess.Run(["--help"], underXvfb: false);
         Assert.Equal(0, run.ExitCode);
-        foreach (var option in (string[])["--windowed", "--width", "--height", "--scene", "--data-dir", "--reset-preferences", "--mute", "--no-update-check", "--frames", "--screenshot", "--input"])
+        foreach (var option in (string[])["--windowed", "--width", "--height", "--scene", "--data-dir", "--reset-preferences", "--mute", "--no-update-check", "--update-host", "--frames", "--screenshot", "--input"])
             Assert.Contains(option, run.Output);
     }
 

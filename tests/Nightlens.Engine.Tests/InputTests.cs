@@ -111,4 +111,32 @@ public class InputTests
         Assert.True(touch.GetButtonUp("Run"));
         Assert.False(touch.GetButton("Run"));
     }
+
+    private sealed class RealMouse : IInputDevice
+    {
+        public System.Numerics.Vector2 Position, Delta;
+        public void Poll(InputFrame frame)
+        {
+            frame.MousePosition = Position;
+            frame.MouseDelta = Delta;
+            Delta = default;
+        }
+    }
+
+    [Fact]
+    public void A_scripted_pointer_over_a_real_device_stays_put_until_the_real_mouse_moves()
+    {
+        var real = new RealMouse { Position = new(5, 5) };
+        var script = new ScriptedInput { Underlying = real };
+        using var world = new World(new WorldOptions { InputDevice = script });
+        script.Click(300, 200);
+        world.RunFrame(0.016f);
+        world.RunFrame(0.016f);
+        world.RunFrame(0.016f);
+        Assert.Equal(new System.Numerics.Vector2(300, 200), world.Input.MousePosition);
+        real.Position = new(40, 50);
+        real.Delta = new(35, 45);
+        world.RunFrame(0.016f);
+        Assert.Equal(new System.Numerics.Vector2(40, 50), world.Input.MousePosition);
+    }
 }

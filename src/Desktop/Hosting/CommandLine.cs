@@ -16,6 +16,7 @@ internal static class CommandLine
         var reset = new Option<bool>("--reset-preferences") { Description = "Forget every stored preference before starting, as on a first start." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
         var noUpdate = new Option<bool>("--no-update-check") { Description = "Do not ask the web whether a newer version exists." };
+        var updateHost = new Option<string?>("--update-host") { Description = "Ask this server (a base address such as https://updates.example.org) for the published version.", HelpName = "URL" };
         var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit.", HelpName = "N" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play a script of timed input (lines like \"at 2.5s press Space\", \"at 3s hold W for 1.5s\", \"at 4s click 384,216\", \"at 6s screenshot out.png\").", HelpName = "FILE" };
@@ -33,7 +34,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Nightlens: a first-person horror adventure.")
         {
-            windowed, width, height, scene, dataDir, reset, mute, noUpdate, frames, screenshot, input, stats,
+            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats,
         };
         root.SetAction(parse =>
         {
@@ -61,6 +62,7 @@ internal static class CommandLine
                 ResetPreferences = parse.GetValue(reset),
                 Mute = parse.GetValue(mute),
                 NoUpdateCheck = parse.GetValue(noUpdate),
+                UpdateHost = parse.GetValue(updateHost),
                 Frames = parse.GetValue(frames),
                 Screenshot = parse.GetValue(screenshot),
                 Input = script,

@@ -7,6 +7,7 @@ using Nightlens.Desktop.Platform;
 using Nightlens.Desktop.Rendering;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Platform;
 using Nightlens.Engine.Prefs;
 using Raylib_cs;
 
@@ -137,8 +138,13 @@ internal sealed class DesktopGame
             ScreenWidth = width,
             ScreenHeight = height,
             ComponentAssemblies = GameAssemblies.All,
+            Web = new HttpWebClient(_log),
+            PageOpener = new ProcessPageOpener(_log),
         });
-        world.App.UpdateCheckDisabled = _options.NoUpdateCheck;
+        var updates = Game.Update.UpdateSettings.For(world);
+        updates.CheckEnabled = !_options.NoUpdateCheck;
+        if (_options.UpdateHost != null)
+            updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
         try
         {

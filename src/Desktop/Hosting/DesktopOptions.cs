@@ -13,6 +13,8 @@ internal sealed record DesktopOptions
     public bool ResetPreferences { get; init; }
     public bool Mute { get; init; }
     public bool NoUpdateCheck { get; init; }
+    /// <summary>Replaces the update host of the content's settings.</summary>
+    public string? UpdateHost { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public InputScript? Input { get; init; }

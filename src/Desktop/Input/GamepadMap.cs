@@ -6,7 +6,7 @@ namespace Nightlens.Desktop.Input;
 /// <summary>
 /// How a gamepad plays: the left stick and the d-pad move (the d-pad also works menus as the arrow keys),
 /// the right stick looks. Buttons stand for the keys the game reads:
-///   south (A / cross)      Space and Enter: continue, confirm
+///   south (A / cross)      Space, Enter and E: continue, confirm, use
 ///   east (B / circle)      Escape: back, pause
 ///   west (X / square)      F: attack, and the right trigger too
 ///   north (Y / triangle)   E: use
@@ -21,6 +21,7 @@ internal static class GamepadMap
     [
         (GamepadButton.RightFaceDown, Key.Space),
         (GamepadButton.RightFaceDown, Key.Enter),
+        (GamepadButton.RightFaceDown, Key.E),
         (GamepadButton.RightFaceRight, Key.Escape),
         (GamepadButton.RightFaceLeft, Key.F),
         (GamepadButton.RightTrigger2, Key.F),

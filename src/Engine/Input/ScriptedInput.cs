@@ -17,6 +17,8 @@ public sealed class ScriptedInput : IInputDevice
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _position;
     private Vector2 _delta;
+    // Once a script places the pointer it stays there until the real mouse moves.
+    private bool _pointerScripted;
     private float _wheel;
 
     /// <summary>Another device whose input is merged in (the real devices when a script drives a window).</summary>
@@ -41,6 +43,7 @@ public sealed class ScriptedInput : IInputDevice
     {
         _delta += new Vector2(x, y) - _position;
         _position = new Vector2(x, y);
+        _pointerScripted = true;
     }
 
     /// <summary>Pointer movement without a position change, as a locked cursor reports it.</summary>
@@ -91,7 +94,12 @@ public sealed class ScriptedInput : IInputDevice
             frame.MouseHeld[b] |= _mouseHeld[b];
         frame.MousePresses.AddRange(_mousePresses);
         frame.MouseReleases.AddRange(_mouseReleases);
-        if (_mousePresses.Count > 0 || _mouseReleases.Count > 0 || _delta != Vector2.Zero || Underlying == null)
+        if (Underlying != null && _delta == Vector2.Zero && frame.MouseDelta != Vector2.Zero)
+        {
+            _pointerScripted = false;
+            _position = frame.MousePosition;
+        }
+        if (_pointerScripted || Underlying == null)
             frame.MousePosition = _position;
         frame.MouseDelta += _delta;
         frame.MouseWheel += _wheel;

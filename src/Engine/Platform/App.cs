@@ -19,9 +19,6 @@ public sealed class App
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Set by the command line (--no-update-check): the game must not ask the web for a newer version.</summary>
-    public bool UpdateCheckDisabled { get; set; }
-
     /// <summary>The build's version text.</summary>
     public string Version { get; set; } = "1.0";
 
