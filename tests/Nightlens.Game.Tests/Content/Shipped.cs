@@ -1,0 +1,59 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Platform;
+using Nightlens.Engine.UI;
+using Nightlens.Testing;
+
+namespace Nightlens.Game.Tests.Content;
+
+/// <summary>Headless hosts over the game's own content folder, and the small moves the content tests make.</summary>
+internal static class Shipped
+{
+    /// <summary>The showcase names the desktop's own dressing components, so it is tested by the window tests.</summary>
+    public const string Showcase = "Showcase";
+
+    public static IEnumerable<string> GameScenes()
+    {
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All });
+        return host.World.Scenes.BuildList.Where(s => s != Showcase).ToList();
+    }
+
+    public static HeadlessHost Open(Action<HeadlessHost>? before = null, IWebClient? web = null)
+    {
+        var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All, Web = web });
+        before?.Invoke(host);
+        return host;
+    }
+
+    public static HeadlessHost Load(string scene, Action<HeadlessHost>? before = null)
+    {
+        var host = Open(before);
+        Assert.True(host.LoadScene(scene), string.Join("\n", host.Errors));
+        return host;
+    }
+
+    /// <summary>Line <paramref name="id"/> of a shipped translation file, after its label.</summary>
+    public static string Line(int language, int id, string file = "Campaign")
+    {
+        var lines = File.ReadAllText(Path.Combine(RepoPaths.Content, "Resources", language.ToString(System.Globalization.CultureInfo.InvariantCulture), file + ".txt")).Split('\n');
+        return lines[id - 1][(lines[id - 1].IndexOf(':') + 1)..];
+    }
+
+    /// <summary>Clicks the middle of the retained-interface text drawn with <paramref name="text"/> in the last pass.</summary>
+    public static void ClickText(HeadlessHost host, string text)
+    {
+        var drawn = host.World.Ui.FindText(text);
+        Assert.True(drawn != null, $"\"{text}\" is not on screen; drawn: {string.Join(" | ", host.World.Ui.Commands.Where(c => c.Element == UiElement.Text).Select(c => c.Text))}");
+        var r = drawn!.Value.Rect;
+        host.Click(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    public static GameObject At(HeadlessHost host, string path) =>
+        host.World.FindByPath(path) ?? throw new Xunit.Sdk.XunitException($"no object at {path} in {host.World.Scenes.ActiveScene}");
+
+    public static string TextAt(HeadlessHost host, string path) => At(host, path).GetComponent<UIText>()!.Text;
+
+    /// <summary>Errors that come from a behaviour that threw, rather than a logged problem.</summary>
+    public static IEnumerable<string> Failures(HeadlessHost host) =>
+        host.Errors.Where(e => e.Contains(" failed in ", StringComparison.Ordinal) || e.Contains("Exception", StringComparison.Ordinal));
+}
