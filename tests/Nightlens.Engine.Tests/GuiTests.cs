@@ -51,6 +51,46 @@ public class GuiTests
         Assert.Equal(1, front.Clicks);
     }
 
+    /// <summary>A button that is only drawn from the frame its flag is set, as a list opened by a click.</summary>
+    private sealed class LateButton : Behaviour
+    {
+        public bool Shown;
+        public int Clicks;
+        protected override void OnGui()
+        {
+            if (Shown && World.Gui.Button(new Rect(0, 0, 100, 50), "late"))
+                Clicks++;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)] // pressed and released within one frame, as the headless click does
+    [InlineData(true)]  // released frames later, as in the window
+    public void A_button_that_appears_under_a_held_pointer_does_not_take_its_release(bool separateFrames)
+    {
+        using var host = new HeadlessHost();
+        var late = host.World.CreateObject("late").AddComponent<LateButton>();
+        host.Step();
+        late.Shown = true;
+        if (separateFrames)
+        {
+            late.Shown = false;
+            host.Input.MouseDown(50, 25);
+            host.Step();
+            late.Shown = true;
+            host.Input.MouseUp(50, 25);
+            host.Step();
+        }
+        else
+        {
+            host.Click(50, 25);
+        }
+        Assert.Equal(0, late.Clicks);
+        // Once on screen it is clicked as usual.
+        host.Click(50, 25);
+        Assert.Equal(1, late.Clicks);
+    }
+
     [Fact]
     public void Window_contents_are_placed_inside_the_window_and_text_fields_take_typing_when_focused()
     {

@@ -46,6 +46,11 @@ public sealed class ImmediateGui
     private bool _releaseConsumed;
     private bool _pressedThisFrame;
     private bool _releasedThisFrame;
+    // A press belongs to the buttons that were on screen under it; one that appears later under a held
+    // pointer (a list opened by that very click) does not take the release.
+    private List<(Behaviour Owner, int Control, Rect Rect)> _buttonsThisPass = [];
+    private List<(Behaviour Owner, int Control, Rect Rect)> _buttonsLastPass = [];
+    private readonly List<(Behaviour Owner, int Control)> _pressTargets = [];
 
     internal ImmediateGui(World world) => _world = world;
 
@@ -73,11 +78,19 @@ public sealed class ImmediateGui
         var input = _world.Input;
         _pressedThisFrame = input.GetMouseButtonDown(MouseButton.Left);
         _releasedThisFrame = input.GetMouseButtonUp(MouseButton.Left);
+        (_buttonsLastPass, _buttonsThisPass) = (_buttonsThisPass, _buttonsLastPass);
+        _buttonsThisPass.Clear();
         if (_pressedThisFrame)
         {
             _pressPosition = input.MousePosition;
             _pressing = true;
             _focus = default;
+            _pressTargets.Clear();
+            foreach (var b in _buttonsLastPass)
+            {
+                if (b.Rect.Contains(_pressPosition))
+                    _pressTargets.Add((b.Owner, b.Control));
+            }
         }
         _releaseConsumed = false;
 
@@ -155,15 +168,19 @@ public sealed class ImmediateGui
         Record(GuiElement.Texture, Place(rect), "", CurrentSkin.Box, GuiState.Normal, texture);
     }
 
-    /// <summary>Draws a button; true in the pass in which it was clicked (pressed and released over it).</summary>
+    /// <summary>
+    /// Draws a button; true in the pass in which it was clicked: pressed while it was on screen (drawn in the
+    /// pass before the press) and released over it.
+    /// </summary>
     public bool Button(Rect rect, string text, GuiStyle? style = null)
     {
         EnsureInPass();
         _controlCounter++;
         var r = Place(rect);
+        _buttonsThisPass.Add((_owner!, _controlCounter, r));
         var mouse = _world.Input.MousePosition;
         bool over = r.Contains(mouse);
-        bool pressedHere = _pressing && r.Contains(_pressPosition);
+        bool pressedHere = _pressing && r.Contains(_pressPosition) && _pressTargets.Contains((_owner!, _controlCounter));
         var state = pressedHere && over && !_releasedThisFrame ? GuiState.Active : over ? GuiState.Hover : GuiState.Normal;
         bool clicked = false;
         if (_releasedThisFrame && !_releaseConsumed && over && pressedHere)
