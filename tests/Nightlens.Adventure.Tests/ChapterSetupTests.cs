@@ -67,6 +67,35 @@ public class ChapterSetupTests
         Assert.Empty(host.Errors);
     }
 
+    /// <summary>A game's own lines for the engine object: the English text in capitals.</summary>
+    public sealed class ShoutedLines : Behaviour, Subtitles.ISubtitleText
+    {
+        public string Text(int lineID, string english) => english.ToUpperInvariant();
+    }
+
+    [Fact]
+    public void The_engine_comes_from_its_template_even_with_a_translated_hotspot_in_the_chapter()
+    {
+        using var content = new FixtureContent("Chapter");
+        content.Template("Player", Stage.PlayerTemplate)
+            .Template("Engine", "name: PersistentEngine\ncomponents:\n  - type: AdventureEngine\n  - type: ShoutedLines\n")
+            .Scene("Chapter", """
+                objects:
+                  - name: Door
+                    components:
+                      - { type: Hotspot, label: "Open the door", lineID: 3 }
+                  - name: Setup
+                    components:
+                      - { type: ChapterSetup, playerTemplate: Player, engineTemplate: Engine }
+                """);
+        using var host = Stage.Open(content, "Chapter");
+        host.Step(Stage.Frame);
+        var engines = host.World.Roots.Where(r => r.Name == AdventureEngine.ObjectName && !r.IsDestroyed).ToList();
+        Assert.Single(engines);
+        Assert.NotNull(engines[0].GetComponent<ShoutedLines>());
+        Assert.Equal("OPEN THE DOOR", host.World.FindFirst<Hotspots.Hotspot>()!.Prompt);
+    }
+
     [Fact]
     public void A_chapter_without_a_player_template_says_so()
     {

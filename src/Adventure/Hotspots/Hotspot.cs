@@ -29,7 +29,7 @@ public sealed class Hotspot : Behaviour
 
     private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, Padding = 4f, TextColor = Color.White };
     private readonly GuiStyle _box = new() { Background = new Color(0f, 0f, 0f, 0.55f) };
-    private string _shown = "";
+    private string? _shown;
 
     /// <summary>True in a frame in which this hotspot has the focus.</summary>
     public bool HasFocus
@@ -51,11 +51,12 @@ public sealed class Hotspot : Behaviour
     }
 
     /// <summary>The prompt as drawn, in the player's language.</summary>
-    public string Prompt => _shown;
+    public string Prompt => _shown ??= lineID > 0 ? AdventureEngine.Ensure(World).SubtitleText.Text(lineID, label) : label;
 
-    // The prompt is looked up once per enable, not every frame: lookups read a file.
-    protected override void OnEnable() =>
-        _shown = lineID > 0 ? AdventureEngine.Ensure(World).SubtitleText.Text(lineID, label) : label;
+    // The prompt is looked up once per enable, not every frame (lookups read a file), and not in the enable
+    // itself: while a chapter loads, the engine object would be made here before the chapter's setup makes
+    // it from its template, and the game's translator on it would be lost.
+    protected override void OnEnable() => _shown = null;
 
     protected override void OnUpdate()
     {
@@ -96,15 +97,15 @@ public sealed class Hotspot : Behaviour
 
     protected override void OnGui()
     {
-        if (!HasFocus || _shown.Length == 0)
+        if (!HasFocus || Prompt.Length == 0)
             return;
         var gui = World.Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
         int size = Math.Max(12, h / 24);
         _style.FontSize = size;
-        float width = Math.Min(w, size * (_shown.Length * 0.6f + 2f));
+        float width = Math.Min(w, size * (Prompt.Length * 0.6f + 2f));
         var rect = new Rect(w / 2 - width / 2f, h / 2 + h / 8, width, size * 1.8f);
         gui.Box(rect, "", _box);
-        gui.Label(rect, _shown, _style);
+        gui.Label(rect, Prompt, _style);
     }
 }
