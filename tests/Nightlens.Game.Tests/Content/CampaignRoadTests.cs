@@ -1,0 +1,282 @@
+using System.Numerics;
+using Nightlens.Adventure.Chapters;
+using Nightlens.Adventure.Hotspots;
+using Nightlens.Adventure.Player;
+using Nightlens.Engine.Gui;
+using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Input;
+using Nightlens.Engine.UI;
+using Nightlens.Game.Campaign;
+using Nightlens.Game.Localisation;
+
+namespace Nightlens.Game.Tests.Content;
+
+/// <summary>The campaign's road through the shipped scenes, headless, with clicks where the interface draws.</summary>
+public class CampaignRoadTests
+{
+    private const float Frame = GameStage.Frame;
+
+    /// <summary>Three splashes of 0.5 + 1.5 + 0.5 s and the backdrop's 0.5 s.</summary>
+    private const float SplashSeconds = 8f;
+
+    private static void ClickLanguage(HeadlessHost host, string name)
+    {
+        var button = host.World.Gui.FindDrawn(GuiElement.Button, name);
+        Assert.True(button != null, $"the language list has no \"{name}\"");
+        host.Click(button!.Value.Rect.Center.X, button.Value.Rect.Center.Y);
+    }
+
+    [Fact]
+    public void First_start_in_French_to_the_card_and_through_the_first_room_to_the_next_card()
+    {
+        using var host = Shipped.Open();
+        Assert.True(host.Start(), string.Join("\n", host.Errors));
+        host.Step(Frame);
+        Assert.False(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
+
+        ClickLanguage(host, "Français (BETA)");
+        Assert.Equal(Languages.French, host.Prefs.GetInt(PrefKeys.Language));
+        Assert.Equal(Shipped.Line(3, 15), Shipped.TextAt(host, "Canvas/Message/Text"));
+        Assert.Equal("iconFrench", Shipped.At(host, "Canvas/MenuItems/Title Buttons/Language/Icon").GetComponent<UIImage>()!.Texture!.Name);
+        host.RunSeconds(1, Frame);
+        host.Press(Key.Space);
+        Assert.False(Shipped.At(host, "Canvas/Message").ActiveSelf);
+
+        // Until the splashes are over their backdrop takes the clicks.
+        host.RunSeconds(SplashSeconds - 0.5, Frame);
+        Assert.True(Shipped.At(host, "Canvas/Splash").ActiveSelf);
+        host.RunSeconds(0.6, Frame);
+        Assert.False(Shipped.At(host, "Canvas/Splash").ActiveSelf);
+        Assert.False(Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue").ActiveSelf);
+
+        Shipped.ClickText(host, "Nouvelle partie");
+        Assert.Equal(SceneNames.FirstChapter, host.Prefs.GetString(PrefKeys.Chapter));
+        host.RunSeconds(3.9, Frame);
+        Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);
+        host.RunSeconds(0.2, Frame);
+        Assert.Equal("Loading", host.World.Scenes.ActiveScene);
+
+        host.RunSeconds(2.6, Frame);
+        Assert.Equal("Panne de courant", Shipped.TextAt(host, "Canvas/Title"));
+        Assert.Equal(Shipped.Line(3, 2), Shipped.TextAt(host, "Canvas/Description"));
+        Assert.Equal("chapterFactory", Shipped.At(host, "Canvas/Background").GetComponent<UIImage>()!.Texture!.Name);
+        Assert.True(Shipped.At(host, "Fade Canvas/_Fade").GetComponent<FadeScreen>()!.Opacity < 0.01f);
+        Assert.Equal("1", host.SecurePrefs.GetString("hat_chapter0"));
+        var anyKey = Shipped.At(host, "Canvas/Any Key").GetComponent<UIText>()!;
+        Assert.False(anyKey.Enabled);
+        host.RunSeconds(4.5, Frame);
+        Assert.True(anyKey.Enabled);
+        Assert.Equal(Shipped.Line(3, 16), anyKey.Text);
+
+        host.Press(Key.Space);
+        host.RunSeconds(5.1, Frame);
+        Assert.Equal(SceneNames.FirstChapter, host.World.Scenes.ActiveScene);
+        host.Step(Frame);
+
+        var you = host.World.Find(ChapterSetup.PlayerName)!;
+        Assert.Equal(AdventurePlayer.PlayerTag, you.Tag);
+        var engine = host.World.Find(AdventureEngine.ObjectName)!;
+        Assert.NotNull(engine.GetComponent<TranslatedLines>());
+
+        // W walks away from the camera, D to its right.
+        var start = you.Transform.Position;
+        host.Input.Hold(Key.W);
+        host.RunSeconds(0.5, Frame);
+        host.Input.Release(Key.W);
+        host.Input.Hold(Key.D);
+        host.RunSeconds(0.5, Frame);
+        host.Input.Release(Key.D);
+        host.Step(Frame);
+        var moved = you.Transform.Position - start;
+        Assert.True(moved.Z > 0.6f && moved.X > 0.6f, $"the player moved by {moved}");
+
+        var player = you.GetComponent<AdventurePlayer>()!;
+        var note = host.World.Find("Note")!;
+        player.Teleport(note.Transform.Position with { Y = 0 } - new Vector3(0, 0, 0.6f), Quaternion.Identity);
+        host.Step(Frame);
+        Assert.True(note.GetComponent<Hotspot>()!.HasFocus);
+        Assert.Equal("Lire la note", note.GetComponent<Hotspot>()!.Prompt);
+        host.Press(Key.E);
+        host.RunSeconds(0.3, Frame);
+        Assert.Equal(Shipped.Line(3, 20), engine.GetComponent<AdventureEngine>()!.Subtitle);
+
+        var door = host.World.Find("Exit Door")!;
+        player.Teleport(door.Transform.Position with { Y = 0 } - new Vector3(0, 0, 0.8f), Quaternion.Identity);
+        host.Step(Frame);
+        Assert.Equal("Ouvrir la porte", door.GetComponent<Hotspot>()!.Prompt);
+        host.Press(Key.E);
+        host.RunSeconds(2.8, Frame);
+        Assert.Equal("Chapter 1_0", host.Prefs.GetString(PrefKeys.Chapter));
+        Assert.Equal("Loading", host.World.Scenes.ActiveScene);
+        host.Step(Frame);
+        Assert.Null(host.World.FindIncludingInactive(ChapterSetup.PlayerName));
+        Assert.Equal("Les tunnels", Shipped.TextAt(host, "Canvas/Title"));
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
+    public void The_room_keeps_the_player_inside_its_walls()
+    {
+        using var host = Shipped.Load(SceneNames.FirstChapter);
+        host.Step(Frame);
+        var you = host.World.Find(ChapterSetup.PlayerName)!;
+        host.Input.Hold(Key.A);
+        host.Input.Hold(Key.S);
+        host.RunSeconds(8, Frame);
+        var p = you.Transform.Position;
+        Assert.Equal(-3.6f, p.X, 3);
+        Assert.Equal(-3.6f, p.Z, 3);
+    }
+
+    private static HeadlessHost TitleAfterSplashes(Action<HeadlessHost>? before = null)
+    {
+        var host = Shipped.Load("MainMenu", h =>
+        {
+            h.Prefs.SetInt(PrefKeys.Language, Languages.English);
+            before?.Invoke(h);
+        });
+        host.RunSeconds(SplashSeconds + 0.2, Frame);
+        return host;
+    }
+
+    [Theory]
+    [InlineData("Lights Out", "Chapter 0_0", "Lights Out")]
+    [InlineData("The Tunnels", "Chapter 1_0", "The Tunnels")]
+    [InlineData("The Keeper", "Chapter 2_0", "The Keeper")]
+    public void The_chapter_list_stores_the_chapter_and_opens_its_card(string button, string chapter, string title)
+    {
+        using var host = TitleAfterSplashes();
+        Shipped.ClickText(host, "Chapters");
+        host.Step(Frame);
+        Assert.False(Shipped.At(host, "Canvas/MenuItems/Title Buttons").ActiveSelf);
+        Assert.True(Shipped.At(host, "Canvas/MenuItems/Chapter Panel").ActiveSelf);
+        Shipped.ClickText(host, button);
+        Assert.Equal(chapter, host.Prefs.GetString(PrefKeys.Chapter));
+        host.RunSeconds(4.1, Frame);
+        Assert.Equal("Loading", host.World.Scenes.ActiveScene);
+        host.Step(Frame);
+        Assert.Equal(title, Shipped.TextAt(host, "Canvas/Title"));
+    }
+
+    [Fact]
+    public void Back_from_the_chapter_list_shows_the_title_buttons_again()
+    {
+        using var host = TitleAfterSplashes();
+        Shipped.ClickText(host, "Chapters");
+        host.Step(Frame);
+        Shipped.ClickText(host, "Back");
+        host.Step(Frame);
+        Assert.True(Shipped.At(host, "Canvas/MenuItems/Title Buttons").ActiveSelf);
+        Assert.False(Shipped.At(host, "Canvas/MenuItems/Chapter Panel").ActiveSelf);
+        Assert.NotNull(host.World.Ui.FindText("New Game"));
+    }
+
+    [Fact]
+    public void Continue_is_offered_once_a_chapter_is_stored_and_goes_to_its_card()
+    {
+        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, "Chapter 2_0"));
+        Assert.True(Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue").ActiveSelf);
+        Shipped.ClickText(host, "Continue");
+        host.RunSeconds(4.1, Frame);
+        host.Step(Frame);
+        Assert.Equal("The Keeper", Shipped.TextAt(host, "Canvas/Title"));
+        Assert.Equal("chapterArena", Shipped.At(host, "Canvas/Background").GetComponent<UIImage>()!.Texture!.Name);
+    }
+
+    [Fact]
+    public void The_language_button_shows_the_list_again_and_takes_the_new_icon()
+    {
+        using var host = TitleAfterSplashes();
+        Shipped.ClickText(host, "Language");
+        Assert.False(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
+        // The list opened under the pointer: the same click chose nothing.
+        Assert.True(host.World.FindFirst<MainMenu>()!.showLanguageOptions);
+        Assert.Equal(Languages.English, host.Prefs.GetInt(PrefKeys.Language));
+        host.Step(Frame);
+        ClickLanguage(host, "Español (BETA)");
+        Assert.Equal(Languages.Spanish, host.Prefs.GetInt(PrefKeys.Language));
+        Assert.True(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
+        Assert.False(Shipped.At(host, "Canvas/Message").ActiveSelf);
+        Assert.Equal("iconSpanish", Shipped.At(host, "Canvas/MenuItems/Title Buttons/Language/Icon").GetComponent<UIImage>()!.Texture!.Name);
+        // The labels were enabled again, so they read the Spanish lines.
+        host.Step(Frame);
+        Assert.NotNull(host.World.Ui.FindText("Nueva partida"));
+    }
+
+    [Fact]
+    public void The_credits_roll_from_the_bottom_edge_and_return_to_the_title_after_123_seconds()
+    {
+        using var host = Shipped.Load("Credits", h => h.Prefs.SetInt(PrefKeys.Language, Languages.French));
+        host.Step(Frame);
+        var roll = Shipped.At(host, "Canvas/Roll Space/Roll");
+        Assert.StartsWith("<size=40><b>NIGHTLENS</b></size>", roll.GetComponent<UIText>()!.Text);
+        Assert.Contains("Merci d'avoir joué.", roll.GetComponent<UIText>()!.Text);
+        Assert.InRange(roll.GetComponent<UIRect>()!.ScreenRect.Y, 430f, 432f);
+        host.RunSeconds(119.9, 0.05f);
+        Assert.Equal("Credits", host.World.Scenes.ActiveScene);
+        // The roll has stopped with its end above the middle of the screen.
+        var end = roll.GetComponent<UIRect>()!.ScreenRect;
+        Assert.InRange(end.YMax, 200f, 300f);
+        host.RunSeconds(3.2, 0.05f);
+        Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Escape_leaves_the_credits_for_the_title_three_seconds_later()
+    {
+        using var host = Shipped.Load("Credits");
+        host.RunSeconds(2, Frame);
+        host.Press(Key.Escape);
+        host.RunSeconds(2.9, Frame);
+        Assert.Equal("Credits", host.World.Scenes.ActiveScene);
+        Assert.True(Shipped.At(host, "Canvas/Blackout").GetComponent<UIImage>()!.Color.A > 0.9f);
+        host.RunSeconds(0.2, Frame);
+        Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Credits_from_the_title_button()
+    {
+        using var host = TitleAfterSplashes();
+        Shipped.ClickText(host, "Credits");
+        host.RunSeconds(4.1, Frame);
+        Assert.Equal("Credits", host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void The_ending_card_shows_dawn_and_goes_to_the_credits_by_itself()
+    {
+        using var host = Shipped.Load("Loading", h => h.Prefs.SetString(PrefKeys.Chapter, SceneNames.EndingChapter));
+        host.Step(Frame);
+        Assert.Equal("Dawn", Shipped.TextAt(host, "Canvas/End"));
+        Assert.Equal("chapterDawn", Shipped.At(host, "Canvas/Background").GetComponent<UIImage>()!.Texture!.Name);
+        Assert.False(Shipped.At(host, "Canvas/Saving").ActiveSelf);
+        host.RunSeconds(12.1, Frame);
+        Assert.Equal("Credits", host.World.Scenes.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(2, 4)]
+    public void The_language_window_stores_the_choice_and_goes_to_the_card(int doge, int buttons)
+    {
+        using var host = Shipped.Load("Language", h => h.Prefs.SetInt(PrefKeys.Doge, doge));
+        host.Step(Frame);
+        Assert.Equal(buttons, host.World.Gui.Commands.ToArray().Count(c => c.Element == GuiElement.Button));
+        ClickLanguage(host, "Français (BETA)");
+        Assert.Equal(Languages.French, host.Prefs.GetInt(PrefKeys.Language));
+        host.RunSeconds(6.1, Frame);
+        Assert.Equal("Loading", host.World.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void The_end_of_the_demo_unlocks_the_joke_language_and_space_goes_on()
+    {
+        using var host = Shipped.Load("Demo End", h => h.Prefs.SetInt(PrefKeys.Language, Languages.Doge));
+        host.Step(Frame);
+        Assert.Equal(Languages.DogeUnlocked, host.Prefs.GetInt(PrefKeys.Doge));
+        Assert.Equal(Shipped.Line(2, 23), Shipped.TextAt(host, "Canvas/Heading"));
+        host.Press(Key.Space);
+        Assert.Equal("Loading", host.World.Scenes.ActiveScene);
+    }
+}
