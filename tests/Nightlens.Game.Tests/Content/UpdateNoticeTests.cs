@@ -38,10 +38,10 @@ public sealed class UpdateNoticeTests : IDisposable
             host.Step(GameStage.Frame);
         }
         Assert.False(updater.checking, "the version check did not finish within 10 s");
-        Assert.Equal(notice, Shipped.At(host, "Canvas/Update Notice").ActiveSelf);
+        Assert.Equal(notice, Shipped.At(host, "Canvas/MenuItems/Update Notice").ActiveSelf);
         if (!notice)
             return;
-        Assert.Equal(Shipped.Line(1, 18), Shipped.TextAt(host, "Canvas/Update Notice/Text"));
+        Assert.Equal(Shipped.Line(1, 18), Shipped.TextAt(host, "Canvas/MenuItems/Update Notice/Text"));
         // Once the splashes are over the notice's button can be pressed.
         host.RunSeconds(8.2, GameStage.Frame);
         Shipped.ClickText(host, Shipped.Line(1, 19));
