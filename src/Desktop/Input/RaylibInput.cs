@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.Platform;
+using Nightlens.Desktop.Platform;
 using Raylib_cs;
 using EngineMouse = Nightlens.Engine.Input.MouseButton;
 using RaylibMouse = Raylib_cs.MouseButton;
@@ -59,7 +60,7 @@ internal sealed class RaylibInput : IInputDevice
         }
         frame.MouseDelta = delta;
         frame.MousePosition = _lock == CursorLock.Locked
-            ? new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f)
+            ? new Vector2(DrawingSize.Current().Width / 2f, DrawingSize.Current().Height / 2f)
             : Raylib.GetMousePosition();
         frame.MouseWheel = Raylib.GetMouseWheelMove();
     }

@@ -20,8 +20,7 @@ internal sealed class WindowSync
     {
         _forceWindowed = forceWindowed;
         _requestVersion = world.Screen.RequestVersion;
-        _lastWidth = Raylib.GetScreenWidth();
-        _lastHeight = Raylib.GetScreenHeight();
+        (_lastWidth, _lastHeight) = DrawingSize.Current();
         FillResolutions(world.Screen);
     }
 
@@ -36,7 +35,7 @@ internal sealed class WindowSync
             _requestVersion = screen.RequestVersion;
             Apply(screen);
         }
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (w, h) = DrawingSize.Current();
         bool full = Raylib.IsWindowFullscreen();
         if (w != _lastWidth || h != _lastHeight || Raylib.IsWindowResized() || full != screen.FullScreen)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Nightlens.Desktop.Interface;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
+using Nightlens.Desktop.Platform;
 using Raylib_cs;
 
 namespace Nightlens.Desktop.Rendering;
@@ -61,7 +62,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public void DrawScene(World world)
     {
         ApplyQuality(world);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var (w, h) = DrawingSize.Current();
         Raylib.BeginDrawing();
         FrameOpen = true;
         var cameras = world.Rendering.Cameras;
@@ -112,7 +113,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (!FrameOpen)
             return;
-        _interface.Draw(world, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (w, h) = DrawingSize.Current();
+        _interface.Draw(world, w, h);
         while (_screenshots.TryDequeue(out var path))
             WriteScreenshot(path);
         Raylib.EndDrawing();
@@ -133,7 +135,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // The whole drawn frame: raylib's own screen capture covers only the requested size.
+        var (w, h) = DrawingSize.Current();
+        Image image;
+        unsafe
+        {
+            image = new Image { Data = Rlgl.ReadScreenPixels(w, h), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
         try
         {
             var full = Path.GetFullPath(path);
