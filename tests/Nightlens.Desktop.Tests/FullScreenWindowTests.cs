@@ -39,10 +39,11 @@ public sealed class FullScreenWindowTests : IDisposable
         var shot = Path.Combine(_folder, "full.png");
         var script = Path.Combine(_folder, "full.txt");
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
-            at 1.0s screenshot {shot}
-            at 1.2s click {french.Center.X:0},{french.Center.Y:0}
-            at 1.6s quit
+            at 2.5s screenshot {shot}
+            at 2.7s click {french.Center.X:0},{french.Center.Y:0}
+            at 3.1s quit
             """));
+        // The switch to the monitor's mode takes a few frames; the script leaves it time to settle.
         var run = GameProcess.Run(["--input", script, "--mute", "--data-dir", _folder]);
         Assert.True(run.ExitCode == 0, run.Errors);
 
