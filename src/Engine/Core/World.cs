@@ -392,42 +392,21 @@ public sealed partial class World : IDisposable
     // ---- finding --------------------------------------------------------------------------------------
 
     /// <summary>The first active object with this name, or null.</summary>
-    public GameObject? Find(string name)
-    {
-        var list = Registry.WithName(name);
-        if (list == null)
-            return null;
-        foreach (var o in list)
-        {
-            if (o.ActiveInHierarchyFlag && !o.PendingDestroy)
-                return o;
-        }
-        return null;
-    }
+    public GameObject? Find(string name) => First(Registry.WithName(name), activeOnly: true);
 
     /// <summary>The first object with this name, active or not.</summary>
-    public GameObject? FindIncludingInactive(string name)
-    {
-        var list = Registry.WithName(name);
-        if (list == null)
-            return null;
-        foreach (var o in list)
-        {
-            if (!o.PendingDestroy)
-                return o;
-        }
-        return null;
-    }
+    public GameObject? FindIncludingInactive(string name) => First(Registry.WithName(name), activeOnly: false);
 
     /// <summary>The first active object with this tag, or null. Constant time for a tag whose objects are active.</summary>
-    public GameObject? FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag) => First(Registry.WithTag(tag), activeOnly: true);
+
+    private static GameObject? First(List<GameObject>? list, bool activeOnly)
     {
-        var list = Registry.WithTag(tag);
         if (list == null)
             return null;
         foreach (var o in list)
         {
-            if (o.ActiveInHierarchyFlag && !o.PendingDestroy)
+            if ((!activeOnly || o.ActiveInHierarchyFlag) && !o.PendingDestroy)
                 return o;
         }
         return null;
