@@ -44,9 +44,7 @@ public sealed class CameraWindowTests : IDisposable
                     material: { shader: Unlit, color: [1, 0, 0] }
             """);
         var shot = Path.Combine(_folder, "two.png");
-        var run = GameProcess.Run(["--scene", "Two", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = WindowScenes.Shoot(content, "Two", shot, _folder);
         var image = PngImage.Load(shot);
         // The first camera sees only the near wall. The second stands past the wall, where the cube is farther
         // than the wall was for the first: only a cleared depth buffer lets it draw the cube.
@@ -80,9 +78,7 @@ public sealed class CameraWindowTests : IDisposable
                     material: { shader: Unlit, color: [0, 1, 0] }
             """));
         var shot = Path.Combine(_folder, "clip.png");
-        var run = GameProcess.Run(["--scene", "Clip", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = WindowScenes.Shoot(content, "Clip", shot, _folder);
         var (_, g, _) = PngImage.Load(shot)[384, 216];
         Assert.True(seen ? g > 200 : g < 20, $"green {g} at the centre");
     }
@@ -125,9 +121,7 @@ public sealed class CameraWindowTests : IDisposable
                     shader: Missing
             """);
         var shot = Path.Combine(_folder, "effects.png");
-        var run = GameProcess.Run(["--scene", "Effects", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = WindowScenes.Shoot(content, "Effects", shot, _folder);
         Assert.Contains("Image effect \"Missing\" is skipped", run.Errors);
         var image = PngImage.Load(shot);
         var p = image[image.Width / 3, image.Height / 3];
@@ -156,9 +150,7 @@ public sealed class CameraWindowTests : IDisposable
                         material: { shader: Unlit, color: white }
                 """);
             var shot = Path.Combine(_folder, $"aa{samples}.png");
-            var run = GameProcess.Run(["--scene", "Diamond", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
-                environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
-            Assert.True(run.ExitCode == 0, run.Errors);
+            var run = WindowScenes.Shoot(content, "Diamond", shot, _folder);
             var image = PngImage.Load(shot);
             // How far edge pixels are from pure black or white, added up.
             int soft = 0;
@@ -198,9 +190,7 @@ public sealed class CameraWindowTests : IDisposable
                     material: { shader: Unlit, color: [0, 0, 1] }
             """);
         var shot = Path.Combine(_folder, "glass.png");
-        var run = GameProcess.Run(["--scene", "Glass", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = WindowScenes.Shoot(content, "Glass", shot, _folder);
         var (r, g, b) = PngImage.Load(shot)[384, 216];
         Assert.True(r is > 100 and < 160 && b is > 100 and < 160 && g < 20, $"expected half red over blue, found {r},{g},{b}");
     }

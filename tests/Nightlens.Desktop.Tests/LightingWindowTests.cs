@@ -52,9 +52,7 @@ public sealed class LightingWindowTests : IDisposable
                     material: { color: white }
             """));
         var shot = Path.Combine(_folder, "lit.png");
-        var run = GameProcess.Run(["--scene", "Lit", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = WindowScenes.Shoot(content, "Lit", shot, _folder);
         var (r, g, b) = PngImage.Load(shot)[384, 216];
         if (lit)
             Assert.True(r > 120 && g > 120 && b > 120, $"expected a lit face, found {r},{g},{b}");
@@ -93,9 +91,7 @@ public sealed class LightingWindowTests : IDisposable
             {{lights}}
             """);
         var shot = Path.Combine(_folder, "many.png");
-        var run = GameProcess.Run(["--scene", "Many", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = WindowScenes.Shoot(content, "Many", shot, _folder);
         var (r, _, _) = PngImage.Load(shot)[384, 216];
         Assert.True(nearLight ? r > 120 : r < 30, $"{(nearLight ? "the near light does not reach" : "far lights reach")} the cube: {r}");
     }

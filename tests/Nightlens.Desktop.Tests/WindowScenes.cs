@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightlens.Desktop.Hosting;
 using Nightlens.Testing;
 
 namespace Nightlens.Desktop.Tests;
@@ -17,6 +18,15 @@ internal static class WindowScenes
             File.Copy(file, target, overwrite: true);
         }
         return fixture;
+    }
+
+    /// <summary>Runs a scene of the fixture for three frames and writes its last frame to <paramref name="shot"/>; the run must succeed.</summary>
+    internal static GameRun Shoot(FixtureContent content, string scene, string shot, string dataFolder)
+    {
+        var run = GameProcess.Run(["--scene", scene, "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", dataFolder],
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+        Assert.True(run.ExitCode == 0, run.Errors);
+        return run;
     }
 
     internal static (int X, int Y) Pixel(Vector3 screen, int height) => ((int)MathF.Round(screen.X), (int)MathF.Round(height - screen.Y));
