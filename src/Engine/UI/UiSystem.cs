@@ -40,7 +40,8 @@ public sealed class UiSystem
     private Vector2 _lastPointer;
     private (UIDropdown Dropdown, int Item)? _pressedItem;
 
-    private readonly record struct Node(GameObject Object, Rect ScreenRect, float Scale, bool HitTarget);
+    // The control on the object is found once per pass, during layout, and reused by the steps after it.
+    private readonly record struct Node(GameObject Object, Rect ScreenRect, float Scale, bool HitTarget, Selectable? Control);
 
     internal UiSystem(World world) => _world = world;
 
@@ -94,8 +95,7 @@ public sealed class UiSystem
             RecordNode(node, gameDelta, realDelta);
         foreach (var node in _nodes)
         {
-            var dd = node.Object.GetComponent<UIDropdown>();
-            if (dd != null && dd.Expanded && dd.IsActiveAndEnabled)
+            if (node.Control is UIDropdown dd && dd.Expanded && dd.IsActiveAndEnabled)
                 RecordDropdownList(dd, node.ScreenRect, node.Scale);
         }
     }
@@ -110,12 +110,15 @@ public sealed class UiSystem
         if (ui != null)
             ui.ScreenRect = screen;
         bool hit = false;
+        Selectable? control = null;
         foreach (var c in o.Components)
         {
             if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget)
                 hit = true;
+            else if (control == null && c is Selectable sel && !sel.IsDestroyed)
+                control = sel;
         }
-        _nodes.Add(new Node(o, screen, scale, hit));
+        _nodes.Add(new Node(o, screen, scale, hit, control));
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Layout(children[i].GameObject, rect, scale);
@@ -124,7 +127,7 @@ public sealed class UiSystem
     private void RecordNode(Node node, float gameDelta, float realDelta)
     {
         var o = node.Object;
-        var sel = o.GetComponent<Selectable>();
+        var sel = node.Control;
         var tint = sel != null && sel.IsActiveAndEnabled ? sel.Tint : Color.White;
         var state = sel != null && sel.IsActiveAndEnabled ? sel.State : SelectableState.Normal;
         CurrentScale = node.Scale;
@@ -234,8 +237,7 @@ public sealed class UiSystem
     {
         for (int n = _nodes.Count - 1; n >= 0; n--)
         {
-            var dd = _nodes[n].Object.GetComponent<UIDropdown>();
-            if (dd == null || !dd.Expanded || !dd.IsActiveAndEnabled)
+            if (_nodes[n].Control is not UIDropdown dd || !dd.Expanded || !dd.IsActiveAndEnabled)
                 continue;
             for (int i = 0; i < dd.Options.Count; i++)
             {
@@ -354,7 +356,7 @@ public sealed class UiSystem
     {
         foreach (var n in _nodes)
         {
-            var s = n.Object.GetComponent<Selectable>();
+            var s = n.Control;
             if (s != null && s.IsActiveAndEnabled && s.Interactable)
                 return s;
         }
