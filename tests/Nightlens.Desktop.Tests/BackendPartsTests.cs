@@ -39,7 +39,8 @@ public sealed class BackendPartsTests
     [Fact]
     public void Pad_buttons_reach_the_keys_the_game_reads()
     {
-        var keys = GamepadMap.Buttons.Select(b => b.Key).ToHashSet();
+        var keys = GamepadMap.Buttons.SelectMany(b => GamepadKeys.For(b.Pad).ToArray()).ToHashSet();
+        Assert.Equal(Enum.GetValues<GamepadButton>().ToHashSet(), GamepadMap.Buttons.Select(b => b.Pad).ToHashSet());
         foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape, Key.F, Key.Q, Key.LeftShift, Key.E])
             Assert.Contains(k, keys);
     }

@@ -154,7 +154,8 @@ public class SceneFileTests
         Assert.True(host.LoadScene("Good"));
         var root = host.World.Find("Root");
 
-        Assert.True(host.World.Scenes.Load("Broken"));
+        // The file is read and built when it is asked for, so the request itself says it cannot load.
+        Assert.False(host.World.Scenes.Load("Broken"));
         host.Step();
 
         var file = Path.Combine(content.Root, "scenes", "Broken.yaml");

@@ -1,42 +1,31 @@
 using Nightlens.Engine.Input;
-using Raylib_cs;
 
 namespace Nightlens.Desktop.Input;
 
 /// <summary>
-/// How a gamepad plays: the left stick and the d-pad move (the d-pad also works menus as the arrow keys),
-/// the right stick looks. Buttons stand for the keys the game reads:
-///   south (A / cross)      Space, Enter and E: continue, confirm, use
-///   east (B / circle)      Escape: back, pause
-///   west (X / square)      F: attack, and the right trigger too
-///   north (Y / triangle)   E: use
-///   left bumper, trigger   Q: block
-///   right bumper           Left Shift: run, as a press of the left stick does
-///   right stick press      Left Control: crouch
-///   start                  Escape; select: Tab
+/// Raylib's buttons by place; what each stands for is <see cref="GamepadKeys"/>. The d-pad also drives the
+/// movement axes, so it walks like the stick.
 /// </summary>
 internal static class GamepadMap
 {
-    public static readonly (GamepadButton Button, Key Key)[] Buttons =
+    public static readonly (Raylib_cs.GamepadButton Button, Engine.Input.GamepadButton Pad)[] Buttons =
     [
-        (GamepadButton.RightFaceDown, Key.Space),
-        (GamepadButton.RightFaceDown, Key.Enter),
-        (GamepadButton.RightFaceDown, Key.E),
-        (GamepadButton.RightFaceRight, Key.Escape),
-        (GamepadButton.RightFaceLeft, Key.F),
-        (GamepadButton.RightTrigger2, Key.F),
-        (GamepadButton.RightFaceUp, Key.E),
-        (GamepadButton.LeftTrigger1, Key.Q),
-        (GamepadButton.LeftTrigger2, Key.Q),
-        (GamepadButton.RightTrigger1, Key.LeftShift),
-        (GamepadButton.LeftThumb, Key.LeftShift),
-        (GamepadButton.RightThumb, Key.LeftControl),
-        (GamepadButton.MiddleRight, Key.Escape),
-        (GamepadButton.MiddleLeft, Key.Tab),
-        (GamepadButton.LeftFaceUp, Key.Up),
-        (GamepadButton.LeftFaceDown, Key.Down),
-        (GamepadButton.LeftFaceLeft, Key.Left),
-        (GamepadButton.LeftFaceRight, Key.Right),
+        (Raylib_cs.GamepadButton.RightFaceDown, Engine.Input.GamepadButton.South),
+        (Raylib_cs.GamepadButton.RightFaceRight, Engine.Input.GamepadButton.East),
+        (Raylib_cs.GamepadButton.RightFaceLeft, Engine.Input.GamepadButton.West),
+        (Raylib_cs.GamepadButton.RightFaceUp, Engine.Input.GamepadButton.North),
+        (Raylib_cs.GamepadButton.LeftTrigger1, Engine.Input.GamepadButton.LeftBumper),
+        (Raylib_cs.GamepadButton.LeftTrigger2, Engine.Input.GamepadButton.LeftTrigger),
+        (Raylib_cs.GamepadButton.RightTrigger1, Engine.Input.GamepadButton.RightBumper),
+        (Raylib_cs.GamepadButton.RightTrigger2, Engine.Input.GamepadButton.RightTrigger),
+        (Raylib_cs.GamepadButton.LeftThumb, Engine.Input.GamepadButton.LeftStickPress),
+        (Raylib_cs.GamepadButton.RightThumb, Engine.Input.GamepadButton.RightStickPress),
+        (Raylib_cs.GamepadButton.MiddleRight, Engine.Input.GamepadButton.Start),
+        (Raylib_cs.GamepadButton.MiddleLeft, Engine.Input.GamepadButton.Select),
+        (Raylib_cs.GamepadButton.LeftFaceUp, Engine.Input.GamepadButton.DpadUp),
+        (Raylib_cs.GamepadButton.LeftFaceDown, Engine.Input.GamepadButton.DpadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, Engine.Input.GamepadButton.DpadLeft),
+        (Raylib_cs.GamepadButton.LeftFaceRight, Engine.Input.GamepadButton.DpadRight),
     ];
 
     /// <summary>

@@ -4,6 +4,7 @@ using Nightlens.Engine.Platform;
 using Nightlens.Desktop.Platform;
 using Raylib_cs;
 using EngineMouse = Nightlens.Engine.Input.MouseButton;
+using GamepadButton = Raylib_cs.GamepadButton;
 using RaylibMouse = Raylib_cs.MouseButton;
 
 namespace Nightlens.Desktop.Input;
@@ -93,12 +94,17 @@ internal sealed class RaylibInput : IInputDevice
         frame.GamepadAxes[(int)Engine.Input.GamepadAxis.RightX] = lx;
         frame.GamepadAxes[(int)Engine.Input.GamepadAxis.RightY] = ly;
 
-        foreach (var (button, key) in GamepadMap.Buttons)
+        foreach (var (button, padButton) in GamepadMap.Buttons)
         {
-            if (Raylib.IsGamepadButtonDown(pad, button))
-                frame.KeysHeld[(int)key] = true;
-            if (Raylib.IsGamepadButtonPressed(pad, button) && !frame.KeyPresses.Contains(key))
-                frame.KeyPresses.Add(key);
+            bool down = Raylib.IsGamepadButtonDown(pad, button);
+            bool pressed = Raylib.IsGamepadButtonPressed(pad, button);
+            foreach (var key in GamepadKeys.For(padButton))
+            {
+                if (down)
+                    frame.KeysHeld[(int)key] = true;
+                if (pressed && !frame.KeyPresses.Contains(key))
+                    frame.KeyPresses.Add(key);
+            }
         }
     }
 

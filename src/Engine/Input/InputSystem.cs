@@ -44,6 +44,9 @@ public sealed class InputSystem
     /// <summary>The touch layer: on-screen controls merged with these keys and axes.</summary>
     public TouchInput Touch { get; }
 
+    /// <summary>This frame's menu intents (focus steps, choose, back) for the interfaces.</summary>
+    public MenuInput Menu { get; } = new();
+
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public float MouseWheel { get; private set; }
@@ -127,6 +130,7 @@ public sealed class InputSystem
         foreach (var axis in _axes.Values)
             Smooth(axis);
         Touch.BeginFrame();
+        Menu.Update(this, unscaledDelta);
     }
 
     public bool GetKey(Key key) => _held[(int)key];

@@ -33,6 +33,25 @@ public sealed class ScriptedInput : IInputDevice
 
     public void Release(Key key) => _held.Remove(key);
 
+    /// <summary>A gamepad button pressed and let go within the next frame: its keys are tapped together.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        foreach (var k in GamepadKeys.For(button))
+            _taps.Add(k);
+    }
+
+    public void HoldButton(GamepadButton button)
+    {
+        foreach (var k in GamepadKeys.For(button))
+            _held.Add(k);
+    }
+
+    public void ReleaseButton(GamepadButton button)
+    {
+        foreach (var k in GamepadKeys.For(button))
+            _held.Remove(k);
+    }
+
     public void ReleaseAll()
     {
         _held.Clear();

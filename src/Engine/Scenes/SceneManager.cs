@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Platform;
 using YamlDotNet.RepresentationModel;
 
 namespace Nightlens.Engine.Scenes;
@@ -12,7 +13,7 @@ public sealed class SceneManager
 {
     private readonly World _world;
     private readonly List<string> _build = [];
-    private string? _pending;
+    private Prepared? _pending;
 
     internal SceneManager(World world)
     {
@@ -35,23 +36,42 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has been made live, with its name.</summary>
     public event Action<string>? Loaded;
 
+    /// <summary>
+    /// Raised when a scene that was asked for cannot be loaded (not a name, not in the build list, no file,
+    /// a broken file), after its problems went to the log. The running scene stays as it was, so the screen
+    /// that asked is still there to say so.
+    /// </summary>
+    public event Action<SceneLoadFailure>? LoadFailed;
+
     /// <summary>The scene that will load at the end of this frame, if any.</summary>
-    public string? PendingLoad => _pending;
+    public string? PendingLoad => _pending?.Name;
 
     /// <summary>True for names that can stand for a file: no separators, no "..", no control characters.</summary>
     public static bool IsPlainName(string name) =>
         !string.IsNullOrWhiteSpace(name) && name.Length <= 128 && name != "." && name != ".." &&
         name.IndexOfAny(['/', '\\', ':', '\0']) < 0 && !name.Any(char.IsControl) && !name.StartsWith('.');
 
-    /// <summary>Asks for a scene by name; it loads at the end of the frame. Unknown names log an error and change nothing.</summary>
+    /// <summary>In the build list with a file on disk: what a menu needs to offer a scene. Quiet; cheap.</summary>
+    public bool HasScene(string name) =>
+        name != null && IsPlainName(name) && _build.Contains(name) && _world.Content != null && File.Exists(SceneFile(name));
+
+    /// <summary>
+    /// Whether <paramref name="name"/> would load now: in the build list, with a file that reads and builds. The
+    /// scene is built aside and dropped, so nothing changes. With <paramref name="report"/> a scene that would
+    /// not load is logged and reported through <see cref="LoadFailed"/>, as if it had been asked for.
+    /// </summary>
+    public bool CanLoad(string name, bool report = false) => Prepare(name ?? "", requireBuild: true, report) != null;
+
+    /// <summary>
+    /// Asks for a scene by name; it goes live at the end of the frame. It is read and built now, so false means
+    /// it cannot load (logged, <see cref="LoadFailed"/> raised, nothing changed) and true that it will.
+    /// </summary>
     public bool Load(string name)
     {
-        if (!_build.Contains(name))
-        {
-            _world.Log.Error($"Scene \"{name}\" is not in the build list; not loaded.");
+        var prepared = Prepare(name ?? "", requireBuild: true, report: true);
+        if (prepared == null)
             return false;
-        }
-        _pending = name;
+        _pending = prepared;
         return true;
     }
 
@@ -60,75 +80,122 @@ public sealed class SceneManager
         if (buildIndex < 0 || buildIndex >= _build.Count)
         {
             _world.Log.Error($"There is no scene at build index {buildIndex} (the build list has {_build.Count}); not loaded.");
+            LoadFailed?.Invoke(new SceneLoadFailure("", SceneLoadProblem.NotInBuild));
             return false;
         }
-        _pending = _build[buildIndex];
-        return true;
+        return Load(_build[buildIndex]);
     }
 
     internal void ApplyPendingLoad()
     {
         if (_pending == null)
             return;
-        var name = _pending;
+        var prepared = _pending;
         _pending = null;
-        LoadNow(name);
+        GoLive(prepared);
     }
 
     /// <summary>Replaces the running scene at once; outside a frame only (hosts use it to start).</summary>
     public bool LoadNow(string name)
     {
-        if (!IsPlainName(name) || _world.Content == null)
-        {
-            _world.Log.Error($"Scene \"{name}\" cannot be loaded: not a scene name.");
+        var prepared = Prepare(name ?? "", requireBuild: false, report: true);
+        if (prepared == null)
             return false;
-        }
-        return LoadFile(Path.Combine(_world.Content, "scenes", name + ".yaml"), name);
+        GoLive(prepared);
+        return true;
     }
 
     /// <summary>Loads a scene file from anywhere; for hosts and tests. A broken file leaves the running scene as it was.</summary>
     public bool LoadFile(string file, string? name = null)
     {
         name ??= Path.GetFileNameWithoutExtension(file);
-        List<GameObject> roots;
+        var prepared = Build(file, name, report: true);
+        if (prepared == null)
+            return false;
+        GoLive(prepared);
+        return true;
+    }
+
+    private sealed record Prepared(string Name, List<GameObject> Roots);
+
+    private string SceneFile(string name) => Path.Combine(_world.Content!, "scenes", name + ".yaml");
+
+    private Prepared? Prepare(string name, bool requireBuild, bool report)
+    {
+        // Build-list names were checked when the list was read, so this also keeps paths out.
+        if (requireBuild && !_build.Contains(name))
+        {
+            if (report)
+                Fail(name, SceneLoadProblem.NotInBuild, $"Scene {Shown(name)} is not in the build list; not loaded.");
+            return null;
+        }
+        if (!IsPlainName(name) || _world.Content == null)
+        {
+            if (report)
+                Fail(name, SceneLoadProblem.NotAName, $"Scene {Shown(name)} cannot be loaded: not a scene name.");
+            return null;
+        }
+        return Build(SceneFile(name), name, report);
+    }
+
+    // Names come from scene data and stored preferences: never let one break the log line.
+    private static string Shown(string name) =>
+        name.Length <= 128 && !name.Any(c => char.IsControl(c) || char.IsSurrogate(c)) ? $"\"{name}\"" : LogText.Quote(name);
+
+    /// <summary>Reads and builds a scene aside; null (reported when asked) when it cannot be.</summary>
+    private Prepared? Build(string file, string name, bool report)
+    {
         try
         {
             if (!File.Exists(file))
             {
-                _world.Log.Error($"Scene \"{name}\" has no file {file}; staying in \"{ActiveScene}\".");
-                return false;
+                if (report)
+                    Fail(name, SceneLoadProblem.NoFile, $"Scene \"{name}\" has no file {file}; staying in \"{ActiveScene}\".");
+                return null;
             }
             var description = SceneParser.ParseScene(File.ReadAllText(file), file, _world.Types);
-            roots = new SceneBuilder(_world, file).BuildScene(description);
+            return new Prepared(name, new SceneBuilder(_world, file).BuildScene(description));
         }
         catch (SceneLoadException ex)
         {
-            foreach (var p in ex.Problems)
-                _world.Log.Error(p.ToString());
-            _world.Log.Error($"Scene \"{name}\" not loaded ({ex.Problems.Count} problem(s)); staying in \"{ActiveScene}\".");
-            return false;
+            if (report)
+            {
+                foreach (var p in ex.Problems)
+                    _world.Log.Error(p.ToString());
+                Fail(name, SceneLoadProblem.Broken, $"Scene \"{name}\" not loaded ({ex.Problems.Count} problem(s)); staying in \"{ActiveScene}\".");
+            }
+            return null;
         }
         catch (IOException ex)
         {
-            _world.Log.Error($"Scene \"{name}\" could not be read: {ex.Message}; staying in \"{ActiveScene}\".");
-            return false;
+            if (report)
+                Fail(name, SceneLoadProblem.Broken, $"Scene \"{name}\" could not be read: {ex.Message}; staying in \"{ActiveScene}\".");
+            return null;
         }
+    }
 
+    private void Fail(string name, SceneLoadProblem problem, string message)
+    {
+        _world.Log.Error(message);
+        LoadFailed?.Invoke(new SceneLoadFailure(name, problem));
+    }
+
+    private void GoLive(Prepared prepared)
+    {
         foreach (var root in _world.Roots.ToArray())
         {
             if (!root.IsPersistent)
                 _world.DestroyNow(root);
         }
         _world.FlushDestroys();
-        ActiveScene = name;
-        _world.AdoptAll(roots);
-        foreach (var r in roots)
+        ActiveScene = prepared.Name;
+        _world.AdoptAll(prepared.Roots);
+        foreach (var r in prepared.Roots)
         {
             if (r.IsPersistent)
                 _world.KeepAcrossScenes(r);
         }
-        Loaded?.Invoke(name);
-        return true;
+        Loaded?.Invoke(prepared.Name);
     }
 
     /// <summary>Copies a template into the world at a pose; null (with the problems logged) when it cannot be built.</summary>
