@@ -7,18 +7,7 @@ namespace Nightlens.Desktop.Tests;
 /// <summary>Helpers of the window tests: a copy of the content to change, and reading the picture.</summary>
 internal static class WindowScenes
 {
-    internal static FixtureContent CopyOfContent()
-    {
-        var fixture = new FixtureContent();
-        foreach (var file in Directory.EnumerateFiles(RepoPaths.Content, "*", SearchOption.AllDirectories))
-        {
-            var relative = Path.GetRelativePath(RepoPaths.Content, file);
-            var target = Path.Combine(fixture.Root, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target, overwrite: true);
-        }
-        return fixture;
-    }
+    internal static FixtureContent CopyOfContent() => FixtureContent.CopyOf(RepoPaths.Content);
 
     /// <summary>Runs a scene of the fixture for three frames and writes its last frame to <paramref name="shot"/>; the run must succeed.</summary>
     internal static GameRun Shoot(FixtureContent content, string scene, string shot, string dataFolder)

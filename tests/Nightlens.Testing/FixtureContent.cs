@@ -17,6 +17,19 @@ public sealed class FixtureContent : IDisposable
 
     public string Root { get; }
 
+    /// <summary>A copy of a whole content folder (the game's own, say) to change for one test.</summary>
+    public static FixtureContent CopyOf(string contentRoot)
+    {
+        var fixture = new FixtureContent();
+        foreach (var file in Directory.EnumerateFiles(contentRoot, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(fixture.Root, Path.GetRelativePath(contentRoot, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, overwrite: true);
+        }
+        return fixture;
+    }
+
     public void SetBuildList(params string[] sceneNames) =>
         File.WriteAllText(Path.Combine(Root, "build.yaml"),
             "scenes:\n" + string.Concat(sceneNames.Select(n => $"  - \"{n}\"\n")));

@@ -55,7 +55,11 @@ internal sealed class InterfaceDrawer
             var c = commands[i];
             if (c.Color.A <= 0f)
                 continue;
-            if (c.Element == UiElement.Image)
+            if (c.Element == UiElement.Focus)
+            {
+                Outline(c.Rect, c.FontSize, c.Color);
+            }
+            else if (c.Element == UiElement.Image)
             {
                 if (c.Texture != null)
                     DrawTexture(c.Texture, c.Source is UIImage { PreserveAspect: true } ? Fit(c.Rect, c.Texture) : c.Rect, c.Color);
@@ -93,6 +97,8 @@ internal sealed class InterfaceDrawer
                     };
                     Panel(c.Rect, s, back, tint);
                     DrawText(c.Text, c.Rect, s, fore, tint);
+                    if (c.State == GuiState.Focused)
+                        Outline(c.Rect, 2f, s.FocusBorder * tint);
                     break;
                 case GuiElement.TextField:
                     Panel(c.Rect, s, c.State == GuiState.Focused ? Brighter(s.Background) : s.Background, tint);
@@ -133,6 +139,13 @@ internal sealed class InterfaceDrawer
             return;
         var t = _textures.Get(texture);
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), ToRaylib(r), Vector2.Zero, 0f, SceneDrawer.ToRaylib(tint));
+    }
+
+    // Inside the rectangle, so a focused control that fills the screen still shows its frame.
+    private static void Outline(Rect r, float thickness, Color c)
+    {
+        if (c.A > 0f && r.Width > 0f && r.Height > 0f)
+            Raylib.DrawRectangleLinesEx(ToRaylib(r), Math.Clamp(thickness, 1f, 8f), SceneDrawer.ToRaylib(c));
     }
 
     private static void Fill(Rect r, Color c)

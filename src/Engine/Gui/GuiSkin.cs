@@ -18,6 +18,8 @@ public sealed class GuiStyle
     public Color HoverBackground { get; set; } = Color.Clear;
     public Color ActiveBackground { get; set; } = Color.Clear;
     public Color Border { get; set; } = Color.Clear;
+    /// <summary>The frame drawn around a button while it has the keyboard and gamepad focus.</summary>
+    public Color FocusBorder { get; set; } = new(1f, 0.9f, 0.55f, 1f);
     public Texture? BackgroundTexture { get; set; }
 
     public GuiStyle Copy() => (GuiStyle)MemberwiseClone();

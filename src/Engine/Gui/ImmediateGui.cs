@@ -51,6 +51,9 @@ public sealed class ImmediateGui
     private List<(Behaviour Owner, int Control, Rect Rect)> _buttonsThisPass = [];
     private List<(Behaviour Owner, int Control, Rect Rect)> _buttonsLastPass = [];
     private readonly List<(Behaviour Owner, int Control)> _pressTargets = [];
+    // The button that keys and the pad act on, and the one chosen by them for this pass.
+    private (Behaviour? Owner, int Control) _keyFocus;
+    private (Behaviour? Owner, int Control) _keyChosen;
 
     internal ImmediateGui(World world) => _world = world;
 
@@ -68,6 +71,9 @@ public sealed class ImmediateGui
 
     /// <summary>What the last pass drew, back to front.</summary>
     public ReadOnlySpan<GuiCommand> Commands => _drawOrder.AsSpan(0, _drawCount);
+
+    /// <summary>The last pass drew buttons; being in front, they then take the menu keys before the retained interface.</summary>
+    public bool HasButtons => _buttonsThisPass.Count > 0;
 
     private GuiSkin CurrentSkin => Skin ?? GuiSkin.Default;
 
@@ -93,6 +99,7 @@ public sealed class ImmediateGui
             }
         }
         _releaseConsumed = false;
+        Navigate(input.Menu);
 
         // Callers by the depth they used last time, so the front-most sees the pointer first.
         _order.Clear();
@@ -137,6 +144,67 @@ public sealed class ImmediateGui
             _drawOrder[i] = _commands[_sortKeys[i].Order];
     }
 
+    /// <summary>
+    /// Moves the key focus over the buttons of the last pass, or marks the focused one as chosen. A press with
+    /// no button focused only shows where the focus is. A text field being typed in keeps the keys.
+    /// </summary>
+    private void Navigate(MenuInput menu)
+    {
+        _keyChosen = default;
+        var buttons = _buttonsLastPass;
+        if (buttons.Count == 0 || _focus != default)
+            return;
+        int at = -1;
+        for (int i = 0; i < buttons.Count && at < 0; i++)
+        {
+            if (buttons[i].Owner == _keyFocus.Owner && buttons[i].Control == _keyFocus.Control)
+                at = i;
+        }
+        if (at < 0)
+        {
+            bool asked = menu.HasMove || menu.Submit;
+            if (!asked && !menu.UsingKeys)
+                return;
+            _keyFocus = (buttons[0].Owner, buttons[0].Control);
+            if (asked)
+            {
+                menu.TakeMove(out _, out _);
+                menu.TakeSubmit();
+            }
+            return;
+        }
+        if (menu.TakeSubmit())
+        {
+            _keyChosen = _keyFocus;
+            return;
+        }
+        if (!menu.TakeMove(out int dx, out int dy))
+            return;
+        var from = buttons[at].Rect;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            if (i == at)
+                continue;
+            float score = FocusSearch.Score(from, buttons[i].Rect, dx, dy);
+            if (score < best)
+            {
+                best = score;
+                _keyFocus = (buttons[i].Owner, buttons[i].Control);
+            }
+        }
+    }
+
+    /// <summary>
+    /// True once, in this pass, when the player asked to go back (Escape, the pad's east button) and nothing
+    /// in front took it: the caller closes its window or leaves.
+    /// </summary>
+    public bool Cancel()
+    {
+        EnsureInPass();
+        return _world.Input.Menu.TakeCancel();
+    }
+
     private void EnsureInPass()
     {
         if (_owner == null)
@@ -170,7 +238,7 @@ public sealed class ImmediateGui
 
     /// <summary>
     /// Draws a button; true in the pass in which it was clicked: pressed while it was on screen (drawn in the
-    /// pass before the press) and released over it.
+    /// pass before the press) and released over it, or chosen with the keys or the pad while it had the focus.
     /// </summary>
     public bool Button(Rect rect, string text, GuiStyle? style = null)
     {
@@ -181,8 +249,16 @@ public sealed class ImmediateGui
         var mouse = _world.Input.MousePosition;
         bool over = r.Contains(mouse);
         bool pressedHere = _pressing && r.Contains(_pressPosition) && _pressTargets.Contains((_owner!, _controlCounter));
-        var state = pressedHere && over && !_releasedThisFrame ? GuiState.Active : over ? GuiState.Hover : GuiState.Normal;
+        bool keyFocused = _keyFocus.Owner == _owner && _keyFocus.Control == _controlCounter && _world.Input.Menu.UsingKeys;
+        var state = pressedHere && over && !_releasedThisFrame ? GuiState.Active
+            : keyFocused ? GuiState.Focused
+            : over ? GuiState.Hover : GuiState.Normal;
         bool clicked = false;
+        if (_keyChosen.Owner == _owner && _keyChosen.Control == _controlCounter)
+        {
+            clicked = true;
+            _keyChosen = default;
+        }
         if (_releasedThisFrame && !_releaseConsumed && over && pressedHere)
         {
             clicked = true;

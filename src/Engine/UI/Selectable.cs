@@ -16,6 +16,8 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color SelectedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>The frame drawn around the control while it has the keyboard and gamepad focus.</summary>
+    public Color FocusColor { get; set; } = new(1f, 0.9f, 0.55f, 1f);
 
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; private set; }
@@ -59,6 +61,9 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
 public sealed class UIButton : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public List<OperationBinding> OnClick { get; set; } = [];
+
+    /// <summary>The way back of its panel: Escape and the pad's east button press it.</summary>
+    public bool Cancel { get; set; }
 
     /// <summary>Played through <see cref="SoundSource"/> (or an audio source on the button) when clicked.</summary>
     public Audio.AudioClip? ClickSound { get; set; }

@@ -4,7 +4,13 @@ using Nightlens.Engine.Input;
 
 namespace Nightlens.Engine.UI;
 
-public enum UiElement { Image, Text }
+public enum UiElement
+{
+    Image,
+    Text,
+    /// <summary>The frame around the control that has the keyboard and gamepad focus; drawn as an outline in <see cref="UiCommand.Color"/>.</summary>
+    Focus,
+}
 
 /// <summary>One thing the retained interface draws this frame, in screen pixels from the top-left corner.</summary>
 public readonly record struct UiCommand(
@@ -41,7 +47,8 @@ public sealed class UiSystem
     private (UIDropdown Dropdown, int Item)? _pressedItem;
 
     // The control on the object is found once per pass, during layout, and reused by the steps after it.
-    private readonly record struct Node(GameObject Object, Rect ScreenRect, float Scale, bool HitTarget, Selectable? Control);
+    // A control that cannot be used greys what hangs below it too (its label), through Inherited.
+    private readonly record struct Node(GameObject Object, Rect ScreenRect, float Scale, bool HitTarget, Selectable? Control, Color Inherited);
 
     internal UiSystem(World world) => _world = world;
 
@@ -84,7 +91,7 @@ public sealed class UiSystem
             if (!canvas.IsActiveAndEnabled)
                 continue;
             float scale = canvas.ScaleFor(w, h);
-            Layout(canvas.GameObject, new Rect(0, 0, w / scale, h / scale), scale);
+            Layout(canvas.GameObject, new Rect(0, 0, w / scale, h / scale), scale, Color.White);
         }
 
         HandlePointer();
@@ -100,7 +107,7 @@ public sealed class UiSystem
         }
     }
 
-    private void Layout(GameObject o, Rect parent, float scale)
+    private void Layout(GameObject o, Rect parent, float scale, Color inherited)
     {
         if (!o.ActiveInHierarchy)
             return;
@@ -118,17 +125,19 @@ public sealed class UiSystem
             else if (control == null && c is Selectable sel && !sel.IsDestroyed)
                 control = sel;
         }
-        _nodes.Add(new Node(o, screen, scale, hit, control));
+        _nodes.Add(new Node(o, screen, scale, hit, control, inherited));
+        if (control != null && !control.Interactable && control.IsActiveAndEnabled)
+            inherited *= control.DisabledColor;
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
-            Layout(children[i].GameObject, rect, scale);
+            Layout(children[i].GameObject, rect, scale, inherited);
     }
 
     private void RecordNode(Node node, float gameDelta, float realDelta)
     {
         var o = node.Object;
         var sel = node.Control;
-        var tint = sel != null && sel.IsActiveAndEnabled ? sel.Tint : Color.White;
+        var tint = (sel != null && sel.IsActiveAndEnabled ? sel.Tint : Color.White) * node.Inherited;
         var state = sel != null && sel.IsActiveAndEnabled ? sel.State : SelectableState.Normal;
         CurrentScale = node.Scale;
         foreach (var c in o.Components)
@@ -157,6 +166,14 @@ public sealed class UiSystem
             float hw = Math.Max(6f, r.Height * 0.5f);
             var handle = new Rect(r.X + r.Width * sl.NormalizedValue - hw / 2f, r.Y, hw, r.Height);
             Add(new UiCommand(UiElement.Image, handle, sl.HandleColor * tint, null, "", 0, TextAnchor.MiddleCenter, false, false, false, sl, state));
+        }
+        // Over the control, under whatever is drawn after it (a cover hides the focus with the control).
+        if (sel != null && sel == Selected && _world.Input.Menu.UsingKeys && sel.IsActiveAndEnabled)
+        {
+            var r = node.ScreenRect;
+            float grow = 3f * node.Scale;
+            var frame = new Rect(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            Add(new UiCommand(UiElement.Focus, frame, sel.FocusColor, null, "", 2f * Math.Max(1f, node.Scale), TextAnchor.MiddleCenter, false, false, false, sel, state));
         }
     }
 
@@ -316,40 +333,70 @@ public sealed class UiSystem
 
     private void HandleNavigation()
     {
-        var input = _world.Input;
-        int dx = (input.GetKeyDown(Key.Right) ? 1 : 0) - (input.GetKeyDown(Key.Left) ? 1 : 0);
-        int dy = (input.GetKeyDown(Key.Down) ? 1 : 0) - (input.GetKeyDown(Key.Up) ? 1 : 0);
-        bool submit = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter);
-
-        if (Selected != null && (!Selected.IsActiveAndEnabled || Selected.IsDestroyed))
+        var menu = _world.Input.Menu;
+        if (Selected != null && (!Selected.IsActiveAndEnabled || Selected.IsDestroyed || !Selected.Interactable))
             Selected = null;
-        if (dx == 0 && dy == 0 && !submit)
+        // The immediate-mode interface is drawn in front: while it shows buttons the keys are its.
+        if (_world.Gui.HasButtons)
             return;
+        if (menu.Cancel)
+        {
+            var back = CancelButton();
+            if (back != null)
+            {
+                menu.TakeCancel();
+                try { back.Press(); }
+                catch (Exception ex) { _world.ReportCallbackFailure(back, "interface navigation", ex); }
+                return;
+            }
+        }
         if (Selected == null)
         {
-            if (dx != 0 || dy != 0)
-                Selected = FirstSelectable();
+            bool asked = menu.HasMove || menu.Submit;
+            if (!asked && !menu.UsingKeys)
+                return;
+            // A panel that just appeared takes the focus at its first control; a press with nothing
+            // focused only shows where the focus is, so it cannot set off a control the player has not seen.
+            Selected = FirstSelectable();
+            if (Selected != null && asked)
+            {
+                menu.TakeMove(out _, out _);
+                menu.TakeSubmit();
+            }
             return;
         }
         var current = Selected;
         try
         {
-            if (submit)
+            if (menu.Submit && current is ISubmitHandler submit)
             {
-                (current as ISubmitHandler)?.OnSubmit();
+                menu.TakeSubmit();
+                submit.OnSubmit();
                 return;
             }
+            if (!menu.TakeMove(out int dx, out int dy))
+                return;
             if (current is IMoveHandler m && m.OnMove(dx, dy))
                 return;
+            var next = Neighbour(current, dx, dy);
+            if (next != null)
+                Selected = next;
         }
         catch (Exception ex)
         {
             _world.ReportCallbackFailure(current, "interface navigation", ex);
-            return;
         }
-        var next = Neighbour(current, dx, dy);
-        if (next != null)
-            Selected = next;
+    }
+
+    /// <summary>The button that Escape and the pad's east button press: the first usable one marked as the way back.</summary>
+    private UIButton? CancelButton()
+    {
+        foreach (var n in _nodes)
+        {
+            if (n.Control is UIButton { Cancel: true, Interactable: true, IsActiveAndEnabled: true } b)
+                return b;
+        }
+        return null;
     }
 
     private Selectable? FirstSelectable()
@@ -365,20 +412,14 @@ public sealed class UiSystem
 
     private Selectable? Neighbour(Selectable from, int dx, int dy)
     {
-        var origin = RectOf(from).Center;
-        var dir = Vector2.Normalize(new Vector2(dx, dy));
+        var origin = RectOf(from);
         Selectable? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.PositiveInfinity;
         foreach (var s in _selectables)
         {
             if (s == from || !s.IsActiveAndEnabled || !s.Interactable)
                 continue;
-            var to = RectOf(s).Center - origin;
-            float along = Vector2.Dot(to, dir);
-            if (along <= 0.5f)
-                continue;
-            float across = MathF.Abs(to.X * dir.Y - to.Y * dir.X);
-            float score = along + across * 2f;
+            float score = FocusSearch.Score(origin, RectOf(s), dx, dy);
             if (score < bestScore)
             {
                 bestScore = score;

@@ -4,7 +4,10 @@ using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Campaign;
 
-/// <summary>The end-of-demo screen: reaching it unlocks the joke language for good; space goes on to build index 1.</summary>
+/// <summary>
+/// The end-of-demo screen: reaching it unlocks the joke language for good; space (the pad's south button) goes
+/// on to build index 1, and back (Escape, the pad's east button) returns to the title.
+/// </summary>
 public sealed class EndDEMO : Behaviour
 {
     public const int NextSceneIndex = 1;
@@ -15,5 +18,7 @@ public sealed class EndDEMO : Behaviour
     {
         if (World.Input.GetKeyDown(Key.Space))
             World.Scenes.Load(NextSceneIndex);
+        else if (World.Input.Menu.TakeCancel())
+            World.Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -13,8 +13,10 @@ public sealed class LoadChapter : CutsceneAction
 
     public override float Run(CutsceneContext context)
     {
-        context.World.Prefs.SetString(PrefKeys.Chapter, scene);
-        context.World.Scenes.Load(SceneNames.Loading);
+        // The card reads "Chapter" when it is made at the end of the frame, after this; a card that cannot
+        // load leaves the stored chapter as it was.
+        if (context.World.Scenes.Load(SceneNames.Loading))
+            context.World.Prefs.SetString(PrefKeys.Chapter, scene);
         return FinishOnSecondCall();
     }
 }

@@ -49,7 +49,11 @@ public sealed class MainMenu : Behaviour
         firstTime = true;
         var splashes = GetComponent<Splashes>();
         if (splashes != null)
+        {
             splashes.Enabled = false;
+            // Seen once in full; later starts may skip them.
+            splashes.skippable = false;
+        }
     }
 
     protected override void OnStart()
@@ -57,6 +61,7 @@ public sealed class MainMenu : Behaviour
         var prefs = World.Prefs;
         if ((prefs.HasKey(PrefKeys.Chapter) || prefs.GetString(PrefKeys.Chapter).Length > 0) && continueButton != null)
             continueButton.SetActive(true);
+        GreyUnavailableChapters();
         World.App.TargetFrameRate = 60;
         World.Screen.SetResolution(768, 432, fullScreen: true);
     }
@@ -71,6 +76,9 @@ public sealed class MainMenu : Behaviour
             timer += dt;
             if (World.Input.AnyKeyDown || timer > MessageSeconds)
             {
+                // The key that closes the message does nothing else on the menu it uncovers.
+                World.Input.Menu.TakeSubmit();
+                World.Input.Menu.TakeMove(out _, out _);
                 mirelundMessage.SetActive(false);
                 MenuItems?.SetActive(true);
                 firstTime = false;
@@ -86,6 +94,13 @@ public sealed class MainMenu : Behaviour
         if (!showLanguageOptions)
             return;
         var gui = World.Gui;
+        // Back leaves the list as it was; on the very first start a language must be chosen.
+        if (!firstTime && gui.Cancel())
+        {
+            showLanguageOptions = false;
+            MenuItems?.SetActive(true);
+            return;
+        }
         gui.Skin = guiSkin;
         int h = gui.ScreenHeight, w = gui.ScreenWidth;
         int n = languages.Count;
@@ -107,21 +122,35 @@ public sealed class MainMenu : Behaviour
         }
     }
 
+    // Each scene-changing operation first makes sure its scene will load, so a failure changes nothing
+    // stored and the notice of the screen says so instead of fading into nothing.
     public void StartNewGame()
     {
+        if (!CanGo(SceneNames.Loading))
+            return;
         World.Prefs.SetString(PrefKeys.Chapter, SceneNames.FirstChapter);
         Leave(SceneNames.Loading);
     }
 
-    public void ContinueGame() => Leave(SceneNames.Loading);
+    public void ContinueGame()
+    {
+        if (CanGo(SceneNames.Loading))
+            Leave(SceneNames.Loading);
+    }
 
     public void LoadChapter(string chapter)
     {
+        if (!CanGo(SceneNames.Loading))
+            return;
         World.Prefs.SetString(PrefKeys.Chapter, chapter ?? "");
         Leave(SceneNames.Loading);
     }
 
-    public void LoadCredits() => Leave(SceneNames.Credits);
+    public void LoadCredits()
+    {
+        if (CanGo(SceneNames.Credits))
+            Leave(SceneNames.Credits);
+    }
 
     public void LanguageOptions()
     {
@@ -141,6 +170,30 @@ public sealed class MainMenu : Behaviour
         // A stored number without an entry shows as English; the stored value is kept.
         var entry = number >= 0 && number < languages.Count ? languages[number] : languages[0];
         languageButton.Texture = entry.icon;
+    }
+
+    private bool CanGo(string scene) => World.Scenes.CanLoad(scene, report: true);
+
+    /// <summary>
+    /// Continue and the chapter buttons whose chapter is not in the build are shown greyed and refuse the
+    /// click. The chapter buttons are the ones bound to <see cref="LoadChapter"/> on this object.
+    /// </summary>
+    private void GreyUnavailableChapters()
+    {
+        if (continueButton?.GetComponent<UIButton>() is { } resume)
+            resume.Interactable = World.Scenes.HasScene(SceneNames.SceneOf(World.Prefs.GetString(PrefKeys.Chapter)));
+        if (MenuItems == null)
+            return;
+        var buttons = new List<UIButton>();
+        MenuItems.GetComponentsInChildren(buttons, includeInactive: true);
+        foreach (var button in buttons)
+        {
+            foreach (var op in button.OnClick)
+            {
+                if (op.Target == GameObject && op.Method == nameof(LoadChapter) && op.Argument != null)
+                    button.Interactable = World.Scenes.HasScene(SceneNames.SceneOf(op.Argument));
+            }
+        }
     }
 
     private void Leave(string scene) => StartSequence(LeaveSequence(scene));

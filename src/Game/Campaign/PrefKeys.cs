@@ -25,4 +25,7 @@ public static class SceneNames
     public const string Credits = "Credits";
     public const string FirstChapter = "Chapter 0_0";
     public const string EndingChapter = "Chapter 3_1";
+
+    /// <summary>The scene a stored chapter leads to through the card: the ending chapter is no scene of its own, its card leads to the credits.</summary>
+    public static string SceneOf(string chapter) => chapter == EndingChapter ? Credits : chapter;
 }

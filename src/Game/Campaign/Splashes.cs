@@ -5,7 +5,8 @@ namespace Nightlens.Game.Campaign;
 
 /// <summary>
 /// Shows the splash pictures found under a container one after another over its backdrop, then fades the
-/// backdrop and hides the container, uncovering the title screen.
+/// backdrop and hides the container, uncovering the title screen. While it plays the menu under it takes no
+/// keys; when <see cref="skippable"/>, a key, click or pad button cuts it short to the backdrop's fade.
 /// </summary>
 public sealed class Splashes : Behaviour
 {
@@ -14,10 +15,16 @@ public sealed class Splashes : Behaviour
     public List<Graphic> splashes = [];
     public float splashStayDiration = 3f;
     public float splashCrossFadeTime = 1f;
+    /// <summary>A key skips the rest; the title turns this off on the very first start, so they are seen once.</summary>
+    public bool skippable = true;
 
     public const float BackdropFadeSeconds = 0.5f;
 
     private readonly List<Graphic> _found = [];
+    private SequenceHandle _playing;
+    private bool _running;
+    private long _startFrame;
+    private Graphic? _backdrop;
 
     protected override void OnStart()
     {
@@ -33,7 +40,34 @@ public sealed class Splashes : Behaviour
             if (g != backdrop)
                 splashes.Add(g);
         }
-        StartSequence(Play(backdrop));
+        _backdrop = backdrop;
+        _running = true;
+        _startFrame = World.Clock.FrameCount;
+        _playing = StartSequence(Play(backdrop));
+    }
+
+    protected override void OnDisable() => _running = false;
+
+    protected override void OnUpdate()
+    {
+        if (!_running)
+            return;
+        // The menu is covered: what the player presses now is for the splashes.
+        var menu = World.Input.Menu;
+        menu.TakeSubmit();
+        menu.TakeCancel();
+        menu.TakeMove(out _, out _);
+        if (!skippable || !World.Input.AnyKeyDown || World.Clock.FrameCount <= _startFrame || splashesContent == null)
+            return;
+        StopSequence(_playing);
+        foreach (var splash in splashes)
+        {
+            if (IsAlive(splash))
+                splash.GameObject.SetActive(false);
+        }
+        _playing = StartSequence(Uncover(_backdrop));
+        // Once is enough: the backdrop's short fade is not skipped again.
+        skippable = false;
     }
 
     private IEnumerator<Wait> Play(Graphic? backdrop)
@@ -53,9 +87,17 @@ public sealed class Splashes : Behaviour
             yield return Wait.Seconds(splashCrossFadeTime);
             splash.GameObject.SetActive(false);
         }
+        var uncover = Uncover(backdrop);
+        while (uncover.MoveNext())
+            yield return uncover.Current;
+    }
+
+    private IEnumerator<Wait> Uncover(Graphic? backdrop)
+    {
         backdrop?.CrossFadeAlpha(0f, BackdropFadeSeconds);
         yield return Wait.Seconds(BackdropFadeSeconds);
-        content.SetActive(false);
+        splashesContent?.SetActive(false);
+        _running = false;
     }
 
     /// <summary>For a quit button of the scene.</summary>

@@ -25,7 +25,9 @@ public sealed class chapterInfo
 
 /// <summary>
 /// The chapter card: shows the stored chapter's title, description and picture, grants its reward, waits for a
-/// key and fades into the chapter. The ending record leads to the credits without a key.
+/// key and fades into the chapter. The ending record leads to the credits without a key. A chapter that cannot
+/// be loaded (not in the build yet, no file, a broken one) earns no reward and is reported at once, so the
+/// screen's notice leads back to the title instead of the card waiting in the dark.
 /// </summary>
 public sealed class SwitchChapter : Behaviour
 {
@@ -47,17 +49,24 @@ public sealed class SwitchChapter : Behaviour
     public const float ShowSeconds = 7f;
     public const float LeaveSeconds = 5f;
 
+    private bool _available = true;
+    private string _target = "";
+
     protected override void OnCreate()
     {
         World.Destroy(World.FindIncludingInactive("You"));
         World.Destroy(World.FindIncludingInactive("PersistentEngine"));
         chapterName = World.Prefs.GetString(PrefKeys.Chapter);
+        _target = LeadsToEnding() ? SceneNames.Credits : chapterName;
+        _available = World.Scenes.CanLoad(_target);
         foreach (var record in chapters)
         {
             if (record == null || record.sceneName != chapterName)
                 continue;
             if (record.skip)
             {
+                if (!_available)
+                    continue;
                 canContinue = true;
                 isContinue = true;
                 StartSequence(Transition());
@@ -87,12 +96,34 @@ public sealed class SwitchChapter : Behaviour
             }
             if (IsAlive(fadeScreen))
                 fadeScreen!.fadeout = true;
-            if (record.unlockHat.Length > 0)
+            // A reward for a chapter that cannot be played would be wrong.
+            if (record.unlockHat.Length > 0 && _available)
                 World.SecurePrefs.SetString(record.unlockHat, "1");
         }
     }
 
-    protected override void OnStart() => StartSequence(Showing());
+    // The last record that is shown decides, as the loop above lets the later record win.
+    private bool LeadsToEnding()
+    {
+        bool ending = false;
+        foreach (var record in chapters)
+        {
+            if (record != null && record.sceneName == chapterName && !record.skip)
+                ending = record.isEnding;
+        }
+        return ending;
+    }
+
+    protected override void OnStart()
+    {
+        if (!_available)
+        {
+            // Reported here rather than when created, so every object of the card is there to hear it.
+            World.Scenes.CanLoad(_target, report: true);
+            return;
+        }
+        StartSequence(Showing());
+    }
 
     protected override void OnUpdate()
     {
@@ -120,8 +151,9 @@ public sealed class SwitchChapter : Behaviour
         yield return Wait.Seconds(LeaveSeconds);
         if (isEnding)
         {
-            World.Prefs.SetString(PrefKeys.Chapter, SceneNames.EndingChapter);
-            World.Scenes.Load(SceneNames.Credits);
+            // Stored only once the credits are sure to load; the load itself happens at the end of the frame.
+            if (World.Scenes.Load(SceneNames.Credits))
+                World.Prefs.SetString(PrefKeys.Chapter, SceneNames.EndingChapter);
         }
         else
         {

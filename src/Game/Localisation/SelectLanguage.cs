@@ -6,7 +6,8 @@ namespace Nightlens.Game.Localisation;
 
 /// <summary>
 /// The immediate-mode language window: a press stores the language, then the screen fades and the scene
-/// at build index 1 loads 6 s later. The joke language is offered only once "doge" holds 2.
+/// at build index 1 loads 6 s later. The joke language is offered only once "doge" holds 2. Back (Escape,
+/// the pad's east button) returns to the title without choosing.
 /// </summary>
 public sealed class SelectLanguage : Behaviour
 {
@@ -40,6 +41,12 @@ public sealed class SelectLanguage : Behaviour
         gui.Skin = menuSkin;
         if (!showMenu)
             return;
+        // Back leaves for the title without choosing.
+        if (gui.Cancel() && World.Scenes.Load(SceneNames.MainMenu))
+        {
+            showMenu = false;
+            return;
+        }
         int x = gui.ScreenWidth / 2 - WindowSize / 2;
         int y = gui.ScreenHeight / 2 - WindowSize / 2;
         gui.BeginWindow(WindowId, new Rect(x, y, WindowSize, WindowSize), Title);

@@ -21,6 +21,8 @@ public class CampaignLineTests
             used.Add((t.fileName, t.ID, $"TranslateText on {t.Name}"));
         foreach (var g in world.FindAll<GUITextLanguage>(includeInactive: true))
             used.Add((GUITextLanguage.FileName, g.ID, $"GUITextLanguage on {g.Name}"));
+        foreach (var n in world.FindAll<LoadFailedNotice>(includeInactive: true))
+            used.Add((LoadFailedNotice.FileName, n.lineID, $"LoadFailedNotice on {n.Name}"));
         foreach (var w in world.FindAll<Waypoint>(includeInactive: true))
             used.Add(("Campaign", w.ID, $"Waypoint on {w.Name}"));
         foreach (var h in world.FindAll<Hotspot>(includeInactive: true))

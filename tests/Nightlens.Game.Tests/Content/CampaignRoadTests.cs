@@ -111,7 +111,17 @@ public class CampaignRoadTests
         host.Step(Frame);
         Assert.Null(host.World.FindIncludingInactive(ChapterSetup.PlayerName));
         Assert.Equal("Les tunnels", Shipped.TextAt(host, "Canvas/Title"));
-        Assert.Empty(host.Errors);
+
+        // The next chapter is not in the build yet: the card says so at once, grants nothing, and a key
+        // leads back to the title with the progress kept.
+        Assert.Equal(["Scene \"Chapter 1_0\" is not in the build list; not loaded."], host.Errors);
+        Assert.True(host.World.FindFirst<LoadFailedNotice>()!.showing);
+        Assert.NotNull(host.World.Gui.FindDrawn(GuiElement.Box, Shipped.Line(3, LoadFailedNotice.MessageLineID)));
+        Assert.False(host.SecurePrefs.HasKey("hat_chapter1"));
+        host.RunSeconds(1, Frame);
+        host.Press(Key.Space);
+        Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);
+        Assert.Equal("Chapter 1_0", host.Prefs.GetString(PrefKeys.Chapter));
     }
 
     [Fact]
@@ -140,22 +150,26 @@ public class CampaignRoadTests
     }
 
     [Theory]
-    [InlineData("Lights Out", "Chapter 0_0", "Lights Out")]
-    [InlineData("The Tunnels", "Chapter 1_0", "The Tunnels")]
-    [InlineData("The Keeper", "Chapter 2_0", "The Keeper")]
-    public void The_chapter_list_stores_the_chapter_and_opens_its_card(string button, string chapter, string title)
+    [InlineData("Lights Out", "Chapter 0", "Chapter 0_0", true)]
+    // Not in the build yet: greyed, and the click is refused.
+    [InlineData("The Tunnels", "Chapter 1", "Chapter 1_0", false)]
+    [InlineData("The Keeper", "Chapter 2", "Chapter 2_0", false)]
+    public void The_chapter_list_stores_the_chapter_and_opens_its_card(string button, string path, string chapter, bool available)
     {
         using var host = TitleAfterSplashes();
         Shipped.ClickText(host, "Chapters");
         host.Step(Frame);
         Assert.False(Shipped.At(host, "Canvas/MenuItems/Title Buttons").ActiveSelf);
         Assert.True(Shipped.At(host, "Canvas/MenuItems/Chapter Panel").ActiveSelf);
+        Assert.Equal(available, Shipped.At(host, "Canvas/MenuItems/Chapter Panel/" + path).GetComponent<UIButton>()!.Interactable);
         Shipped.ClickText(host, button);
-        Assert.Equal(chapter, host.Prefs.GetString(PrefKeys.Chapter));
+        Assert.Equal(available ? chapter : "", host.Prefs.GetString(PrefKeys.Chapter));
         host.RunSeconds(4.1, Frame);
-        Assert.Equal("Loading", host.World.Scenes.ActiveScene);
+        Assert.Equal(available ? "Loading" : "MainMenu", host.World.Scenes.ActiveScene);
         host.Step(Frame);
-        Assert.Equal(title, Shipped.TextAt(host, "Canvas/Title"));
+        if (available)
+            Assert.Equal(button, Shipped.TextAt(host, "Canvas/Title"));
+        Assert.Empty(host.Errors);
     }
 
     [Fact]
@@ -174,13 +188,31 @@ public class CampaignRoadTests
     [Fact]
     public void Continue_is_offered_once_a_chapter_is_stored_and_goes_to_its_card()
     {
-        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, "Chapter 2_0"));
-        Assert.True(Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue").ActiveSelf);
+        // After the ending the stored chapter is the ending's, whose card leads to the credits.
+        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, SceneNames.EndingChapter));
+        var resume = Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue");
+        Assert.True(resume.ActiveSelf && resume.GetComponent<UIButton>()!.Interactable);
         Shipped.ClickText(host, "Continue");
         host.RunSeconds(4.1, Frame);
         host.Step(Frame);
-        Assert.Equal("The Keeper", Shipped.TextAt(host, "Canvas/Title"));
-        Assert.Equal("chapterArena", Shipped.At(host, "Canvas/Background").GetComponent<UIImage>()!.Texture!.Name);
+        Assert.Equal("Dawn", Shipped.TextAt(host, "Canvas/End"));
+        Assert.Equal("chapterDawn", Shipped.At(host, "Canvas/Background").GetComponent<UIImage>()!.Texture!.Name);
+    }
+
+    [Fact]
+    public void Continue_to_a_chapter_not_in_the_build_is_greyed_and_refuses_the_click()
+    {
+        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, "Chapter 2_0"));
+        var resume = Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue");
+        Assert.True(resume.ActiveSelf);
+        Assert.False(resume.GetComponent<UIButton>()!.Interactable);
+        // Its picture and its label are both drawn dimmed.
+        var label = host.World.Ui.FindText("Continue")!.Value;
+        Assert.True(label.Color.A < 0.6f, $"the label is drawn at {label.Color}");
+        Shipped.ClickText(host, "Continue");
+        host.RunSeconds(4.1, Frame);
+        Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);
+        Assert.True(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
     }
 
     [Fact]
