@@ -104,6 +104,7 @@ public sealed class ScriptedInput : IInputDevice
         {
             Array.Clear(frame.KeysHeld);
             Array.Clear(frame.MouseHeld);
+            Array.Clear(frame.GamepadAxes);
             frame.MousePosition = _position;
         }
         foreach (var k in _held)
