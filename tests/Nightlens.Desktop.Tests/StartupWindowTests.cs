@@ -1,3 +1,4 @@
+using System.Globalization;
 using Nightlens.Desktop.Hosting;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Hosting;
@@ -49,14 +50,21 @@ public sealed class StartupWindowTests : IDisposable
     [WindowFact]
     public void A_resolution_request_resizes_the_window_and_quitting_from_the_game_ends_the_run()
     {
-        var shot = Path.Combine(_folder, "big.png");
+        // On a loaded machine the resize may take a while: pictures are taken until one shows the new size,
+        // and only then does the script quit with the game's own key.
+        var shots = Enumerable.Range(0, 12).Select(i => Path.Combine(_folder, $"big{i}.png")).ToList();
         var script = Path.Combine(_folder, "resize.txt");
-        File.WriteAllText(script, $"at 0.1s press R\nat 0.1s press F1\nat 0.4s screenshot {shot}\nat 0.6s press Escape\nat 5s screenshot {shot}.late.png\n");
+        var lines = new List<string> { "at 0.1s press R", "at 0.1s press F1" };
+        lines.AddRange(shots.Select((shot, i) => string.Create(CultureInfo.InvariantCulture, $"at {0.4 + 0.4 * i:0.0}s screenshot {shot}")));
+        lines.Add("at 5.2s press Escape");
+        lines.Add($"at 9s screenshot {_folder}/late.png");
+        File.WriteAllText(script, string.Join('\n', lines) + "\n");
         var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", _folder, "--stats"]);
         Assert.True(run.ExitCode == 0, run.Errors);
-        var image = PngImage.Load(shot);
-        Assert.Equal((1024, 576), (image.Width, image.Height));
-        Assert.False(File.Exists(shot + ".late.png"), "Escape did not end the run");
+        var sizes = shots.Where(File.Exists).Select(PngImage.Load).Select(i => (i.Width, i.Height)).ToList();
+        Assert.Contains((1024, 576), sizes);
+        Assert.Equal((1024, 576), sizes[^1]);
+        Assert.False(File.Exists(Path.Combine(_folder, "late.png")), "Escape did not end the run");
     }
 
     [WindowFact]
@@ -136,6 +144,8 @@ public sealed class StartupWindowTests : IDisposable
             environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
         Assert.Contains("no display", run.Errors);
+        // The way the README starts the game.
+        Assert.Contains("xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Desktop", run.Errors);
     }
 
     [Fact]

@@ -36,6 +36,11 @@ internal sealed class DeviceAudio : IAudioOutput
     /// <summary>Opens the default sound device; null when there is none.</summary>
     public static DeviceAudio? TryOpen(string contentRoot, Log log)
     {
+        if (!SoundDevices.MayExist())
+        {
+            log.Info("No sound device was found; playing silently.");
+            return null;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using Nightlens.Desktop.Input;
 
 namespace Nightlens.Desktop.Hosting;
@@ -9,22 +10,19 @@ internal static class CommandLine
     public static RootCommand Build(Func<DesktopOptions, int> run)
     {
         var windowed = new Option<bool>("--windowed") { Description = "Stay in a window even when the game asks for full screen." };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (default 768)." };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (default 432)." };
+        var width = Count("--width", "Window width in pixels (default 768). A width or height given here keeps the game in a window of that size for the whole run, whatever a scene asks for.");
+        var height = Count("--height", "Window height in pixels (default 432); see --width.");
         var scene = new Option<string?>("--scene") { Description = "Start on this scene (a name under content/scenes) instead of the first of the build list.", HelpName = "NAME" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences in this folder instead of the user's data folder.", HelpName = "DIR" };
         var reset = new Option<bool>("--reset-preferences") { Description = "Forget every stored preference before starting, as on a first start." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
         var noUpdate = new Option<bool>("--no-update-check") { Description = "Do not ask the web whether a newer version exists." };
         var updateHost = new Option<string?>("--update-host") { Description = "Ask this server (a base address such as https://updates.example.org) for the published version.", HelpName = "URL" };
-        var frames = new Option<int?>("--frames") { Description = "Run this many frames, then quit.", HelpName = "N" };
+        var frames = Count("--frames", "Run this many frames, then quit.", "N");
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to this file.", HelpName = "FILE" };
         var input = new Option<string?>("--input") { Description = "Play a script of timed input (lines like \"at 2.5s press Space\", \"at 3s hold W for 1.5s\", \"at 4s click 384,216\", \"at 6s screenshot out.png\").", HelpName = "FILE" };
         var stats = new Option<bool>("--stats") { Description = "Print start-up and frame timings when the game ends." };
 
-        width.Validators.Add(r => CheckPositive(r, "--width"));
-        height.Validators.Add(r => CheckPositive(r, "--height"));
-        frames.Validators.Add(r => CheckPositive(r, "--frames"));
         screenshot.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
@@ -73,10 +71,31 @@ internal static class CommandLine
         return root;
     }
 
-    private static void CheckPositive(System.CommandLine.Parsing.OptionResult r, string name)
+    public const int MaxCount = 16384;
+
+    /// <summary>
+    /// A whole number from 1 to <see cref="MaxCount"/>. Read here rather than by the library, so that "abc", "1e3"
+    /// and "0" all get the same one-line message (the library's own conversion error would end in an exception).
+    /// </summary>
+    private static Option<int?> Count(string name, string description, string? helpName = null)
     {
-        var v = r.GetValueOrDefault<int?>();
-        if (v is <= 0 or > 16384)
-            r.AddError($"{name} must be between 1 and 16384.");
+        var option = new Option<int?>(name) { Description = description };
+        if (helpName != null)
+            option.HelpName = helpName;
+        option.CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) && value is >= 1 and <= MaxCount)
+                return value;
+            r.AddError($"{name} must be a whole number from 1 to {MaxCount}, not {Quoted(text)}.");
+            return null;
+        };
+        return option;
+    }
+
+    private static string Quoted(string text)
+    {
+        var shown = new string(text.Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return "\"" + shown + (text.Length > 40 ? "...\"" : "\"");
     }
 }

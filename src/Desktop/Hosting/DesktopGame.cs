@@ -45,6 +45,7 @@ internal sealed class DesktopGame
         RequireDisplay();
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
+        RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
         var device = new RaylibInput();
         var scripted = new ScriptedInput { Underlying = device };
 
@@ -62,6 +63,20 @@ internal sealed class DesktopGame
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            // Where X could not be asked before (Wayland), the monitor can be now; the GPU only now.
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            RefuseOversize(width, height, mw > 0 && mh > 0 ? (mw, mh) : null, "the display");
+            RefuseOversize(width, height, GpuLimits.LargestTexture() is int side ? (side, side) : null, "the graphics driver");
+        }
+        catch (StartupException)
+        {
+            DisposeWhenMade(making);
+            Raylib.CloseWindow();
+            throw;
+        }
         Mark("window open");
 
         RaylibRenderer? renderer = null;
@@ -184,7 +199,8 @@ internal sealed class DesktopGame
                 device.DropNextDelta();
             };
         }
-        var window = new WindowSync(world, _options.Windowed);
+        // A chosen size can only be kept in a window: full screen takes the monitor's mode.
+        var window = new WindowSync(world, _options.Windowed || PinnedSize() != null, PinnedSize());
         var pacer = new FramePacer();
         double firstFrameSeconds = -1;
         renderer.FrameShown += () =>
@@ -276,6 +292,21 @@ internal sealed class DesktopGame
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
         Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
+        var (w, h) = DrawingSize.Current();
+        Console.WriteLine(string.Create(ci, $"window: {w}x{h} {(Raylib.IsWindowFullscreen() ? "full screen" : "windowed")}"));
+    }
+
+    /// <summary>A size given on the command line is the player's choice and is kept whatever a scene asks for.</summary>
+    private (int Width, int Height)? PinnedSize() =>
+        _options.Width != null || _options.Height != null ? (_options.Width ?? DefaultWidth, _options.Height ?? DefaultHeight) : null;
+
+    /// <summary>Only a size the player chose is refused; the game's own default is left to the window system.</summary>
+    private void RefuseOversize(int width, int height, (int Width, int Height)? largest, string what)
+    {
+        if (PinnedSize() == null || largest == null)
+            return;
+        if (DisplaySize.Refusal(width, height, largest.Value, what) is { } message)
+            throw new StartupException(message, ExitCodes.BadCommandLine);
     }
 
     private static double ProcessAgeSeconds()
@@ -293,6 +324,6 @@ internal sealed class DesktopGame
     private static void RequireDisplay()
     {
         if (DisplayProbe.Problem() is { } problem)
-            throw new StartupException(problem + " Start the game from a desktop session, or under Xvfb: xvfb-run -a -s \"-screen 0 1280x720x24\" Nightlens.Desktop");
+            throw new StartupException(problem + " Start the game from a desktop session, or under Xvfb: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Desktop");
     }
 }

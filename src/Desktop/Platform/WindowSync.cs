@@ -7,18 +7,21 @@ namespace Nightlens.Desktop.Platform;
 /// <summary>
 /// Keeps the window in step with the engine: resolution and full-screen requests are applied once each,
 /// a window the player resized is reported back, and the quality's vertical sync is switched on the window.
-/// With <c>--windowed</c> full-screen requests keep the window.
+/// With <c>--windowed</c> full-screen requests keep the window; with a size on the command line the window
+/// keeps that size: the player's explicit choice wins over a scene's request for the whole run.
 /// </summary>
 internal sealed class WindowSync
 {
     private readonly bool _forceWindowed;
+    private readonly (int Width, int Height)? _pinnedSize;
     private int _requestVersion;
     private int _qualityVersion = -1;
     private int _lastWidth, _lastHeight;
 
-    public WindowSync(World world, bool forceWindowed)
+    public WindowSync(World world, bool forceWindowed, (int Width, int Height)? pinnedSize = null)
     {
         _forceWindowed = forceWindowed;
+        _pinnedSize = pinnedSize;
         _requestVersion = world.Screen.RequestVersion;
         (_lastWidth, _lastHeight) = DrawingSize.Current();
         FillResolutions(world.Screen);
@@ -56,23 +59,27 @@ internal sealed class WindowSync
     private void Apply(Screen screen)
     {
         bool wantFull = screen.FullScreen && !_forceWindowed;
+        var (width, height) = _pinnedSize ?? (screen.Width, screen.Height);
+        // The request changed the engine's size but not the window's: report the kept size back at once.
+        if (_pinnedSize != null)
+            _lastWidth = _lastHeight = -1;
         if (Raylib.IsWindowFullscreen() != wantFull)
         {
             if (wantFull)
             {
                 // Full screen takes the monitor's mode closest to the request: raylib switches the video mode.
-                Raylib.SetWindowSize(screen.Width, screen.Height);
+                Raylib.SetWindowSize(width, height);
                 Raylib.ToggleFullscreen();
             }
             else
             {
                 Raylib.ToggleFullscreen();
-                Raylib.SetWindowSize(screen.Width, screen.Height);
+                Raylib.SetWindowSize(width, height);
             }
         }
         else
         {
-            Raylib.SetWindowSize(screen.Width, screen.Height);
+            Raylib.SetWindowSize(width, height);
         }
     }
 
