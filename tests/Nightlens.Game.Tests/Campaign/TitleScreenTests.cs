@@ -253,6 +253,46 @@ public class TitleScreenTests
     }
 
     [Theory]
+    [InlineData(false)] // a key
+    [InlineData(true)]  // a click
+    public void After_the_first_start_a_key_or_click_cuts_the_splashes_short_to_the_backdrops_fade(bool click)
+    {
+        using var content = Content();
+        using var host = Open(content, h => h.Prefs.SetInt("Language", 0));
+        var menu = Menu(host);
+        host.RunSeconds(2, 0.1f);
+        Assert.True(At(host, "Canvas/Splash/One").ActiveSelf);
+        if (click)
+            host.Click(300, 200);
+        else
+            host.Press(Engine.Input.Key.Enter);
+        Assert.False(At(host, "Canvas/Splash/One").ActiveSelf);
+        host.RunSeconds(0.4, 0.1f);
+        Assert.True(At(host, "Canvas/Splash").ActiveSelf);
+        host.RunSeconds(0.2, 0.1f);
+        Assert.False(At(host, "Canvas/Splash").ActiveSelf);
+        // The press was the splashes' only: nothing on the menu was chosen.
+        Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);
+        Assert.False(menu.fadeMusic);
+    }
+
+    [Fact]
+    public void On_the_very_first_start_the_splashes_play_in_full_whatever_is_pressed()
+    {
+        using var content = Content();
+        using var host = Open(content);
+        host.Step();
+        host.Click(100, 292 + 14);
+        host.Press(Engine.Input.Key.Space);
+        Assert.True(host.World.FindFirst<Splashes>()!.Enabled);
+        host.RunSeconds(2, 0.1f);
+        host.Press(Engine.Input.Key.Space);
+        host.Click(300, 200);
+        host.RunSeconds(1, 0.1f);
+        Assert.True(At(host, "Canvas/Splash/One").ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("backdrop only", true, true, 0.6)]
     [InlineData("no graphic at all", false, true, 100)]
     [InlineData("switched off", true, false, 100)]

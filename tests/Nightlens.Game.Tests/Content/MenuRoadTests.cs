@@ -101,6 +101,7 @@ public class MenuRoadTests
         // Under the first start's splashes the menu takes no keys.
         hands.Choose(host);
         hands.Choose(host);
+        Assert.True(Shipped.At(host, "Canvas/Splash").ActiveSelf);
         Assert.Equal(SceneNames.MainMenu, host.World.Scenes.ActiveScene);
         Assert.False(host.Prefs.HasKey(PrefKeys.Chapter));
         host.RunSeconds(8.1, Frame);
