@@ -199,6 +199,13 @@ public class MenuFocusTests
         var menu = host.World.FindFirst<Menu>()!;
         Assert.Null(FocusFrame(host));
 
+        // While the cursor is locked the game is being played: the keys are not the menu's.
+        host.World.Cursor.LockState = Platform.CursorLock.Locked;
+        host.Press(Key.Down);
+        host.Press(Key.Space);
+        Assert.Null(host.World.Ui.Selected);
+        host.World.Cursor.LockState = Platform.CursorLock.None;
+
         host.Input.PressButton(GamepadButton.South);
         host.Step();
         Assert.Equal("Play", host.World.Ui.Selected!.Name);

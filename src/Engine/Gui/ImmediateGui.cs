@@ -152,7 +152,7 @@ public sealed class ImmediateGui
     {
         _keyChosen = default;
         var buttons = _buttonsLastPass;
-        if (buttons.Count == 0 || _focus != default)
+        if (buttons.Count == 0 || _focus != default || _world.Cursor.LockState == Platform.CursorLock.Locked)
             return;
         int at = -1;
         for (int i = 0; i < buttons.Count && at < 0; i++)

@@ -336,8 +336,9 @@ public sealed class UiSystem
         var menu = _world.Input.Menu;
         if (Selected != null && (!Selected.IsActiveAndEnabled || Selected.IsDestroyed || !Selected.Interactable))
             Selected = null;
-        // The immediate-mode interface is drawn in front: while it shows buttons the keys are its.
-        if (_world.Gui.HasButtons)
+        // The immediate-mode interface is drawn in front: while it shows buttons the keys are its. A locked
+        // cursor means the game is being played: Space and the arrows are then the player's, not a menu's.
+        if (_world.Gui.HasButtons || _world.Cursor.LockState == Platform.CursorLock.Locked)
             return;
         if (menu.Cancel)
         {
