@@ -43,8 +43,19 @@ public class SceneLoadBench
     [IterationCleanup]
     public void DropWorld() => _world.Dispose();
 
+    /// <summary>The file has not been read before in this process: it is parsed.</summary>
+    [Benchmark(Baseline = true)]
+    public bool FirstLoad()
+    {
+        Nightlens.Engine.Yaml.YamlReader.ForgetParsedFiles();
+        return Load();
+    }
+
+    /// <summary>The same file again (a scene entered a second time): its parsed form is reused.</summary>
     [Benchmark]
-    public bool Load2000Objects() => _world.Scenes.LoadFile(_file) ? true : throw new InvalidOperationException(string.Join("\n", _log.Select(e => e.Message)));
+    public bool LoadAgain() => Load();
+
+    private bool Load() => _world.Scenes.LoadFile(_file) ? true : throw new InvalidOperationException(string.Join("\n", _log.Select(e => e.Message)));
 
     /// <summary>A scene of exactly <paramref name="objects"/> objects.</summary>
     public static string Generate(int objects)

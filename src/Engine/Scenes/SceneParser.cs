@@ -16,15 +16,19 @@ public static class SceneParser
         ["name", "tag", "active", "persistent", "position", "rotation", "scale", "template", "components", "children"];
 
     /// <summary>Reads a scene file; every problem, reading included, is a <see cref="SceneLoadException"/>.</summary>
-    public static SceneDescription ReadScene(string file, ComponentTypes types) => ParseScene(Read(file), file, types);
+    public static SceneDescription ReadScene(string file, ComponentTypes types) => Scene(Read(file), file, types);
 
-    public static ObjectDescription ReadTemplate(string file, ComponentTypes types) => ParseTemplate(Read(file), file, types);
+    public static ObjectDescription ReadTemplate(string file, ComponentTypes types) => Template(Read(file), file, types);
 
-    public static SceneDescription ParseScene(string text, string file, ComponentTypes types)
+    public static SceneDescription ParseScene(string text, string file, ComponentTypes types) => Scene(Parse(text, file), file, types);
+
+    public static ObjectDescription ParseTemplate(string text, string file, ComponentTypes types) => Template(Parse(text, file), file, types);
+
+    private static SceneDescription Scene(YamlNode? document, string file, ComponentTypes types)
     {
         var reading = new Reading(file, types);
         var scene = new SceneDescription { File = file, Name = Path.GetFileNameWithoutExtension(file) };
-        var root = LoadRoot(text, file);
+        var root = document ?? throw Empty(file);
         if (root is not YamlMappingNode map)
             throw Fail(file, root, "", "a scene file must be a mapping with a list \"objects\"");
         foreach (var (k, v) in map.Children)
@@ -59,21 +63,20 @@ public static class SceneParser
         return scene;
     }
 
-    public static ObjectDescription ParseTemplate(string text, string file, ComponentTypes types)
+    private static ObjectDescription Template(YamlNode? document, string file, ComponentTypes types)
     {
         var reading = new Reading(file, types);
-        var root = LoadRoot(text, file);
-        var o = reading.Object(root, "");
+        var o = reading.Object(document ?? throw Empty(file), "");
         if (reading.Problems.Count > 0 || o == null)
             throw new SceneLoadException(reading.Problems.Count > 0 ? reading.Problems : [new SceneProblem(file, 1, "", "empty template")]);
         return o;
     }
 
-    private static string Read(string file)
+    private static YamlNode? Read(string file)
     {
         try
         {
-            return YamlReader.ReadText(file);
+            return YamlReader.ReadFile(file);
         }
         catch (YamlFileException ex)
         {
@@ -81,19 +84,19 @@ public static class SceneParser
         }
     }
 
-    private static YamlNode LoadRoot(string text, string file)
+    private static YamlNode? Parse(string text, string file)
     {
-        YamlNode? root;
         try
         {
-            root = YamlReader.Parse(text, file);
+            return YamlReader.Parse(text, file);
         }
         catch (YamlFileException ex)
         {
             throw new SceneLoadException([new SceneProblem(file, ex.Line, "", ex.Problem)]);
         }
-        return root ?? throw new SceneLoadException([new SceneProblem(file, 1, "", "the file is empty")]);
     }
+
+    private static SceneLoadException Empty(string file) => new([new SceneProblem(file, 1, "", "the file is empty")]);
 
     private static SceneLoadException Fail(string file, YamlNode node, string field, string message) =>
         new([new SceneProblem(file, YamlValues.LineOf(node), field, message)]);

@@ -13,13 +13,35 @@ namespace Nightlens.Engine.Yaml;
 /// </summary>
 public static class YamlReader
 {
+    // Scenes, templates and settings of a few chapters; a 2,000-object scene is about 350 KB.
+    private static readonly ParsedFiles Parsed = new(maxFiles: 64, maxBytes: 32 << 20);
+
     /// <summary>The file's text; a missing file is a <see cref="YamlFileException"/> with <see cref="YamlFileException.IsMissing"/>.</summary>
-    public static string ReadText(string path)
+    public static string ReadText(string path) => Decode(ReadBytes(path), path);
+
+    /// <summary>
+    /// The first document of the file; null when it holds none. A file whose bytes were parsed before (by
+    /// any world) gives the same tree again without parsing.
+    /// </summary>
+    public static YamlNode? ReadFile(string path)
     {
-        byte[] bytes;
+        var bytes = ReadBytes(path);
+        var key = ParsedFiles.KeyOf(bytes);
+        if (Parsed.TryGet(key, out var root))
+            return root;
+        root = Parse(Decode(bytes, path), path);
+        Parsed.Add(key, root, bytes.Length);
+        return root;
+    }
+
+    /// <summary>Forgets every parsed file; benchmarks use it to measure a first load.</summary>
+    internal static void ForgetParsedFiles() => Parsed.Clear();
+
+    private static byte[] ReadBytes(string path)
+    {
         try
         {
-            bytes = OrdinaryFile.ReadAllBytes(path, YamlLimits.MaxBytes);
+            return OrdinaryFile.ReadAllBytes(path, YamlLimits.MaxBytes);
         }
         catch (FileNotFoundException)
         {
@@ -33,13 +55,14 @@ public static class YamlReader
         {
             throw new YamlFileException(path, 0, "could not be read: " + e.Message);
         }
+    }
+
+    private static string Decode(byte[] bytes, string path)
+    {
         if (!Utf8Text.TryDecode(bytes, out var text, out int badLine))
             throw new YamlFileException(path, badLine, "not valid UTF-8 text; save the file as UTF-8");
         return text;
     }
-
-    /// <summary>The first document of the file; null when it holds none.</summary>
-    public static YamlNode? ReadFile(string path) => Parse(ReadText(path), path);
 
     /// <summary>The first document of <paramref name="text"/> (later ones are checked, not kept); null when there is none.</summary>
     public static YamlNode? Parse(string text, string file)
