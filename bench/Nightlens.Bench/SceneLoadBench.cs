@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
 using Nightlens.Engine.Core;
 
 namespace Nightlens.Bench;
@@ -8,9 +9,13 @@ namespace Nightlens.Bench;
 /// <summary>
 /// Loading a generated scene of 2,000 objects (rooms of tiles, crates with children, lamps), written the way
 /// the shipped scenes are: block mappings for objects, flow mappings for materials and small records.
-/// Each load goes into a fresh world, so it measures reading, building and adopting the objects.
+/// Each load goes into a fresh world, so it measures reading, building and adopting the objects. "Warm" is
+/// the steady state; "FirstInProcess" is each load as the first of a new process, with the reader's code not
+/// yet compiled for speed, which is what a player meets at start-up.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(id: "Warm")]
+[SimpleJob(RunStrategy.ColdStart, launchCount: 8, warmupCount: 0, iterationCount: 1, id: "FirstInProcess")]
 public class SceneLoadBench
 {
     public const int Objects = 2000;
