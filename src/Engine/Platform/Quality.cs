@@ -1,5 +1,5 @@
 using Nightlens.Engine.Core;
-using YamlDotNet.Core;
+using Nightlens.Engine.Yaml;
 using YamlDotNet.Serialization;
 using YamlDotNet.Serialization.NamingConventions;
 
@@ -73,17 +73,16 @@ public sealed class Quality
     {
         try
         {
-            var model = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build()
-                .Deserialize<FileModel?>(yaml) ?? new FileModel();
+            var deserializer = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
+            var model = YamlReader.Deserialize<FileModel?>(deserializer, yaml, fileName) ?? new FileModel();
             if (model.Levels.Count == 0)
                 throw new FormatException($"{fileName}: no quality levels");
             int initial = model.Default < 0 ? model.Levels.Count - 1 : model.Default;
             return new Quality(model.Levels, initial);
         }
-        catch (YamlException ex)
+        catch (YamlFileException ex)
         {
-            var inner = ex.InnerException?.Message ?? ex.Message;
-            throw new FormatException($"{fileName}:{ex.Start.Line}: {inner}", ex);
+            throw new FormatException(ex.Message, ex);
         }
     }
 
@@ -93,9 +92,9 @@ public sealed class Quality
             return Default();
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            return Parse(YamlReader.ReadText(path), path);
         }
-        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is FormatException or YamlFileException)
         {
             log.Error($"quality settings not used: {ex.Message}");
             return Default();

@@ -3,8 +3,7 @@ using Nightlens.Engine.Assets.Sounds;
 using Nightlens.Engine.Assets.Textures;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Scenes;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Recipes;
 
@@ -85,7 +84,7 @@ internal sealed class RecipeCatalog
 
     private void ReadFile(string file, Dictionary<(string, string), (string File, long Line)> seen)
     {
-        YamlNode root;
+        YamlNode? root;
         try
         {
             if (new FileInfo(file).LinkTarget != null)
@@ -93,20 +92,13 @@ internal sealed class RecipeCatalog
                 _problems.Add(new AssetProblem(file, 0, "", "is a link; links are not followed, so the file is skipped"));
                 return;
             }
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file)));
-            if (stream.Documents.Count == 0)
+            root = YamlReader.ReadFile(file);
+            if (root == null)
                 return;
-            root = stream.Documents[0].RootNode;
         }
-        catch (YamlException ex)
+        catch (YamlFileException ex)
         {
-            _problems.Add(new AssetProblem(file, ex.Start.Line, "", "not valid YAML: " + (ex.InnerException?.Message ?? ex.Message)));
-            return;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _problems.Add(new AssetProblem(file, 0, "", "could not be read: " + ex.Message));
+            _problems.Add(new AssetProblem(file, ex.Line, "", ex.Problem));
             return;
         }
 
@@ -120,10 +112,10 @@ internal sealed class RecipeCatalog
         }
         foreach (var (k, v) in map.Children)
         {
-            var section = (k as YamlScalarNode)?.Value ?? "";
+            var section = k.Value;
             if (!Sections.Contains(section))
             {
-                context.Problem(k, section, $"unknown section (expected {string.Join(", ", Sections)})");
+                context.Problem(k, YamlValues.Shown(section), $"unknown section (expected {string.Join(", ", Sections)})");
                 continue;
             }
             if (YamlValues.IsNull(v))
@@ -147,7 +139,7 @@ internal sealed class RecipeCatalog
             context.Problem(node, where, "expected an entry (a mapping with \"name\")");
             return;
         }
-        var nameNode = map.Children.TryGetValue(new YamlScalarNode("name"), out var n) ? n : null;
+        var nameNode = map.Find("name");
         var name = (nameNode as YamlScalarNode)?.Value ?? "";
         if (nameNode == null || name.Length == 0 || name.Length > 128 || name.Any(char.IsControl))
         {

@@ -3,7 +3,7 @@ using Nightlens.Engine.Assets.Recipes;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
 using Nightlens.Engine.Scenes;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Textures;
 
