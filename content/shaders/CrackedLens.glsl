@@ -37,6 +37,6 @@ void main()
 
     float line = c.r;
     col *= 1.0 - 0.45 * smoothstep(0.55, 1.0, line);                                  // dark core
-    col += lineColor.rgb * lineColor.a * (line * 0.35 + max(gx - gy, 0.0) * 0.9);      // lit edge
+    col += lineColor.rgb * lineColor.a * (line * 0.16 + max(gx - gy, 0.0) * 0.6);      // lit edge
     finalColor = vec4(col, 1.0);
 }

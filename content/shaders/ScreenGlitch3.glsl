@@ -49,7 +49,8 @@ void main()
     float barPos = fract(uv.y * 1.7 + _TimeX * mix(0.35, 0.12, _Calm));
     float bar = smoothstep(0.0, 0.06, barPos) * smoothstep(0.22, 0.1, barPos);
     float thin = step(0.92 - 0.2 * s, hash12(vec2(floor(uv.y * res.y / 3.0), t)));
-    float amount = clamp(_Noise, 0.0, 4.0) * s * (0.12 + 0.55 * bar + 0.4 * thin);
+    // Faint at first; the heavy bars come only once the creature is close.
+    float amount = clamp(_Noise, 0.0, 4.0) * (0.1 * s + 0.6 * bar * smoothstep(0.3, 0.85, s) + 0.35 * thin * s * s);
     col = mix(col, vec3(snow), clamp(amount, 0.0, 0.9));
 
     // Colour drains away and the signal sags toward black as it gets worse.

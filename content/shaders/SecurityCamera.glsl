@@ -94,7 +94,7 @@ void main()
     {
         vec2 p = vec2(gl_FragCoord.x, resolution.y - gl_FragCoord.y);   // pixels from the top-left
         float s = max(1.0, floor(resolution.y / 200.0));
-        float m = 25.0 + resolution.y * 0.045;
+        float m = 25.0 + resolution.y * 0.075;
         float ink = 0.0, shadow = 0.0;
         // The label at the top right, right-aligned in its 16 places.
         vec2 labelAt = vec2(resolution.x - m - (16.0 * 6.0 - 1.0) * s, m);

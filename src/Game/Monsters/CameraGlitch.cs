@@ -39,6 +39,9 @@ public sealed class CameraGlitch : Behaviour
     public static Rect OverlayRect(int screenWidth, int screenHeight) =>
         new(Margin, Margin, screenWidth - 2 * Margin, screenHeight - 2 * Margin);
 
+    // The chosen frame is painted with the scene, not on the first press of the night-vision key.
+    protected override void OnCreate() => _ = OverlayFor(World.Prefs.GetInt(PrefKeys.NVCameraOverlay))?.Pixels;
+
     protected override void OnEnable()
     {
         SetEnabled<SecurityCameraEffect>(true);
