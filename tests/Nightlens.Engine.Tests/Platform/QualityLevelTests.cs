@@ -1,7 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
 
-namespace Nightlens.Engine.Tests.Platform;
+namespace Nightlens.Engine.Tests;
 
 public class QualityLevelTests
 {
