@@ -8,7 +8,8 @@ namespace Nightlens.Bench.Desktop;
 
 /// <summary>
 /// Frame time of the 500-cube lit scene drawn through the engine's frame and renderer, against the same
-/// meshes drawn by bare raylib calls, alternating in one run; then the game's start-up to its first frame.
+/// meshes drawn by bare raylib calls, alternating in one run; the night-vision chain and particles at 1280×720
+/// (<see cref="NightVisionChain"/>); then the game's start-up to its first frame.
 /// Needs a display: run under xvfb-run on a machine without one.
 /// </summary>
 public static class Program
@@ -59,9 +60,10 @@ public static class Program
         Console.WriteLine(string.Create(ci, $"  engine with FXAA (antialiasing 4): median {Median(fxaaTimes):0.000} ms"));
 
         renderer.Dispose();
+        bool nightVision = NightVisionChain.Run(content, ci);
         Raylib.CloseWindow();
         StartupTimes(ci);
-        return em / bm <= 1.15 ? 0 : 3;
+        return em / bm <= 1.15 && nightVision ? 0 : 3;
     }
 
     private static List<double> Measure(Action frame)

@@ -161,6 +161,7 @@ internal sealed class DesktopGame
         if (_options.UpdateHost != null)
             updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
+        Game.Settings.ReduceFlashingSetting.Load(world);
         try
         {
             LoadFirstScene(world);

@@ -39,7 +39,10 @@ internal sealed unsafe class SceneDrawer
         _skyHorizon = shaders.Location(_sky, "skyHorizon");
         _skyGround = shaders.Location(_sky, "skyGround");
         _skyPanorama = shaders.Location(_sky, "usePanorama");
+        Particles = new ParticleDrawer(textures);
     }
+
+    public ParticleDrawer Particles { get; }
 
     /// <summary>Objects drawn by the last camera; for tests and the benchmark.</summary>
     public int LastDrawn { get; private set; }
@@ -51,6 +54,7 @@ internal sealed unsafe class SceneDrawer
         switch (camera.ClearFlags)
         {
             case CameraClear.SolidColor:
+            case CameraClear.Skybox when !settings.ShowSky:
                 Raylib.ClearBackground(ToRaylib(camera.BackgroundColor with { A = 1f }));
                 break;
             case CameraClear.Skybox:
@@ -76,6 +80,7 @@ internal sealed unsafe class SceneDrawer
         Raylib.BeginMode3D(view);
         SendFrameUniforms(world, settings, view.Position);
         LastDrawn = DrawRenderers(world.Rendering.Renderers, camera);
+        Particles.Draw(world, camera, settings);
         Raylib.EndMode3D();
     }
 

@@ -36,9 +36,15 @@ public sealed class Quality
 
     // The settings in force; a level sets all four, options may change each one after that.
     public int TextureLimit { get => _textureLimit; set { _textureLimit = Math.Clamp(value, 0, 3); Version++; } }
-    public int AntiAliasing { get => _antiAliasing; set { _antiAliasing = value is 0 or 2 or 4 or 8 ? value : value < 2 ? 0 : value < 4 ? 2 : value < 8 ? 4 : 8; Version++; } }
+    public int AntiAliasing { get => _antiAliasing; set { _antiAliasing = AntiAliasingInForce = Samples(value); Version++; } }
     public AnisotropicMode Anisotropic { get => _anisotropic; set { _anisotropic = Enum.IsDefined(value) ? value : AnisotropicMode.Enable; Version++; } }
     public int VSync { get => _vSync; set { _vSync = Math.Clamp(value, 0, 2); Version++; } }
+
+    /// <summary>
+    /// The sample count the picture is drawn with. It follows <see cref="AntiAliasing"/>, except after a level
+    /// was made current without its expensive changes: then it stays as it was until they are applied.
+    /// </summary>
+    public int AntiAliasingInForce { get; private set; }
 
     /// <summary>Counts changes so a backend applies each one once.</summary>
     public int Version { get; private set; }
@@ -48,18 +54,27 @@ public sealed class Quality
     private AnisotropicMode _anisotropic;
     private int _vSync;
 
-    /// <summary>Makes a level current with all its settings.</summary>
-    public void SetLevel(int index)
+    /// <summary>
+    /// Makes a level current with all its settings. Without <paramref name="applyExpensiveChanges"/> the
+    /// settings read as the level's, but those that rebuild the picture's buffers (antialiasing) stay in force
+    /// as they were; the options screen surveys the levels that way without touching the picture.
+    /// </summary>
+    public void SetLevel(int index, bool applyExpensiveChanges = true)
     {
         if (index < 0 || index >= _levels.Count)
             return;
         Level = index;
         var l = _levels[index];
         TextureLimit = l.TextureLimit;
-        AntiAliasing = l.AntiAliasing;
+        if (applyExpensiveChanges)
+            AntiAliasing = l.AntiAliasing;
+        else
+            _antiAliasing = Samples(l.AntiAliasing);
         Anisotropic = l.Anisotropic;
         VSync = l.VSync;
     }
+
+    private static int Samples(int value) => value is 0 or 2 or 4 or 8 ? value : value < 2 ? 0 : value < 4 ? 2 : value < 8 ? 4 : 8;
 
     private sealed class FileModel
     {
