@@ -1,3 +1,4 @@
+using Nightlens.Engine.Assets.Models;
 using Nightlens.Engine.Assets.Skins;
 using Nightlens.Engine.Assets.Sounds;
 using Nightlens.Engine.Assets.Textures;
@@ -13,13 +14,13 @@ internal sealed record Located<T>(T Recipe, string File, long Line);
 
 /// <summary>
 /// Every recipe in content/assets/*.yaml, read once on the first request. A file is a mapping with any of
-/// the lists "textures", "sounds" and "skins"; each entry has a "name". Problems are logged with file,
+/// the lists "textures", "sounds", "skins" and "models"; each entry has a "name". Problems are logged with file,
 /// line and field; an entry with a problem is left out, the other entries of its file still load. A name
 /// defined twice for the same kind keeps its first definition (files are read in name order).
 /// </summary>
 internal sealed class RecipeCatalog
 {
-    private static readonly string[] Sections = ["textures", "sounds", "skins"];
+    private static readonly string[] Sections = ["textures", "sounds", "skins", "models"];
 
     private readonly string _contentRoot;
     private readonly Log _log;
@@ -27,6 +28,7 @@ internal sealed class RecipeCatalog
     private readonly Dictionary<string, Located<TextureRecipe>> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Located<SoundRecipe>> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Located<SkinRecipe>> _skins = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Located<ModelRecipe>> _models = new(StringComparer.Ordinal);
     private bool _read;
 
     public RecipeCatalog(string contentRoot, Log log)
@@ -46,14 +48,17 @@ internal sealed class RecipeCatalog
     /// <summary>How many times pixels or samples were made; lets tests see that making waits for a request.</summary>
     internal int TexturesPainted;
     internal int SoundsRendered;
+    internal int ModelsMeshed;
 
     public Located<TextureRecipe>? Texture(string name) { EnsureRead(); return _textures.GetValueOrDefault(name); }
     public Located<SoundRecipe>? Sound(string name) { EnsureRead(); return _sounds.GetValueOrDefault(name); }
     public Located<SkinRecipe>? Skin(string name) { EnsureRead(); return _skins.GetValueOrDefault(name); }
+    public Located<ModelRecipe>? Model(string name) { EnsureRead(); return _models.GetValueOrDefault(name); }
 
     public IEnumerable<string> TextureNames { get { EnsureRead(); return _textures.Keys; } }
     public IEnumerable<string> SoundNames { get { EnsureRead(); return _sounds.Keys; } }
     public IEnumerable<string> SkinNames { get { EnsureRead(); return _skins.Keys; } }
+    public IEnumerable<string> ModelNames { get { EnsureRead(); return _models.Keys; } }
 
     /// <summary>Forgets every recipe; the files are read again on the next request.</summary>
     public void Forget()
@@ -63,6 +68,7 @@ internal sealed class RecipeCatalog
         _textures.Clear();
         _sounds.Clear();
         _skins.Clear();
+        _models.Clear();
     }
 
     private void EnsureRead()
@@ -115,7 +121,7 @@ internal sealed class RecipeCatalog
             return;
         if (root is not YamlMappingNode map)
         {
-            context.Problem(root, "", "an asset file is a mapping with \"textures\", \"sounds\" or \"skins\"");
+            context.Problem(root, "", "an asset file is a mapping with \"textures\", \"sounds\", \"skins\" or \"models\"");
             return;
         }
         foreach (var (k, v) in map.Children)
@@ -178,6 +184,12 @@ internal sealed class RecipeCatalog
                 fields.Finish();
                 if (sound != null && context.Count == before)
                     _sounds[name] = new Located<SoundRecipe>(sound, context.File, line);
+                break;
+            case "models":
+                var model = ModelRecipeParser.Parse(fields, name);
+                fields.Finish();
+                if (model != null && context.Count == before)
+                    _models[name] = new Located<ModelRecipe>(model, context.File, line);
                 break;
             default:
                 var skin = SkinRecipeParser.Parse(fields, name);
