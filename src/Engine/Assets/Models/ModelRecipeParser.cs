@@ -184,6 +184,11 @@ internal static class ModelRecipeParser
         int bone = bones.FindIndex(b => b.Name == boneName);
         if (boneNode != null && bone < 0)
             p.Problem(boneNode, "bone", $"there is no bone \"{boneName}\"");
+        if (shapeNode is YamlScalarNode { Value: { } word } && !Shapes.Any(x => x.Item1 == word))
+        {
+            p.Problem(shapeNode, "shape", $"expected one of blob, limb, found \"{word}\"");
+            return null;
+        }
         var shape = p.Choice("shape", PartShape.Blob, Shapes);
         var common = new PartRecipe
         {
@@ -261,7 +266,7 @@ internal static class ModelRecipeParser
             // A mirrored clip takes the length and wrap of the clip it mirrors unless it gives its own.
             var mirrored = c.Has("mirror") ? clips.Find(x => x.Name == c.Text("mirror", "")) : null;
             float length = c.Has("length") ? c.Number("length", 1f, 0.01f, 600f) : mirrored?.Length ?? 1f;
-            if (!c.Has("length") && mirrored == null)
+            if (!c.Has("length") && !c.Has("mirror"))
                 c.Problem("needs \"length\" (seconds)");
             var wrap = c.Choice("wrap", mirrored?.Wrap ?? ClipWrap.Once, Wraps);
             var tracks = Tracks(c, bones, length, wrap);
