@@ -77,12 +77,15 @@ internal sealed unsafe class SkinnedDrawer
 
         int count = r.GetSkinMatrices(_skin);
         for (int i = 0; i < count; i++)
-            _gl[i] = Matrix4x4.Transpose(Mirror * _skin[i] * Mirror);
+            _gl[i] = ToGl(_skin[i]);
         var mesh = _meshes.Skinned(model);
         mesh.BoneMatrices = (Matrix4x4*)Unsafe.AsPointer(ref _gl[0]);
         mesh.BoneCount = count;
         Raylib.DrawMesh(mesh, surface.Material, Matrix4x4.Identity);
     }
+
+    /// <summary>A skin matrix of the engine's space as the shader takes it: in GL space, transposed for raylib.</summary>
+    public static Matrix4x4 ToGl(in Matrix4x4 skin) => Matrix4x4.Transpose(Mirror * skin * Mirror);
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
