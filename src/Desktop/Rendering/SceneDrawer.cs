@@ -77,7 +77,7 @@ internal sealed unsafe class SceneDrawer
         Rlgl.SetClipPlanes(camera.SafeNear, camera.SafeFar);
         Raylib.BeginMode3D(view);
         SendFrameUniforms(world, settings, view.Position);
-        LastDrawn = DrawRenderers(world.Rendering.Renderers, camera) + _skinned.Draw(world.Rendering.SkinnedRenderers, _lights);
+        LastDrawn = DrawRenderers(world.Rendering.Renderers, camera) + _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
         Raylib.EndMode3D();
     }
 

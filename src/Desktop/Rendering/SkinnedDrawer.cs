@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
 using Raylib_cs;
+using Camera = Nightlens.Engine.Rendering.Camera;
 using EngineMaterial = Nightlens.Engine.Rendering.Material;
 
 namespace Nightlens.Desktop.Rendering;
@@ -46,8 +47,8 @@ internal sealed unsafe class SkinnedDrawer
     /// <summary>The skinned variants of the surface shaders; they take the frame's lights, fog and ambient like the others.</summary>
     public SurfaceShader[] Shaders { get; }
 
-    /// <summary>Draws every enabled skinned renderer with a model; returns how many were drawn.</summary>
-    public int Draw(IReadOnlyList<SkinnedMeshRenderer> renderers, LightSet lights)
+    /// <summary>Draws every enabled skinned renderer with a model that the camera may see; returns how many were drawn.</summary>
+    public int Draw(IReadOnlyList<SkinnedMeshRenderer> renderers, LightSet lights, Camera camera, float aspect)
     {
         int drawn = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -55,20 +56,49 @@ internal sealed unsafe class SkinnedDrawer
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || r.Model is not { } model)
                 continue;
-            DrawOne(r, model, lights);
+            var (centre, reach) = Reach(r, model);
+            if (!InView(camera, aspect, centre, reach))
+                continue;
+            DrawOne(r, model, lights, centre, reach);
             drawn++;
         }
         return drawn;
     }
 
-    private void DrawOne(SkinnedMeshRenderer r, SkinnedModel model, LightSet lights)
+    /// <summary>
+    /// A sphere the character stays inside: around its first root bone (the hips, which clips move), as wide as
+    /// the bind pose seen from there, doubled for limbs a clip throws out (raised arms, a lunge).
+    /// </summary>
+    private static (Vector3 Centre, float Radius) Reach(SkinnedMeshRenderer r, SkinnedModel model)
+    {
+        var mesh = model.Mesh;
+        var root = r.RootBone ?? r.Transform;
+        float bind = Vector3.Distance(mesh.BoundsCenter, model.Bones[0].Position) + mesh.BoundsRadius;
+        return (root.Position, 2f * bind * MaxScale(r.Transform.LossyScale));
+    }
+
+    /// <summary>False only when the sphere lies wholly outside the camera's view (beyond a side, behind or past the far plane).</summary>
+    internal static bool InView(Camera camera, float aspect, Vector3 centre, float radius)
+    {
+        var eye = camera.Transform;
+        var d = centre - eye.Position;
+        float z = Vector3.Dot(d, eye.Forward);
+        if (z < camera.SafeNear - radius || z > camera.SafeFar + radius)
+            return false;
+        float tanV = MathF.Tan(camera.SafeFieldOfView * MathX.Deg2Rad / 2f);
+        float tanH = tanV * aspect;
+        // Distance beyond each side plane through the eye: (|x| − z·tan) / √(1 + tan²).
+        float x = MathF.Abs(Vector3.Dot(d, eye.Right)), y = MathF.Abs(Vector3.Dot(d, eye.Up));
+        return (x - z * tanH) / MathF.Sqrt(1f + tanH * tanH) <= radius && (y - z * tanV) / MathF.Sqrt(1f + tanV * tanV) <= radius;
+    }
+
+    private void DrawOne(SkinnedMeshRenderer r, SkinnedModel model, LightSet lights, Vector3 centre, float reach)
     {
         var m = r.DrawnMaterial;
         var surface = SurfaceFor(m.Shader);
         if (!lights.Shared)
         {
-            var root = r.RootBone ?? r.Transform;
-            lights.Choose(GlSpace.Point(root.Position), model.Mesh.BoundsRadius * MaxScale(r.Transform.LossyScale));
+            lights.Choose(GlSpace.Point(centre), reach);
             surface.SendLights(lights);
         }
         SceneDrawer.SendMaterial(surface, m);

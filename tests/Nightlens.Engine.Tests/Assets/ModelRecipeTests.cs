@@ -164,6 +164,18 @@ public class ModelRecipeTests
         Assert.Contains(mesh.Positions, p => p.X < -0.2f);
     }
 
+    [Fact]
+    public void A_file_of_models_only_is_read_when_the_first_model_is_asked_for()
+    {
+        using var a = new AssetWorld(
+            ("a.yaml", "textures:\n  - name: ok\n    size: [2, 2]\n    layers: [{ type: solid, color: grey }]\n"),
+            ("b.yaml", "# characters\nmodels:\n  - name: [unclosed\n"));
+        Assert.NotNull(a.World.Assets.Get<Texture>("ok"));
+        Assert.Empty(a.Errors);
+        Assert.Null(a.World.Assets.Get<SkinnedModel>("anything"));
+        Assert.Contains(a.Errors, e => e.StartsWith(a.PathOf("b.yaml") + ":", StringComparison.Ordinal) && e.Contains("not valid YAML"));
+    }
+
     private const string Good = "models:\n  - name: ok\n    bones: [{ name: Root }]\n    parts: [{ bone: Root, shape: blob, size: [1, 1, 1] }]\n";
 
     public static TheoryData<string, int, string, string> Problems => new()
