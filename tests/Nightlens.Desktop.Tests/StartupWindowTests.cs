@@ -51,7 +51,9 @@ public sealed class StartupWindowTests : IDisposable
     {
         var shot = Path.Combine(_folder, "big.png");
         var script = Path.Combine(_folder, "resize.txt");
-        File.WriteAllText(script, $"at 0.1s press R\nat 0.1s press F1\nat 0.4s screenshot {shot}\nat 0.6s press Escape\nat 5s screenshot {shot}.late.png\n");
+        // R goes in before the first frame, and the window takes a few frames to change size: the screenshot waits a
+        // second, so a slow first frame (scene load, first draws) cannot put it in the same frame as the key.
+        File.WriteAllText(script, $"at 0s press R\nat 0s press F1\nat 1s screenshot {shot}\nat 1.2s press Escape\nat 5s screenshot {shot}.late.png\n");
         var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", _folder, "--stats"]);
         Assert.True(run.ExitCode == 0, run.Errors);
         var image = PngImage.Load(shot);
