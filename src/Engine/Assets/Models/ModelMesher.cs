@@ -43,7 +43,7 @@ internal static class ModelMesher
             var inside = new Vector3[surface.Points.Count];
             for (int i = 0; i < points.Length; i++)
             {
-                var p = surface.Points[i] + Noise.Vector(part.Seed, i) * part.Jitter;
+                var p = surface.Points[i] + SeededNoise.Vector(part.Seed, i) * part.Jitter;
                 points[i] = Vector3.Transform(p, world);
                 inside[i] = Vector3.Transform(surface.Inside[i], world);
             }
@@ -68,7 +68,7 @@ internal static class ModelMesher
                     normal = -normal;
                 }
                 normal = Vector3.Normalize(normal);
-                var shade = Shade(part.Color, 1f + part.Mottle * Noise.Signed(part.Seed ^ 0x5bd1e995, face++));
+                var shade = Shade(part.Color, 1f + part.Mottle * SeededNoise.Signed(part.Seed ^ 0x5bd1e995, face++));
                 foreach (int v in (ReadOnlySpan<int>)[a, b, c])
                 {
                     positions.Add(points[v]);
@@ -244,22 +244,4 @@ internal static class ModelMesher
             radius = MathF.Max(radius, Vector3.Distance(p, centre));
         return (centre, radius);
     }
-}
-
-/// <summary>Seeded hash noise: the same numbers on every machine and run.</summary>
-internal static class Noise
-{
-    public static float Signed(int seed, int index)
-    {
-        uint h = (uint)seed * 0x9E3779B1u ^ (uint)index * 0x85EBCA77u;
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return h / (float)uint.MaxValue * 2f - 1f;
-    }
-
-    public static Vector3 Vector(int seed, int index) =>
-        new(Signed(seed, index * 3), Signed(seed, index * 3 + 1), Signed(seed, index * 3 + 2));
 }
