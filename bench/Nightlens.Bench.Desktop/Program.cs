@@ -9,7 +9,8 @@ namespace Nightlens.Bench.Desktop;
 /// <summary>
 /// Frame time of the 500-cube lit scene drawn through the engine's frame and renderer, against the same
 /// meshes drawn by bare raylib calls, alternating in one run; the night-vision chain and particles at 1280×720
-/// (<see cref="NightVisionChain"/>); then the game's start-up to its first frame.
+/// (<see cref="NightVisionChain"/>); the same for 20 skinned characters at 1280x720 (<see cref="SkinnedBench"/>);
+/// then the game's start-up to its first frame.
 /// Needs a display: run under xvfb-run on a machine without one.
 /// </summary>
 public static class Program
@@ -61,12 +62,13 @@ public static class Program
 
         renderer.Dispose();
         bool nightVision = NightVisionChain.Run(content, ci);
+        bool skinnedFits = SkinnedBench.Run(content, ci);
         Raylib.CloseWindow();
         StartupTimes(ci);
-        return em / bm <= 1.15 && nightVision ? 0 : 3;
+        return em / bm <= 1.15 && nightVision && skinnedFits ? 0 : 3;
     }
 
-    private static List<double> Measure(Action frame)
+    internal static List<double> Measure(Action frame)
     {
         var times = new List<double>(FramesPerRound);
         var sw = new Stopwatch();
@@ -79,7 +81,7 @@ public static class Program
         return times;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted[sorted.Length / 2];

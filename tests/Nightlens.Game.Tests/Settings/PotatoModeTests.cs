@@ -57,6 +57,19 @@ public class PotatoModeTests
         Assert.Equal(new Engine.Core.Color(1, 0, 0), host.World.Find("Shiny")!.GetComponent<MeshRenderer>()!.Material.Color);
     }
 
+    [Fact]
+    public void Skinned_renderers_draw_plain_diffuse_too()
+    {
+        using var content = new FixtureContent("S");
+        content.WriteFile("quality.yaml", "levels:\n  - name: Fastest\n  - name: Fast\n");
+        content.Scene("S", Scene);
+        using var host = GameStage.Open(content, before: h => h.World.Quality.SetLevel(0));
+        var skinned = host.World.CreateObject("Creature").AddComponent<SkinnedMeshRenderer>();
+        skinned.Material = new Material { Shader = Material.Standard };
+        host.Step(GameStage.Frame);
+        Assert.Equal(Material.Diffuse, skinned.Material.Shader);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
