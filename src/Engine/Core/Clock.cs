@@ -6,13 +6,22 @@ namespace Nightlens.Engine.Core;
 /// </summary>
 public sealed class Clock
 {
-    public const float FixedStep = 0.02f;
-    public const int MaxFixedStepsPerFrame = 5;
+    public const float DefaultFixedStep = 0.02f;
+    public const int DefaultMaxFixedSteps = 5;
     public const float MaxFrameTime = 1f / 3f;
 
     private float _timeScale = 1f;
     private double _fixedAccumulator;
     private float _frameDelta;
+
+    /// <summary>Seconds of game time per fixed step (the physics settings may change it).</summary>
+    public float FixedStep { get; private set; } = DefaultFixedStep;
+
+    /// <summary>Fixed steps one frame may run at most, so a slow frame cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; private set; } = DefaultMaxFixedSteps;
+
+    /// <summary>How far game time has gone past the last fixed step, as a share of a step (0..1).</summary>
+    public float FixedStepAlpha => (float)Math.Clamp(_fixedAccumulator / FixedStep, 0.0, 1.0);
 
     /// <summary>Seconds of game time since the world started.</summary>
     public double Time { get; private set; }
@@ -35,6 +44,13 @@ public sealed class Clock
     {
         get => _timeScale;
         set => _timeScale = float.IsNaN(value) || value < 0f ? 0f : value;
+    }
+
+    /// <summary>Sets the fixed step (1 ms to 0.1 s) and the cap on steps per frame (1 to 20); values outside are clamped.</summary>
+    public void SetFixedStep(float seconds, int maxStepsPerFrame)
+    {
+        FixedStep = float.IsFinite(seconds) ? Math.Clamp(seconds, 0.001f, 0.1f) : DefaultFixedStep;
+        MaxFixedStepsPerFrame = Math.Clamp(maxStepsPerFrame, 1, 20);
     }
 
     /// <summary>Starts a frame of <paramref name="rawSeconds"/> and returns how many fixed steps it holds.</summary>
