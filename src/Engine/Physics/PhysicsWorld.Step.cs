@@ -33,7 +33,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Blending && rb.Interpolation == RigidbodyInterpolation.Interpolate)
+            if (!rb.Blending || rb.Interpolation != RigidbodyInterpolation.Interpolate)
+                continue;
+            // Code that moved the transform since the last step wins over the blend: the body goes there.
+            if (rb.Transform.Version != rb.SeenVersion)
+                SyncBody(rb, _world.Clock.FixedStep);
+            if (rb.Blending)
                 WriteBlended(rb, alpha);
         }
     }

@@ -112,6 +112,13 @@ public class BodyTests
         for (int i = 1; i < xs.Count; i++)
             Assert.True(xs[i] > xs[i - 1], $"frame {i}: {xs[i - 1]} then {xs[i]}");
         Assert.True(ball.Transform.Position.X <= rb.BodyPosition.X + 1e-5f);
+
+        // Put somewhere by code in a frame too short for a step: the blend does not pull it back.
+        ball.Transform.Position = new Vector3(-5f, 0f, 0f);
+        world.RunFrame(Step / 4f);
+        Assert.Equal(-5f, ball.Transform.Position.X, 2);
+        world.RunFrame(Step);
+        Assert.InRange(ball.Transform.Position.X, -5f, -4.9f);
     }
 
     [Fact]
