@@ -81,6 +81,7 @@ internal sealed class DesktopGame
             Mark("shaders compiled");
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
+            renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
             return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
         }
@@ -243,6 +244,7 @@ internal sealed class DesktopGame
         }
         if (_options.Stats)
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio);
+            PrintPlayer(world);
         return ExitCodes.Ok;
     }
 
@@ -276,6 +278,16 @@ internal sealed class DesktopGame
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
         Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
+    }
+
+    // Where the run left the player, for scripted runs that walk it somewhere.
+    private static void PrintPlayer(World world)
+    {
+        var player = world.FindWithTag("Player");
+        if (player == null)
+            return;
+        var p = player.Transform.Position;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player: {p.X:0.000} {p.Y:0.000} {p.Z:0.000} height {player.Transform.LocalScale.Y:0.000}"));
     }
 
     private static double ProcessAgeSeconds()

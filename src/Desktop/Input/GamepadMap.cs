@@ -13,7 +13,7 @@ namespace Nightlens.Desktop.Input;
 ///   left bumper, trigger   Q: block
 ///   right bumper           Left Shift: run, as a press of the left stick does
 ///   right stick press      Left Control: crouch
-///   start                  Escape; select: Tab
+///   start                  Escape; select: Tab and N (night vision)
 /// </summary>
 internal static class GamepadMap
 {
@@ -33,6 +33,7 @@ internal static class GamepadMap
         (GamepadButton.RightThumb, Key.LeftControl),
         (GamepadButton.MiddleRight, Key.Escape),
         (GamepadButton.MiddleLeft, Key.Tab),
+        (GamepadButton.MiddleLeft, Key.N),
         (GamepadButton.LeftFaceUp, Key.Up),
         (GamepadButton.LeftFaceDown, Key.Down),
         (GamepadButton.LeftFaceLeft, Key.Left),

@@ -41,6 +41,9 @@ internal sealed unsafe class SceneDrawer
         _skyPanorama = shaders.Location(_sky, "usePanorama");
     }
 
+    /// <summary>Collider outlines drawn over each camera's picture (--physics-debug), or null.</summary>
+    public PhysicsWireframes? Wireframes { get; set; }
+
     /// <summary>Objects drawn by the last camera; for tests and the benchmark.</summary>
     public int LastDrawn { get; private set; }
 
@@ -76,6 +79,7 @@ internal sealed unsafe class SceneDrawer
         Raylib.BeginMode3D(view);
         SendFrameUniforms(world, settings, view.Position);
         LastDrawn = DrawRenderers(world.Rendering.Renderers, camera);
+        Wireframes?.Draw(world);
         Raylib.EndMode3D();
     }
 

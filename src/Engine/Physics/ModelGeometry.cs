@@ -101,7 +101,11 @@ internal static class ModelGeometry
                 int first = vertices.Count;
                 var positions = ReadFloats(root, buffers, prim.GetProperty("attributes").GetProperty("POSITION").GetInt32(), 3);
                 for (int i = 0; i + 2 < positions.Length; i += 3)
-                    vertices.Add(Vector3.Transform(new Vector3(positions[i], positions[i + 1], positions[i + 2]), world));
+                {
+                    // glTF is right-handed; drawn models face their front forward by mirroring x, as here.
+                    var v = Vector3.Transform(new Vector3(positions[i], positions[i + 1], positions[i + 2]), world);
+                    vertices.Add(v with { X = -v.X });
+                }
                 int count = positions.Length / 3;
                 if (prim.TryGetProperty("indices", out var idx))
                 {

@@ -79,18 +79,19 @@ public class CampaignRoadTests
         var engine = host.World.Find(AdventureEngine.ObjectName)!;
         Assert.NotNull(engine.GetComponent<TranslatedLines>());
 
-        // The opening hands over to first person; W walks ahead, D to the right.
+        // The opening hands over to first person facing the duct; D strafes right, S steps back (to the table behind).
         Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 10, Frame));
         var start = you.Transform.Position;
-        host.Input.Hold(Key.W);
-        host.RunSeconds(0.5, Frame);
-        host.Input.Release(Key.W);
+        var (forward, right) = (you.Transform.Forward, you.Transform.Right);
         host.Input.Hold(Key.D);
         host.RunSeconds(0.5, Frame);
         host.Input.Release(Key.D);
+        host.Input.Hold(Key.S);
+        host.RunSeconds(0.5, Frame);
+        host.Input.Release(Key.S);
         host.Step(Frame);
         var moved = you.Transform.Position - start;
-        Assert.True(moved.Z > 0.6f && moved.X > 0.6f, $"the player moved by {moved}");
+        Assert.True(Vector3.Dot(moved, right) > 0.6f && Vector3.Dot(moved, -forward) > 0.15f, $"the player moved by {moved}");
 
         var player = you.GetComponent<AdventurePlayer>()!;
         var note = host.World.Find("Note")!;
