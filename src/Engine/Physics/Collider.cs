@@ -67,6 +67,9 @@ public abstract class Collider : Behaviour
     internal Rigidbody? Attached;
     internal int SeenVersion = -1;
     internal ShapeKey BuiltKey;
+    internal Transform? Tf;
+    internal int ListenerVersion = -1;
+    internal Behaviour[] Listeners = [];
 
     /// <summary>What a shape was built from; a change of any part rebuilds it.</summary>
     internal record struct ShapeKey(Vector3 Scale, Vector3 Offset, Quaternion Rotation, Vector4 Dims);

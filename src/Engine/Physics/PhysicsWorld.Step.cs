@@ -30,9 +30,9 @@ public sealed partial class PhysicsWorld
         if (_jw == null || _world.Clock.TimeScale <= 0f)
             return;
         float alpha = _world.Clock.FixedStepAlpha;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < _blending.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = _blending[i];
             if (!rb.Blending || rb.Interpolation != RigidbodyInterpolation.Interpolate)
                 continue;
             // Code that moved the transform since the last step wins over the blend: the body goes there.
@@ -43,13 +43,16 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private readonly List<Rigidbody> _blending = [];
+    private int _pullStep;
+
     private void PushTransforms(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.Body!;
-            if (rb.Transform.Version != rb.SeenVersion || (rb.HasOffsetColliders && OffsetCollidersMoved(rb)))
+            if (rb.Tf!.Version != rb.SeenVersion || (rb.HasOffsetColliders && OffsetCollidersMoved(rb)))
                 SyncBody(rb, dt);
             else if (rb.Driven)
                 StopDriving(rb);
@@ -67,7 +70,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            if (c.Transform.Version != c.SeenVersion)
+            if (c.Tf!.Version != c.SeenVersion)
                 SyncStatic(c);
         }
     }
@@ -205,33 +208,47 @@ public sealed partial class PhysicsWorld
         Vector3.DistanceSquared(a.Scale, b.Scale) < 1e-12f && Vector3.DistanceSquared(a.Offset, b.Offset) < 1e-10f &&
         MathF.Abs(Quaternion.Dot(a.Rotation, b.Rotation)) > 1f - 1e-7f && Vector4.DistanceSquared(a.Dims, b.Dims) < 1e-12f;
 
+    // Only the awake bodies moved; one that fell asleep at this step is put exactly where it came to rest.
     private void PullTransforms()
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        int step = ++_pullStep;
+        foreach (var body in _jw!.RigidBodies.Active)
         {
-            var rb = _bodies[i];
-            var body = rb.Body!;
-            if (rb.IsKinematic)
+            if (body.Tag is not Rigidbody rb || rb.IsKinematic)
                 continue;
-            if (!body.IsActive)
-            {
-                if (rb.Blending)
-                {
-                    rb.PrevPosition = rb.CurPosition;
-                    rb.PrevRotation = rb.CurRotation;
-                    rb.Blending = false;
-                    Write(rb, rb.CurPosition, rb.CurRotation);
-                }
-                continue;
-            }
+            rb.PulledAt = step;
             rb.PrevPosition = rb.CurPosition;
             rb.PrevRotation = rb.CurRotation;
             rb.CurPosition = body.Position.ToN();
             rb.CurRotation = body.Orientation.ToN();
             if (rb.Interpolation == RigidbodyInterpolation.Interpolate)
+            {
                 rb.Blending = true;
+                if (!rb.InBlendList)
+                {
+                    rb.InBlendList = true;
+                    _blending.Add(rb);
+                }
+            }
             else
+            {
                 Write(rb, rb.CurPosition, rb.CurRotation);
+            }
+        }
+        for (int i = _blending.Count - 1; i >= 0; i--)
+        {
+            var rb = _blending[i];
+            if (rb.Blending && rb.PulledAt == step && rb.Body != null)
+                continue;
+            if (rb.Blending && rb.Body != null)
+            {
+                rb.PrevPosition = rb.CurPosition;
+                rb.PrevRotation = rb.CurRotation;
+                Write(rb, rb.CurPosition, rb.CurRotation);
+            }
+            rb.Blending = false;
+            rb.InBlendList = false;
+            _blending.RemoveAt(i);
         }
     }
 

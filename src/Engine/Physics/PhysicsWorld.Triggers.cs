@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -9,12 +10,18 @@ namespace Nightlens.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly record struct TriggerPair(Collider Trigger, Collider Other, long Key);
+    private struct TriggerPair
+    {
+        public Collider Trigger;
+        public Collider Other;
+        public int Step;
+        public bool Fresh;
+    }
 
-    private List<TriggerPair> _pairs = [];
-    private List<TriggerPair> _lastPairs = [];
-    private HashSet<long> _pairKeys = [];
-    private HashSet<long> _lastPairKeys = [];
+    // Pairs overlapping now or at the last step, by the two colliders' ids; each is stamped with the step
+    // that last saw it, so one lookup a pair a step tells enter from stay, and an old stamp means a leave.
+    private readonly Dictionary<long, TriggerPair> _pairs = [];
+    private int _triggerStep;
     private ProxySink _sink = new() { Items = [] };
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
@@ -30,10 +37,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RunTriggers()
     {
-        if (_triggers.Count == 0 && _lastPairs.Count == 0)
+        if (_triggers.Count == 0 && _pairs.Count == 0)
             return;
-        _pairs.Clear();
-        _pairKeys.Clear();
+        int step = ++_triggerStep;
         var tree = _jw!.DynamicTree;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -47,35 +53,40 @@ public sealed partial class PhysicsWorld
                 tree.Query(ref _sink, box);
                 foreach (var candidate in _sink.Items)
                 {
-                    if (candidate is not IColliderShape owned || candidate is not RigidBodyShape shape)
+                    if (candidate is not IColliderShape owned)
                         continue;
                     var other = owned.Owner;
                     if (!Pairs(trigger, other))
                         continue;
                     var (first, second) = other.IsTrigger && other.Id < trigger.Id ? (other, trigger) : (trigger, other);
                     long key = ((long)first.Id << 32) | (uint)second.Id;
-                    if (_pairKeys.Contains(key))
-                        continue;
+                    var shape = (RigidBodyShape)candidate;
                     var a = proxy.RigidBody!;
                     var b = shape.RigidBody!;
                     var qa = a.Orientation; var qb = b.Orientation;
                     var pa = a.Position; var pb = b.Position;
                     if (!NarrowPhase.Overlap(proxy, shape, qa, qb, pa, pb))
                         continue;
-                    _pairKeys.Add(key);
-                    _pairs.Add(new TriggerPair(first, second, key));
+                    ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out bool existed);
+                    if (existed && pair.Step == step)
+                        continue;
+                    pair.Trigger = first;
+                    pair.Other = second;
+                    pair.Fresh = !existed;
+                    pair.Step = step;
                 }
             }
         }
-        foreach (var p in _lastPairs)
+        foreach (var (key, pair) in _pairs)
         {
-            if (!_pairKeys.Contains(p.Key))
-                Report(p, TriggerPhase.Leave);
+            if (pair.Step != step)
+            {
+                Report(pair, TriggerPhase.Leave);
+                _pairs.Remove(key);
+            }
         }
-        foreach (var p in _pairs)
-            Report(p, _lastPairKeys.Contains(p.Key) ? TriggerPhase.Stay : TriggerPhase.Enter);
-        (_pairs, _lastPairs) = (_lastPairs, _pairs);
-        (_pairKeys, _lastPairKeys) = (_lastPairKeys, _pairKeys);
+        foreach (var pair in _pairs.Values)
+            Report(pair, pair.Fresh ? TriggerPhase.Enter : TriggerPhase.Stay);
     }
 
     private bool Pairs(Collider trigger, Collider other)
@@ -89,7 +100,7 @@ public sealed partial class PhysicsWorld
         return Layers.Collide(trigger.LayerIndex, other.LayerIndex);
     }
 
-    private void Report(TriggerPair p, TriggerPhase phase)
+    private void Report(in TriggerPair p, TriggerPhase phase)
     {
         Send(p.Trigger, p.Other, phase);
         Send(p.Other, p.Trigger, phase);
@@ -101,20 +112,36 @@ public sealed partial class PhysicsWorld
         var owner = self.Owner;
         if (owner == null || owner.IsDestroyed)
             return;
-        SendTo(owner, other, phase);
-        var body = self.Attached?.Owner;
-        if (body != null && body != owner && !body.IsDestroyed)
-            SendTo(body, other, phase);
+        SendTo(Listeners(owner, ref self.ListenerVersion, ref self.Listeners), other, phase);
+        var rb = self.Attached;
+        var body = rb?.Owner;
+        if (rb != null && body != null && body != owner && !body.IsDestroyed)
+            SendTo(Listeners(body, ref rb.ListenerVersion, ref rb.Listeners), other, phase);
     }
 
-    private void SendTo(GameObject o, Collider other, TriggerPhase phase)
+    private void SendTo(Behaviour[] listeners, Collider other, TriggerPhase phase)
     {
-        // By index: a callback may add or remove components.
-        for (int i = 0; i < o.Components.Count; i++)
+        foreach (var b in listeners)
         {
-            if (o.Components[i] is Behaviour b && TriggerCallbacks.Has(b.GetType()))
+            if (!b.IsDestroyed)
                 _world.InvokeTrigger(b, other, phase);
         }
+    }
+
+    /// <summary>The behaviours of an object that have a trigger callback, looked for again only when its components change.</summary>
+    private static Behaviour[] Listeners(GameObject o, ref int version, ref Behaviour[] cached)
+    {
+        if (version == o.ComponentVersion)
+            return cached;
+        var found = new List<Behaviour>();
+        foreach (var c in o.Components)
+        {
+            if (c is Behaviour b && TriggerCallbacks.Has(b.GetType()))
+                found.Add(b);
+        }
+        cached = [.. found];
+        version = o.ComponentVersion;
+        return cached;
     }
 
     /// <summary>Which behaviour types override a trigger callback, found once per type.</summary>

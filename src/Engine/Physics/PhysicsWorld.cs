@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var body = jw.CreateRigidBody();
             body.Tag = rb;
-            var t = rb.Transform;
+            var t = rb.Tf = rb.Transform;
             rb.CurPosition = rb.PrevPosition = t.Position;
             rb.CurRotation = rb.PrevRotation = t.Rotation;
             body.Position = rb.CurPosition.ToJ();
@@ -163,6 +163,7 @@ public sealed partial class PhysicsWorld : IDisposable
             layer = 0;
         }
         c.LayerIndex = layer;
+        c.Tf = c.Transform;
         var rb = NearestBody(c);
         if (rb != null && c is MeshCollider)
         {

@@ -106,6 +106,11 @@ public sealed class Rigidbody : Behaviour
     internal bool Driven;
     internal bool Blending;
     internal bool HasOffsetColliders;
+    internal Transform? Tf;
+    internal int PulledAt;
+    internal bool InBlendList;
+    internal int ListenerVersion = -1;
+    internal Behaviour[] Listeners = [];
     internal Vector3 WrittenPosition;
     internal Quaternion WrittenRotation = Quaternion.Identity;
 
