@@ -68,6 +68,7 @@ public abstract class Collider : Behaviour
     internal int SeenVersion = -1;
     internal ShapeKey BuiltKey;
     internal Transform? Tf;
+    internal int MovedAt;
     internal int ListenerVersion = -1;
     internal Behaviour[] Listeners = [];
 

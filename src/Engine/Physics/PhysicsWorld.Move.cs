@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld
         if (moved == Vector3.Zero)
             return moved;
         body.Position = pos.ToJ();
+        rb.MovedAt = NextStep;
         rb.PrevPosition += moved;
         rb.CurPosition = pos;
         if (rb.Blending && rb.Interpolation == RigidbodyInterpolation.Interpolate)

@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _blending = [];
     private int _pullStep;
 
+    /// <summary>The number the coming step will have, for marking what code changed before it.</summary>
+    private int NextStep => _pullStep + 1;
+
     private void PushTransforms(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -112,6 +115,7 @@ public sealed partial class PhysicsWorld
             rb.PrevPosition = rb.CurPosition = pos;
             rb.PrevRotation = rb.CurRotation = rot;
             rb.Blending = false;
+            rb.MovedAt = NextStep;
         }
         else if (rb.Driven)
         {
@@ -157,6 +161,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
             c.BuiltKey = key;
+            c.MovedAt = NextStep;
             rb.ApplyMass();
         }
         // Colliders that could not be reshaped in place are made again now, before the step uses them.
@@ -168,13 +173,14 @@ public sealed partial class PhysicsWorld
     {
         var body = c.Body!;
         var (pos, rot) = StaticPose(c);
-        if (pos != body.Position.ToN()) body.Position = pos.ToJ();
-        if (rot != body.Orientation.ToN()) body.Orientation = rot.ToJ();
+        if (pos != body.Position.ToN()) { body.Position = pos.ToJ(); c.MovedAt = NextStep; }
+        if (rot != body.Orientation.ToN()) { body.Orientation = rot.ToJ(); c.MovedAt = NextStep; }
         var scale = JitterMath.Abs(c.Transform.LossyScale);
         var key = new Collider.ShapeKey(scale, Vector3.Zero, Quaternion.Identity, c.Dimensions(scale));
         c.SeenVersion = c.Transform.Version;
         if (NearlySame(key, c.BuiltKey))
             return;
+        c.MovedAt = NextStep;
         if (Reshape(c, key))
             c.BuiltKey = key;
         else

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
         if (_triggers.Count == 0 && _pairs.Count == 0)
             return;
         int step = ++_triggerStep;
+        int now = _pullStep;
         var tree = _jw!.DynamicTree;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -60,6 +62,17 @@ public sealed partial class PhysicsWorld
                         continue;
                     var (first, second) = other.IsTrigger && other.Id < trigger.Id ? (other, trigger) : (trigger, other);
                     long key = ((long)first.Id << 32) | (uint)second.Id;
+                    // Neither moved in this step: the answer of the last step still holds.
+                    if (MovedAt(trigger) < now && MovedAt(other) < now)
+                    {
+                        ref var kept = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+                        if (!Unsafe.IsNullRef(ref kept) && kept.Step == step - 1)
+                        {
+                            kept.Step = step;
+                            kept.Fresh = false;
+                        }
+                        continue;
+                    }
                     var shape = (RigidBodyShape)candidate;
                     var a = proxy.RigidBody!;
                     var b = shape.RigidBody!;
@@ -87,6 +100,13 @@ public sealed partial class PhysicsWorld
         }
         foreach (var pair in _pairs.Values)
             Report(pair, pair.Fresh ? TriggerPhase.Enter : TriggerPhase.Stay);
+    }
+
+    /// <summary>The last step in which the collider moved: its body awake, or put, turned or reshaped by code.</summary>
+    private static int MovedAt(Collider c)
+    {
+        var rb = c.Attached;
+        return rb == null ? c.MovedAt : Math.Max(c.MovedAt, Math.Max(rb.PulledAt, rb.MovedAt));
     }
 
     private bool Pairs(Collider trigger, Collider other)

@@ -118,6 +118,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body.Orientation = rb.CurRotation.ToJ();
             rb.Configure(body);
             MarkWritten(rb);
+            rb.MovedAt = NextStep;
             _bodies.Add(rb);
             _scratch.Clear();
             rb.GameObject.GetComponentsInChildren(_scratch);
@@ -211,6 +212,7 @@ public sealed partial class PhysicsWorld : IDisposable
             rb.HasOffsetColliders |= c.Transform != rb.Transform;
         }
         c.SeenVersion = t.Version;
+        c.MovedAt = NextStep;
         if (c.IsTrigger)
             _triggers.Add(c);
     }

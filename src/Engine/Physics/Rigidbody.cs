@@ -108,6 +108,7 @@ public sealed class Rigidbody : Behaviour
     internal bool HasOffsetColliders;
     internal Transform? Tf;
     internal int PulledAt;
+    internal int MovedAt;
     internal bool InBlendList;
     internal int ListenerVersion = -1;
     internal Behaviour[] Listeners = [];

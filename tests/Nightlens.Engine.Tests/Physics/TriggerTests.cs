@@ -44,6 +44,27 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_trigger_made_or_moved_around_a_sleeping_body_reports_it()
+    {
+        using var world = new World();
+        Floor(world);
+        var (_, rb) = Box(world, "Crate", new Vector3(0f, 0.5f, 0f));
+        RunSeconds(world, 3f);
+        Assert.True(rb.IsSleeping);
+        var zone = Wall(world, "Zone", new Vector3(5f, 0.5f, 0f), new Vector3(2f, 2f, 2f), trigger: true);
+        var log = zone.AddComponent<TriggerLog>();
+        RunSeconds(world, 0.2f);
+        Assert.Empty(log.Calls);
+        zone.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        RunSeconds(world, 0.2f);
+        Assert.Equal(["enter Crate", "stay Crate"], log.Calls);
+        var late = Wall(world, "Late Zone", new Vector3(0f, 0.5f, 0f), new Vector3(2f, 2f, 2f), trigger: true).AddComponent<TriggerLog>();
+        RunSeconds(world, 0.1f);
+        Assert.Equal(["enter Crate", "stay Crate"], late.Calls);
+        Assert.True(rb.IsSleeping);
+    }
+
+    [Fact]
     public void Disabling_a_collider_inside_a_trigger_reports_its_leave()
     {
         using var world = new World();
