@@ -20,7 +20,7 @@ namespace Nightlens.Bench;
 [MemoryDiagnoser]
 public class PhysicsStepBench
 {
-    private const float Dt = Clock.DefaultFixedStep;
+    private const float Dt = Clock.FixedStep;
     private const int Boxes = 500;
     private const int Triggers = 50;
 

@@ -47,17 +47,17 @@ public class LifecycleTests
         Assert.Equal(["create", "enable"], r.Calls);
 
         r.Calls.Clear();
-        world.RunFrame(Clock.DefaultFixedStep);
+        world.RunFrame(Clock.FixedStep);
         // Not started yet at the fixed step of its first frame; its sequence's first steps run inside start.
         Assert.Equal(["physics", "start", "seq:first", "update", "late", "gui"], r.Calls);
 
         r.Calls.Clear();
-        world.RunFrame(Clock.DefaultFixedStep);
+        world.RunFrame(Clock.FixedStep);
         Assert.Equal(["fixed", "physics", "update", "seq:frame", "late", "gui", "seq:end-of-frame"], r.Calls);
 
         r.Calls.Clear();
         r.DuringUpdate = self => self.World.Destroy(self.GameObject);
-        world.RunFrame(Clock.DefaultFixedStep);
+        world.RunFrame(Clock.FixedStep);
         // A destroy takes effect at the end of the frame: the rest of the frame still runs.
         Assert.Equal(["fixed", "physics", "update", "late", "gui", "disable", "destroy"], r.Calls);
         Assert.True(o.IsDestroyed);

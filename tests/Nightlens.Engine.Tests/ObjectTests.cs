@@ -132,7 +132,7 @@ public class ObjectTests
         using var world = new World();
         world.RunFrame(5f);
         Assert.Equal(1f / 3f, world.Clock.DeltaTime, 5);
-        Assert.Equal(Clock.DefaultMaxFixedSteps, world.LastFixedSteps);
+        Assert.Equal(Clock.MaxFixedStepsPerFrame, world.LastFixedSteps);
         world.RunFrame(0.05f);
         Assert.Equal(2, world.LastFixedSteps);
         world.Clock.TimeScale = 0f;

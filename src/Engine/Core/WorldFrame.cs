@@ -35,8 +35,8 @@ public sealed partial class World
                 try
                 {
                     Dispatch<FixedUpdateCall>(_fixedUpdaters);
-                    Physics.Step(Clock.FixedStep);
-                    PhysicsStep?.Invoke(Clock.FixedStep);
+                    Physics.Step(Clock.FixedDeltaTime);
+                    PhysicsStep?.Invoke(Clock.FixedDeltaTime);
                 }
                 finally
                 {

@@ -16,8 +16,8 @@ public sealed class PhysicsSettings
     public const string FileName = "physics.yaml";
     public const int MaxLayers = 32;
 
-    public float FixedStep { get; set; } = Clock.DefaultFixedStep;
-    public int MaxStepsPerFrame { get; set; } = Clock.DefaultMaxFixedSteps;
+    public float FixedStep { get; set; } = Clock.FixedStep;
+    public int MaxStepsPerFrame { get; set; } = Clock.MaxFixedStepsPerFrame;
     public List<float> Gravity { get; set; } = [0f, -9.81f, 0f];
     public int SolverIterations { get; set; } = 6;
     public int RelaxIterations { get; set; } = 4;

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         }
         // Code may have put the body somewhere since the last step: start from there.
         if (rb.Transform.Version != rb.SeenVersion)
-            SyncBody(rb, _world.Clock.FixedStep);
+            SyncBody(rb, _world.Clock.FixedDeltaTime);
         var body = rb.Body;
         var start = body.Position.ToN();
         var pos = start;

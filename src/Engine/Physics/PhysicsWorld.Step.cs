@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
                 continue;
             // Code that moved the transform since the last step wins over the blend: the body goes there.
             if (rb.Transform.Version != rb.SeenVersion)
-                SyncBody(rb, _world.Clock.FixedStep);
+                SyncBody(rb, _world.Clock.FixedDeltaTime);
             if (rb.Blending)
                 WriteBlended(rb, alpha);
         }

@@ -77,7 +77,7 @@ public sealed class Rigidbody : Behaviour
     {
         if (!JitterMath.IsFinite(force) || _isKinematic)
             return;
-        float step = World.Clock.FixedStep;
+        float step = World.Clock.FixedDeltaTime;
         PendingVelocity += mode switch
         {
             ForceMode.Force => force * (step / _mass),
@@ -143,7 +143,7 @@ public sealed class Rigidbody : Behaviour
     {
         if (Body == null) return;
         // Per-second drag as a per-step factor, the way the solver takes it.
-        float step = World.Clock.FixedStep;
+        float step = World.Clock.FixedDeltaTime;
         Body.Damping = (Math.Clamp(1f - 1f / (1f + _drag * step), 0f, 1f), Math.Clamp(1f - 1f / (1f + _angularDrag * step), 0f, 1f));
     }
 

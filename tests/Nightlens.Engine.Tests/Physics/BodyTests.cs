@@ -44,8 +44,8 @@ public class BodyTests
     }
 
     [Theory]
-    [InlineData(ForceMode.Force, 2f, 10f * Clock.DefaultFixedStep / 2f)]
-    [InlineData(ForceMode.Acceleration, 2f, 10f * Clock.DefaultFixedStep)]
+    [InlineData(ForceMode.Force, 2f, 10f * Clock.FixedStep / 2f)]
+    [InlineData(ForceMode.Acceleration, 2f, 10f * Clock.FixedStep)]
     [InlineData(ForceMode.Impulse, 2f, 5f)]
     [InlineData(ForceMode.VelocityChange, 2f, 10f)]
     public void A_force_changes_the_velocity_once_by_its_mode(ForceMode mode, float mass, float expected)
@@ -131,7 +131,7 @@ public class BodyTests
             stack.Add(Box(world, "Crate " + i, new Vector3(0f, 0.5f + i * 1.001f, 0f)).Body);
         RunSeconds(world, 1f);
         world.RunFrame(1f);
-        Assert.Equal(world.Clock.MaxFixedStepsPerFrame, world.LastFixedSteps);
+        Assert.Equal(world.Clock.MaxStepsPerFrame, world.LastFixedSteps);
         RunSeconds(world, 0.5f);
         foreach (var rb in stack)
             Assert.True(rb.Velocity.Length() < 0.5f, $"{rb.Name} moves at {rb.Velocity}");
@@ -159,7 +159,7 @@ public class BodyTests
         using var content = new FixtureContent().WriteFile(PhysicsSettings.FileName,
             "fixedStep: 0.01\nmaxStepsPerFrame: 3\nlayers: [Default, Ignore Raycast, Player]\nignoreCollisions: [[Player, Default]]\n");
         using var world = new World(new WorldOptions { ContentRoot = content.Root });
-        Assert.Equal(0.01f, world.Clock.FixedStep);
+        Assert.Equal(0.01f, world.Clock.FixedDeltaTime);
         world.RunFrame(0.3f);
         Assert.Equal(3, world.LastFixedSteps);
         Assert.False(world.Physics.Layers.Collide(2, 0));
@@ -177,7 +177,7 @@ public class BodyTests
         using var content = new FixtureContent().WriteFile(PhysicsSettings.FileName, yaml);
         var log = new List<LogEntry>();
         using var world = new World(new WorldOptions { ContentRoot = content.Root, Log = new Log { Sink = log.Add } });
-        Assert.Equal(Clock.DefaultFixedStep, world.Clock.FixedStep);
+        Assert.Equal(Clock.FixedStep, world.Clock.FixedDeltaTime);
         var error = Assert.Single(log, e => e.Level == LogLevel.Error && e.Message.Contains("physics settings"));
         Assert.Contains(expected, error.Message);
     }

@@ -7,7 +7,7 @@ namespace Nightlens.Engine.Tests.Physics;
 /// <summary>Small scenes for the physics tests: a floor, walls, boxes, triggers.</summary>
 internal static class PhysicsStage
 {
-    public const float Step = Clock.DefaultFixedStep;
+    public const float Step = Clock.FixedStep;
 
     public static GameObject Floor(World world, float top = 0f, float size = 20f)
     {
