@@ -45,7 +45,7 @@ public static class GamepadKeys
         keys[(int)GamepadButton.LeftStickPress] = [Key.LeftShift];
         keys[(int)GamepadButton.RightStickPress] = [Key.LeftControl];
         keys[(int)GamepadButton.Start] = [Key.Escape];
-        keys[(int)GamepadButton.Select] = [Key.Tab];
+        keys[(int)GamepadButton.Select] = [Key.Tab, Key.N];
         keys[(int)GamepadButton.DpadUp] = [Key.Up];
         keys[(int)GamepadButton.DpadDown] = [Key.Down];
         keys[(int)GamepadButton.DpadLeft] = [Key.Left];
