@@ -2,7 +2,6 @@ using System.Numerics;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Hosting;
-using Nightlens.Engine.Physics;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.WorldInteraction;
 using Nightlens.Testing;
@@ -11,9 +10,6 @@ namespace Nightlens.Game.Tests.World;
 
 public class DoorTests
 {
-    /// <summary>A body for the world's trigger path, on an object of the given tag.</summary>
-    private sealed class Body : Collider;
-
     private static readonly Color Locked = new(1f, 0f, 0f, 1f);
     private static readonly Color Unlocked = new(0f, 1f, 0f, 1f);
 
@@ -35,9 +31,25 @@ public class DoorTests
           - name: Lamp
             components:
               - { type: Light, color: [1, 1, 1, 1] }
+          # The floor plate in front of the door: a trigger volume.
           - name: Terminal
+            position: [0, 1, 5]
             components:
+              - { type: BoxCollider, isTrigger: true, size: [2, 2, 2] }
               - { type: automaticDoorsTerminal, doors: Door }
+          # Bodies walking in and out of it, moved by hand.
+          - name: You
+            tag: Player
+            position: [0, 1, -10]
+            components:
+              - { type: CapsuleCollider, radius: 0.3, height: 1.8 }
+              - { type: Rigidbody, isKinematic: true, useGravity: false }
+          - name: Thing
+            tag: Monster
+            position: [5, 1, -10]
+            components:
+              - { type: BoxCollider, size: [0.6, 1.8, 0.6] }
+              - { type: Rigidbody, isKinematic: true, useGravity: false }
         """;
 
     private sealed record Stage(HeadlessHost Host, automaticDoors Door, automaticDoorsTerminal Terminal, Transform Leaf) : IDisposable
@@ -60,14 +72,12 @@ public class DoorTests
         return new Stage(host, door.GetComponent<automaticDoors>()!, host.World.Find("Terminal")!.GetComponent<automaticDoorsTerminal>()!, door.Transform.Find("Leaf")!);
     }
 
-    private static Body BodyTagged(HeadlessHost host, string tag)
+    /// <summary>Puts a body in front of the door (on the plate) or far away, and lets physics see it.</summary>
+    private static void Walk(Stage s, string body, bool onThePlate)
     {
-        var o = host.World.CreateObject(tag + " body");
-        o.Tag = tag;
-        return o.AddComponent<Body>();
+        s.Host.World.Find(body)!.Transform.Position = onThePlate ? new Vector3(0, 1, 5) : new Vector3(0, 1, -10);
+        s.Host.Step(GameStage.Frame);
     }
-
-    private static void Touch(Stage s, Body body, TriggerPhase phase) => s.Host.World.InvokeTrigger(s.Terminal, body, phase);
 
     private static readonly Vector3 ClosedAt = new(0, 1, 0);
     private static readonly Vector3 OpenAt = new(2, 1, 0);
@@ -98,24 +108,21 @@ public class DoorTests
     {
         using var content = new FixtureContent("S");
         using var s = Open(content);
-        var monster = BodyTagged(s.Host, "Monster");
-        var player = BodyTagged(s.Host, "Player");
-
-        Touch(s, monster, TriggerPhase.Enter);
+        Walk(s, "Thing", onThePlate: true);
         s.Host.RunSeconds(0.3, GameStage.Frame);
         Assert.Equal(automaticDoors.StateClosed, s.Door.State);
         Assert.Empty(s.Speaker!.OneShots);
 
-        Touch(s, player, TriggerPhase.Enter);
+        Walk(s, "You", onThePlate: true);
         Assert.Equal("whoosh", Assert.Single(s.Speaker.OneShots).Clip.Name);
         s.Host.RunSeconds(0.3, GameStage.Frame);
         Assert.Equal(OpenAt, s.Leaf.LocalPosition, new Vec(1e-4f));
 
-        Touch(s, monster, TriggerPhase.Leave);
+        Walk(s, "Thing", onThePlate: false);
         s.Host.RunSeconds(0.3, GameStage.Frame);
         Assert.Equal(automaticDoors.StateOpen, s.Door.State);
 
-        Touch(s, player, TriggerPhase.Leave);
+        Walk(s, "You", onThePlate: false);
         Assert.Contains(s.Speaker.OneShots, shot => shot.Clip.Name == "thud");
         s.Host.RunSeconds(0.3, GameStage.Frame);
         Assert.Equal(ClosedAt, s.Leaf.LocalPosition, new Vec(1e-4f));
@@ -127,10 +134,9 @@ public class DoorTests
     {
         using var content = new FixtureContent("S");
         using var s = Open(content, openable: false);
-        var player = BodyTagged(s.Host, "Player");
         Assert.Equal(Locked, s.Lamp.Color);
 
-        Touch(s, player, TriggerPhase.Enter);
+        Walk(s, "You", onThePlate: true);
         s.Host.RunSeconds(0.3, GameStage.Frame);
         Assert.Equal(automaticDoors.StateClosed, s.Door.State);
         Assert.Equal(ClosedAt, s.Leaf.LocalPosition);
@@ -144,8 +150,8 @@ public class DoorTests
         Assert.Equal(ClosedAt, s.Leaf.LocalPosition);
 
         // The player already standing there must step out and in again.
-        Touch(s, player, TriggerPhase.Leave);
-        Touch(s, player, TriggerPhase.Enter);
+        Walk(s, "You", onThePlate: false);
+        Walk(s, "You", onThePlate: true);
         s.Host.RunSeconds(0.3, GameStage.Frame);
         Assert.Equal(OpenAt, s.Leaf.LocalPosition, new Vec(1e-4f));
     }
