@@ -48,7 +48,7 @@ public class FirstRoomTests
         using var _ = host;
         Assert.False(host.World.FindIncludingInactive("Cutscene Camera")!.ActiveSelf);
         var main = host.World.Rendering.MainCamera!;
-        Assert.Equal(playerFPS.CameraPath, "FPS/" + main.Name);
+        Assert.Equal(playerFPS.CameraPath + "/MainCamera", "FPS/" + main.Transform.Parent!.GameObject.Name + "/" + main.Name);
         Assert.True(main.Transform.IsChildOf(you.Transform));
         Assert.False(you.GetComponent<AdventurePlayer>()!.Enabled);
         Assert.False(you.Transform.Find("Body")!.GameObject.ActiveSelf);
