@@ -241,7 +241,8 @@ public sealed class InputSystem
             "Y" => -MouseDelta.Y,
             _ => MouseWheel,
         };
-        float stick = StickValue(c) * c.GamepadSpeed * _frameTime;
+        // Keys on a pointer axis turn like a stick pushed all the way, so the view turns without a mouse.
+        float stick = Math.Clamp(StickValue(c) + KeyTarget(c), -1f, 1f) * c.GamepadSpeed * _frameTime;
         return raw * c.Sensitivity + stick;
     }
 
