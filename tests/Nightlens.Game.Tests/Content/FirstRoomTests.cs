@@ -84,7 +84,7 @@ public class FirstRoomTests
         using var _ = host;
         fps.Run();
         // The corridor's door stays shut until the power is back; its leaf is 0.1 thick, its south face at 6.85.
-        Place(host, you, new Vector3(0f, 0f, 5.4f), 0f);
+        Place(host, you, new Vector3(3.4f, 0f, 5.4f), 0f);
         Walk(host, Key.W, 3, 0.25f);
         Assert.InRange(you.Transform.Position.Z, 6f, 6.85f - 0.3f + 0.01f);
         Place(host, you, new Vector3(2.2f, 0f, 0.5f), 0f);

@@ -91,7 +91,7 @@ public class LightsOutTests
         Assert.True(Shipped.At(host, "Breaker Panel/Fault Cap").ActiveSelf);
 
         // The door is dead: standing at it does nothing, walking into it stops at its leaf.
-        Place(host, you, new Vector3(0f, 0f, 5.4f), 0f);
+        Place(host, you, new Vector3(3.4f, 0f, 5.4f), 0f);
         Walk(host, Key.W, 2);
         Assert.Equal(automaticDoors.StateClosed, door.State);
         Assert.InRange(you.Transform.Position.Z, 5.5f, 6.85f - 0.3f);
@@ -113,7 +113,7 @@ public class LightsOutTests
         Assert.True(Shipped.At(host, "HUD/Exit Blink").ActiveSelf);
 
         // Now the door opens while the player walks up to it, and the player walks through into the far hall.
-        Place(host, you, new Vector3(0f, 0f, 5.4f), 0f);
+        Place(host, you, new Vector3(3.4f, 0f, 5.4f), 0f);
         Walk(host, Key.W, 2);
         Assert.True(you.Transform.Position.Z > 7.4f, $"stopped at {you.Transform.Position}");
         Assert.Empty(Shipped.Failures(host));
@@ -138,8 +138,8 @@ public class LightsOutTests
     public static readonly TheoryData<int, float, float> Pots = new()
     {
         { 1, 3f, 2.1f }, { 2, -1.1f, -3.4f }, { 3, 2f, -2.6f }, { 4, -2.6f, 3.7f },
-        { 5, 2.6f, 6f }, { 6, -2.2f, 5.5f }, { 7, -7.7f, 5.3f }, { 8, -8.7f, -1.1f },
-        { 9, -4.9f, -0.5f }, { 10, -5.6f, 3f }, { 11, -2.6f, 7.6f }, { 12, -1.8f, 11.8f },
+        { 5, 1.4f, 5.7f }, { 6, -2.2f, 5.5f }, { 7, -7.7f, 5.3f }, { 8, -8.7f, -1.1f },
+        { 9, -4.9f, -0.5f }, { 10, -4.5f, 1.2f }, { 11, -2.6f, 7.6f }, { 12, -1.8f, 11.8f },
     };
 
     [Fact]
