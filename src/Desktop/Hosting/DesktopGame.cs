@@ -186,6 +186,7 @@ internal sealed class DesktopGame
         }
         var window = new WindowSync(world, _options.Windowed);
         var pacer = new FramePacer();
+        var stats = new FrameStats();
         double firstFrameSeconds = -1;
         renderer.FrameShown += () =>
         {
@@ -223,6 +224,7 @@ internal sealed class DesktopGame
                 renderer.RequestScreenshot(_options.Screenshot);
                 screenshotTaken = true;
             }
+            stats.Begin(now);
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
 
@@ -230,6 +232,7 @@ internal sealed class DesktopGame
             last = now;
             RunFrame(world, renderer, dt);
             audio.Update(world);
+            stats.End();
             frames++;
             if (lastFrame)
                 break;
@@ -242,7 +245,7 @@ internal sealed class DesktopGame
             RunFrame(world, renderer, 0f);
         }
         if (_options.Stats)
-            PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio);
+            PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
         return ExitCodes.Ok;
     }
 
@@ -267,13 +270,14 @@ internal sealed class DesktopGame
         }
     }
 
-    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio)
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio, FrameStats stats)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
         Console.WriteLine(string.Create(ci, $"startup-steps-ms: process {processAge * 1000:0}, {string.Join(", ", _startupSteps.Select(s => string.Create(ci, $"{s.Step} {s.Seconds * 1000:0}")))}"));
         Console.WriteLine(string.Create(ci, $"frames: {frames}"));
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
+        stats.Print(Console.Out);
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
         Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
     }
