@@ -210,11 +210,18 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// Changes when the world pose may have changed since it was last read; a backend that merged static
+    /// objects compares it to see that none moved.
+    /// </summary>
+    public int Version { get; private set; }
+
     private void MarkDirty()
     {
         if (_worldDirty)
             return;
         _worldDirty = true;
+        Version++;
         foreach (var c in _children)
             c.MarkDirty();
     }
