@@ -32,7 +32,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private UpscaleFilter _upscale;
     private float _grain;
     private readonly Shader _upscaleShader;
-    private readonly int _upscaleSource, _upscaleGrain, _upscaleTime;
+    private readonly int _upscaleGrain, _upscaleTime;
 
     public RaylibRenderer(string contentRoot, Log log)
     {
@@ -47,7 +47,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _fxaaResolution = _shaders.Location(_fxaa, "resolution");
         _fxaaStrength = _shaders.Location(_fxaa, "strength");
         _upscaleShader = _shaders.LoadRequired("Upscale", null);
-        _upscaleSource = _shaders.Location(_upscaleShader, "sourceSize");
         _upscaleGrain = _shaders.Location(_upscaleShader, "grain");
         _upscaleTime = _shaders.Location(_upscaleShader, "time");
     }
@@ -141,7 +140,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (_upscale == UpscaleFilter.Sharp)
             Raylib.SetTextureFilter(picture, TextureFilter.Point);
         Raylib.BeginShaderMode(_upscaleShader);
-        SetVec2(_upscaleShader, _upscaleSource, new Vector2(iw, ih));
         SetFloat(_upscaleShader, _upscaleGrain, _grain);
         SetFloat(_upscaleShader, _upscaleTime, (float)world.Clock.RealTime);
         _post.Present(w, h);
