@@ -278,6 +278,7 @@ internal sealed class DesktopGame
         Console.WriteLine(string.Create(ci, $"frames: {frames}"));
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
         stats.Print(Console.Out);
+        Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
         Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
     }
