@@ -169,4 +169,28 @@ public sealed class FrameBudgetWindowTests : IDisposable
             }
         return broken;
     }
+
+    [WindowFact]
+    public void A_second_start_draws_pictures_from_the_cache_as_the_first_made_them()
+    {
+        using var content = WindowScenes.CopyOfContent();
+        content.Scene("Grid", Grid(isStatic: true));
+        var data = Path.Combine(_folder, "data");
+        var shots = new List<PngImage>();
+        for (int i = 0; i < 2; i++)
+        {
+            var shot = Path.Combine(_folder, $"start{i}.png");
+            var run = GameProcess.Run(["--scene", "Grid", "--frames", "2", "--screenshot", shot, "--mute", "--data-dir", data],
+                environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
+            Assert.True(run.ExitCode == 0, run.Errors);
+            Assert.DoesNotContain("cache", run.Errors, StringComparison.OrdinalIgnoreCase);
+            shots.Add(PngImage.Load(shot));
+        }
+        Assert.NotEmpty(Directory.GetFiles(Path.Combine(data, "cache", "pictures"), "*.bin"));
+        int differing = 0;
+        for (int y = 0; y < shots[0].Height; y++)
+            for (int x = 0; x < shots[0].Width; x++)
+                if (shots[0][x, y] != shots[1][x, y]) differing++;
+        Assert.Equal(0, differing);
+    }
 }

@@ -140,7 +140,10 @@ internal sealed class DesktopGame
             ComponentAssemblies = GameAssemblies.All,
             Web = new HttpWebClient(_log),
             PageOpener = new ProcessPageOpener(_log),
+            AssetCacheFolder = CacheFolder(),
         });
+        // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
+        world.Scenes.Loaded += _ => world.Assets.PrepareNew();
         var updates = Game.Update.UpdateSettings.For(world);
         updates.CheckEnabled = !_options.NoUpdateCheck;
         if (_options.UpdateHost != null)
@@ -156,6 +159,13 @@ internal sealed class DesktopGame
             throw;
         }
         return world;
+    }
+
+    /// <summary>Generated pictures and sounds: beside the preferences when a data folder is chosen, else the platform's cache folder.</summary>
+    private string CacheFolder()
+    {
+        bool chosen = _options.DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), chosen, Environment.GetEnvironmentVariable);
     }
 
     /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>

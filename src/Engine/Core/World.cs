@@ -1,4 +1,5 @@
 using Nightlens.Engine.Assets;
+using Nightlens.Engine.Assets.Caching;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Input;
@@ -52,7 +53,7 @@ public sealed partial class World : IDisposable
         Quality = Content != null ? Quality.LoadOrDefault(Path.Combine(Content, "quality.yaml"), Log) : Quality.Default();
         Web = options.Web ?? new NullWebClient(Log);
         Audio = new AudioSystem();
-        Assets = new AssetLibrary(this, Content);
+        Assets = new AssetLibrary(this, Content, options.AssetCacheFolder != null ? new AssetCache(options.AssetCacheFolder) : null);
         if (Content != null)
             Assets.AddProvider(new ModelProvider(Path.Combine(Content, "models")));
         Rendering = new RenderScene();
