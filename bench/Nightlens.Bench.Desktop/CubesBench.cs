@@ -55,6 +55,7 @@ public class CubesBench : WindowBench
             o.Transform.EulerAngles = new Vector3(0, i * 7 % 90, 0);
             var r = o.AddComponent<MeshRenderer>();
             r.Material = shared ? one : new Material { Color = new Color(0.7f, 0.3f + x * 0.01f, 0.25f) };
+            r.Static = shared;
         }
         Settle();
     }

@@ -11,7 +11,7 @@ public class ShowcaseBench : WindowBench
 {
     protected override (int Width, int Height) WindowSize => (1280, 720);
 
-    [Params(1.0f)]
+    [Params(1.0f, 0.5f)]
     public float RenderScale;
 
     [GlobalSetup]
@@ -21,6 +21,7 @@ public class ShowcaseBench : WindowBench
         if (!World.Scenes.LoadNow("Showcase"))
             throw new InvalidOperationException("the showcase did not load");
         World.Quality.AntiAliasing = 4;
+        World.Quality.RenderScale = RenderScale;
         var camera = Camera.FindMain(World)!;
         var second = camera.GameObject.AddComponent<ImageEffect>();
         second.Shader = "Vignette";
