@@ -17,7 +17,8 @@ public readonly record struct UniformValue(Vector4 Value, int Size, Texture? Tex
 /// <summary>
 /// A full-screen filter on a camera: a GLSL 330 fragment shader from content/shaders/NAME.glsl that reads the
 /// picture so far from texture0 (with fragTexCoord) and writes finalColor. Besides its named uniforms it gets
-/// "time" (real seconds) and "resolution" (pixels). Effects of one camera run in component order.
+/// "time" (real seconds) and "resolution" (pixels of the picture it works on: the window's size times the
+/// quality's render scale, so offsets of one pixel stay one pixel). Effects of one camera run in component order.
 /// </summary>
 public class ImageEffect : Behaviour
 {
