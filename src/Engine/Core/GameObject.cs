@@ -18,6 +18,8 @@ public sealed partial class GameObject
     internal int NameSlot = -1;
     internal int TagSlot = -1;
     internal Registry.Run IndexRun;
+    // The index lists this object is in, so a change of state finds them without looking the name up.
+    internal Registry.Bucket? NameBucket, TagBucket;
 
     // Both flags decide where finding sees the object, so the index follows every change at once.
     internal bool ActiveInHierarchyFlag

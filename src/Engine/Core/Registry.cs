@@ -23,8 +23,10 @@ internal sealed class Registry
     public void Add(GameObject o)
     {
         o.IndexRun = RunOf(o);
-        o.NameSlot = BucketFor(_byName, o.Name).Insert(o, o.IndexRun, isName: true);
-        o.TagSlot = BucketFor(_byTag, o.Tag).Insert(o, o.IndexRun, isName: false);
+        o.NameBucket = BucketFor(_byName, o.Name);
+        o.TagBucket = BucketFor(_byTag, o.Tag);
+        o.NameSlot = o.NameBucket.Insert(o, o.IndexRun, isName: true);
+        o.TagSlot = o.TagBucket.Insert(o, o.IndexRun, isName: false);
         if (o.Transform.Parent == null)
             Roots.Add(o);
         Count++;
@@ -32,9 +34,10 @@ internal sealed class Registry
 
     public void Remove(GameObject o)
     {
-        if (_byName.TryGetValue(o.Name, out var names)) names.Erase(o, o.NameSlot, isName: true);
-        if (_byTag.TryGetValue(o.Tag, out var tags)) tags.Erase(o, o.TagSlot, isName: false);
+        o.NameBucket?.Erase(o, o.NameSlot, isName: true);
+        o.TagBucket?.Erase(o, o.TagSlot, isName: false);
         o.NameSlot = o.TagSlot = -1;
+        o.NameBucket = o.TagBucket = null;
         if (o.Transform.Parent == null)
             Roots.Remove(o);
         Count--;
@@ -50,20 +53,22 @@ internal sealed class Registry
             return;
         var old = o.IndexRun;
         o.IndexRun = run;
-        o.NameSlot = _byName[o.Name].Move(o.NameSlot, old, run, isName: true);
-        o.TagSlot = _byTag[o.Tag].Move(o.TagSlot, old, run, isName: false);
+        o.NameSlot = o.NameBucket!.Move(o.NameSlot, old, run, isName: true);
+        o.TagSlot = o.TagBucket!.Move(o.TagSlot, old, run, isName: false);
     }
 
     public void Rename(GameObject o, string oldName, string newName)
     {
-        if (_byName.TryGetValue(oldName, out var b)) b.Erase(o, o.NameSlot, isName: true);
-        o.NameSlot = BucketFor(_byName, newName).Insert(o, o.IndexRun, isName: true);
+        o.NameBucket?.Erase(o, o.NameSlot, isName: true);
+        o.NameBucket = BucketFor(_byName, newName);
+        o.NameSlot = o.NameBucket.Insert(o, o.IndexRun, isName: true);
     }
 
     public void Retag(GameObject o, string oldTag, string newTag)
     {
-        if (_byTag.TryGetValue(oldTag, out var b)) b.Erase(o, o.TagSlot, isName: false);
-        o.TagSlot = BucketFor(_byTag, newTag).Insert(o, o.IndexRun, isName: false);
+        o.TagBucket?.Erase(o, o.TagSlot, isName: false);
+        o.TagBucket = BucketFor(_byTag, newTag);
+        o.TagSlot = o.TagBucket.Insert(o, o.IndexRun, isName: false);
     }
 
     /// <summary>The first active object with this name, or with <paramref name="includeInactive"/> the first not being destroyed.</summary>
@@ -90,7 +95,7 @@ internal sealed class Registry
     /// One name's or tag's objects: [0, activeEnd) active, [activeEnd, liveEnd) inactive, [liveEnd, count) dying.
     /// Every swap writes the moved object's slot back, so slots stay true.
     /// </summary>
-    private sealed class Bucket
+    internal sealed class Bucket
     {
         private GameObject[] _items = new GameObject[2];
         private int _count, _activeEnd, _liveEnd;
