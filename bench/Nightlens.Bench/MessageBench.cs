@@ -40,7 +40,8 @@ public class MessageBench
             _target.SendMessage(name, 1);
     }
 
-    [Benchmark(Baseline = true)]
+    // No baseline: a call through a kept reference is below a nanosecond, so ratios to it say nothing.
+    [Benchmark]
     public void CachedReference() => _health.DoDamage(1);
 
     [Benchmark]

@@ -102,7 +102,17 @@ public sealed partial class GameObject
         var last = _lastRoute;
         if (last != null && (object)last.Name == name && (object)last.ArgType == argType && last.Version == ComponentVersion)
             return last;
+        // Names are nearly always the same constant string object, so a first pass compares references only.
         var routes = _routes;
+        for (int i = 0; i < _routeCount; i++)
+        {
+            var r = routes![i];
+            if ((object)r.Name == name && (object)r.ArgType == argType && r.Version == ComponentVersion)
+            {
+                _lastRoute = r;
+                return r;
+            }
+        }
         for (int i = 0; i < _routeCount; i++)
         {
             var r = routes![i];
