@@ -20,4 +20,6 @@ internal sealed record DesktopOptions
     public InputScript? Input { get; init; }
     /// <summary>Prints start-up and frame timings when the game ends.</summary>
     public bool Stats { get; init; }
+    /// <summary>On-screen sticks and buttons, the mouse as a finger.</summary>
+    public bool Touch { get; init; }
 }

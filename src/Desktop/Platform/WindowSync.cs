@@ -8,7 +8,8 @@ namespace Nightlens.Desktop.Platform;
 /// Keeps the window in step with the engine: resolution and full-screen requests are applied once each,
 /// a window the player resized is reported back, and the quality's vertical sync is switched on the window.
 /// With <c>--windowed</c> full-screen requests keep the window; with a size on the command line the window
-/// keeps that size: the player's explicit choice wins over a scene's request for the whole run.
+/// keeps that size: the player's explicit choice wins over a scene's request for the whole run. Borderless covers
+/// the monitor in a frameless window. Losing and regaining the keyboard focus is reported to the engine.
 /// </summary>
 internal sealed class WindowSync
 {
@@ -17,6 +18,9 @@ internal sealed class WindowSync
     private int _requestVersion;
     private int _qualityVersion = -1;
     private int _lastWidth, _lastHeight;
+    private bool _focused;
+    private bool _seenFocus;
+    private bool _borderless;
 
     public WindowSync(World world, bool forceWindowed, (int Width, int Height)? pinnedSize = null)
     {
@@ -37,6 +41,18 @@ internal sealed class WindowSync
         {
             _requestVersion = screen.RequestVersion;
             Apply(screen);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            // Only a change is news: a window that never had the focus (a bare X server) is not "in the background".
+            _focused = focused;
+            if (_seenFocus || focused)
+            {
+                _seenFocus = true;
+                world.App.HasFocus = focused;
+                world.Audio.InBackground = !focused;
+            }
         }
         var (w, h) = DrawingSize.Current();
         bool full = Raylib.IsWindowFullscreen();
@@ -59,10 +75,28 @@ internal sealed class WindowSync
     private void Apply(Screen screen)
     {
         bool wantFull = screen.FullScreen && !_forceWindowed;
+        bool wantBorderless = screen.Mode == DisplayMode.Borderless && !_forceWindowed && _pinnedSize == null;
         var (width, height) = _pinnedSize ?? (screen.Width, screen.Height);
         // The request changed the engine's size but not the window's: report the kept size back at once.
         if (_pinnedSize != null)
             _lastWidth = _lastHeight = -1;
+        if (_borderless && !wantBorderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _borderless = false;
+        }
+        if (wantBorderless)
+        {
+            if (Raylib.IsWindowFullscreen())
+                Raylib.ToggleFullscreen();
+            if (!_borderless)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _borderless = true;
+            }
+            _lastWidth = _lastHeight = -1;
+            return;
+        }
         if (Raylib.IsWindowFullscreen() != wantFull)
         {
             if (wantFull)

@@ -49,6 +49,9 @@ public sealed class InputSystem
         Configure(InputConfig.Default());
     }
 
+    /// <summary>What keys are called on screen (the backend may name them by the player's keyboard layout).</summary>
+    public KeyNames KeyNames { get; } = new();
+
     /// <summary>Which keys and pad buttons the actions (named buttons and axis directions) answer to.</summary>
     public InputBindings Bindings { get; }
 

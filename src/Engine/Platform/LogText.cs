@@ -4,7 +4,7 @@ using System.Text;
 namespace Nightlens.Engine.Platform;
 
 /// <summary>Puts outside text into a log line so that it can never break the line or pose as another one.</summary>
-internal static class LogText
+public static class LogText
 {
     private const int MaxLength = 200;
 
