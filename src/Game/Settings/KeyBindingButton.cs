@@ -13,8 +13,8 @@ namespace Nightlens.Game.Settings;
 /// </summary>
 public sealed class KeyBindingButton : Behaviour
 {
-    public const int PressKeyLine = 86;
-    public const int PressButtonLine = 87;
+    public const int PressKeyLine = 99;
+    public const int PressButtonLine = 100;
     public const string PressKeyEnglish = "Press a key...";
     public const string PressButtonEnglish = "Press a button...";
 

@@ -17,6 +17,8 @@ public sealed class PauseSystem : Behaviour
     public const float LeaveSeconds = 1.5f;
 
     public GameObject? pauseMenu;
+    /// <summary>The part of the pause panel with its buttons (the whole panel when unset): while it is hidden, a panel opened from it is in front.</summary>
+    public GameObject? panel;
 
     public bool curVisibleMouse;
     public CursorLock curLockMouse;
@@ -38,7 +40,8 @@ public sealed class PauseSystem : Behaviour
         _hadFocus = focus;
         if (!input.GetKeyDown(Key.Escape))
             return;
-        if (isPaused && pauseMenu != null && !pauseMenu.ActiveInHierarchy)
+        var front = panel ?? pauseMenu;
+        if (isPaused && front != null && !front.ActiveInHierarchy)
             return;
         // The press is the pause's: the panel's back button (resume) must not take it again this frame.
         input.Menu.TakeCancel();
