@@ -58,6 +58,13 @@ internal sealed unsafe class BareRaylib
     public void DrawFrame()
     {
         Raylib.BeginDrawing();
+        DrawScene();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The scene alone, into whatever target is bound.</summary>
+    public void DrawScene()
+    {
         Raylib.ClearBackground(new Raylib_cs.Color(13, 13, 20, 255));
         Rlgl.SetClipPlanes(0.3, 1000);
         Raylib.BeginMode3D(_camera);
@@ -67,6 +74,5 @@ internal sealed unsafe class BareRaylib
             Raylib.DrawMesh(_cube, _material, _transforms[i]);
         }
         Raylib.EndMode3D();
-        Raylib.EndDrawing();
     }
 }

@@ -8,7 +8,9 @@ namespace Nightlens.Bench.Desktop;
 
 /// <summary>
 /// Frame time of the 500-cube lit scene drawn through the engine's frame and renderer, against the same
-/// meshes drawn by bare raylib calls, alternating in one run; then the game's start-up to its first frame.
+/// meshes drawn by bare raylib calls, alternating in one run; the night-vision chain and particles at 1280×720
+/// (<see cref="NightVisionChain"/>); the same for 20 skinned characters at 1280x720 (<see cref="SkinnedBench"/>);
+/// then the game's start-up to its first frame.
 /// Needs a display: run under xvfb-run on a machine without one.
 /// </summary>
 public static class Program
@@ -59,12 +61,14 @@ public static class Program
         Console.WriteLine(string.Create(ci, $"  engine with FXAA (antialiasing 4): median {Median(fxaaTimes):0.000} ms"));
 
         renderer.Dispose();
+        bool nightVision = NightVisionChain.Run(content, ci);
+        bool skinnedFits = SkinnedBench.Run(content, ci);
         Raylib.CloseWindow();
         StartupTimes(ci);
-        return em / bm <= 1.15 ? 0 : 3;
+        return em / bm <= 1.15 && nightVision && skinnedFits ? 0 : 3;
     }
 
-    private static List<double> Measure(Action frame)
+    internal static List<double> Measure(Action frame)
     {
         var times = new List<double>(FramesPerRound);
         var sw = new Stopwatch();
@@ -77,7 +81,7 @@ public static class Program
         return times;
     }
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToArray();
         return sorted[sorted.Length / 2];

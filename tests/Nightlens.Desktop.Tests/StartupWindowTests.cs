@@ -68,7 +68,7 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Reset_preferences_removes_only_the_stored_preferences()
+    public void Reset_preferences_starts_over_and_keeps_the_old_ones_aside()
     {
         var prefs = DesktopGame.PreferenceFolder(_folder);
         Directory.CreateDirectory(prefs);
@@ -79,6 +79,45 @@ public sealed class StartupWindowTests : IDisposable
         Assert.False(File.Exists(Path.Combine(prefs, "old.prefs")));
         Assert.True(Directory.Exists(prefs));
         Assert.True(File.Exists(Path.Combine(_folder, "keep.txt")));
+        // Nothing the player stored is deleted: the old folder is kept beside, named with the time.
+        var aside = Assert.Single(Directory.GetDirectories(_folder, "preferences.reset-*"));
+        Assert.Equal("Language=1", File.ReadAllText(Path.Combine(aside, "old.prefs")));
+        Assert.Contains(aside, run.Errors + run.Output);
+    }
+
+    [WindowFact]
+    public void A_damaged_picture_is_reported_as_damaged_not_missing()
+    {
+        using var content = new FixtureContent("Pic").Scene("Pic", """
+            objects:
+              - name: Main Camera
+                position: [0, 0, -3]
+                components:
+                  - type: Camera
+              - name: Box
+                components:
+                  - type: MeshRenderer
+                    material: { texture: damaged }
+            """);
+        content.WriteFile("assets/pictures.yaml", "textures:\n  - name: damaged\n    file: pictures/damaged.png\n");
+        // A PNG's signature and header, then bytes that do not decode.
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, .. "IHDR"u8, 0, 0, 0, 16, 0, 0, 0, 16, 8, 6, 0, 0, 0, 0, 0, 0, 0, .. "garbage"u8];
+        Directory.CreateDirectory(Path.Combine(content.Root, "pictures"));
+        File.WriteAllBytes(Path.Combine(content.Root, "pictures", "damaged.png"), png);
+        CopyFolder(Path.Combine(RepoPaths.Content, "shaders"), Path.Combine(content.Root, "shaders"));
+
+        var run = GameProcess.Run(["--frames", "3", "--mute", "--data-dir", _folder], environment: new Dictionary<string, string?> { ["NIGHTLENS_CONTENT"] = content.Root });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("damaged.png is there but could not be decoded as a picture", run.Errors);
+        Assert.DoesNotContain("there is no file", run.Errors);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
     }
 
     [WindowFact]

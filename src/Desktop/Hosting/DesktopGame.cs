@@ -120,22 +120,22 @@ internal sealed class DesktopGame
         }
     }
 
-    /// <summary>Makes (or with --reset-preferences empties) the folder of the preference stores.</summary>
+    /// <summary>
+    /// Makes the folder of the preference stores. With --reset-preferences the old one is renamed aside
+    /// (named with the time), never deleted: the player may want it back.
+    /// </summary>
     private string PreparePreferences()
     {
         var prefsFolder = PreferenceFolder(DataFolder.Resolve(_options.DataDir));
         try
         {
-            if (_options.ResetPreferences && Directory.Exists(prefsFolder))
-            {
-                Directory.Delete(prefsFolder, recursive: true);
-                _log.Info($"Preferences in {prefsFolder} were reset.");
-            }
+            if (_options.ResetPreferences && PreferenceFiles.ResetFolder(prefsFolder, DateTime.Now) is { } aside)
+                _log.Info($"Preferences reset: the old ones are kept in {aside}; nothing was deleted.");
             Directory.CreateDirectory(prefsFolder);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Choose another with --data-dir.");
+            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Nothing was deleted. Choose another with --data-dir.");
         }
         return prefsFolder;
     }

@@ -10,7 +10,7 @@ namespace Nightlens.Desktop.Rendering;
 internal readonly record struct PrimitiveShape(Mesh Mesh, Matrix4x4 Local);
 
 /// <summary>The primitive shapes (made once) and model files (loaded once each), all on the GPU.</summary>
-internal sealed unsafe class MeshLibrary : IDisposable
+internal sealed unsafe partial class MeshLibrary : IDisposable
 {
     private readonly Log _log;
     private readonly PrimitiveShape?[] _primitives = new PrimitiveShape?[Enum.GetValues<PrimitiveMesh>().Length];
@@ -156,5 +156,6 @@ internal sealed unsafe class MeshLibrary : IDisposable
                 Raylib.UnloadModel(model);
         }
         _models.Clear();
+        DisposeSkinned();
     }
 }

@@ -163,7 +163,8 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void RunEffect(World world, ImageEffect effect, int w, int h)
     {
-        if (_shaders.Effect(effect.Shader) is not { } shader)
+        effect.RenderImage(w, h);
+        if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } shader)
             return;
         _post.Run(shader, s =>
         {
@@ -206,12 +207,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         _qualityVersion = q.Version;
         _textures.Apply(q.TextureLimit, q.Anisotropic);
-        _antiAliasing = q.AntiAliasing;
+        _antiAliasing = q.AntiAliasingInForce;
     }
 
     public void Dispose()
     {
         CloseFrame();
+        _scene.Particles.Dispose();
         _post.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

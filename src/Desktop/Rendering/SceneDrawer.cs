@@ -20,6 +20,7 @@ internal sealed unsafe class SceneDrawer
     private readonly LightSet _lights = new();
     private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
     private readonly List<MeshRenderer> _seeThrough = [];
+    private readonly SkinnedDrawer _skinned;
 
     public SceneDrawer(ShaderLibrary shaders, MeshLibrary meshes, TextureLibrary textures, Log log)
     {
@@ -29,7 +30,8 @@ internal sealed unsafe class SceneDrawer
         _diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, ShaderLibrary.SurfaceVertex), shaders);
         _standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, ShaderLibrary.SurfaceVertex), shaders);
         _unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, ShaderLibrary.SurfaceVertex), shaders);
-        _all = [_diffuse, _standard, _unlit];
+        _skinned = new SkinnedDrawer(shaders, meshes, textures, log);
+        _all = [_diffuse, _standard, _unlit, .. _skinned.Shaders];
         _sky = shaders.LoadRequired("Sky", null);
         _skyRight = shaders.Location(_sky, "camRight");
         _skyUp = shaders.Location(_sky, "camUp");
@@ -39,7 +41,10 @@ internal sealed unsafe class SceneDrawer
         _skyHorizon = shaders.Location(_sky, "skyHorizon");
         _skyGround = shaders.Location(_sky, "skyGround");
         _skyPanorama = shaders.Location(_sky, "usePanorama");
+        Particles = new ParticleDrawer(textures);
     }
+
+    public ParticleDrawer Particles { get; }
 
     /// <summary>Objects drawn by the last camera; for tests and the benchmark.</summary>
     public int LastDrawn { get; private set; }
@@ -51,6 +56,7 @@ internal sealed unsafe class SceneDrawer
         switch (camera.ClearFlags)
         {
             case CameraClear.SolidColor:
+            case CameraClear.Skybox when !settings.ShowSky:
                 Raylib.ClearBackground(ToRaylib(camera.BackgroundColor with { A = 1f }));
                 break;
             case CameraClear.Skybox:
@@ -75,7 +81,8 @@ internal sealed unsafe class SceneDrawer
         Rlgl.SetClipPlanes(camera.SafeNear, camera.SafeFar);
         Raylib.BeginMode3D(view);
         SendFrameUniforms(world, settings, view.Position);
-        LastDrawn = DrawRenderers(world.Rendering.Renderers, camera);
+        LastDrawn = DrawRenderers(world.Rendering.Renderers, camera) + _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
+        Particles.Draw(world, camera, settings);
         Raylib.EndMode3D();
     }
 
@@ -94,13 +101,7 @@ internal sealed unsafe class SceneDrawer
         }
     }
 
-    private void SendLights(SurfaceShader s)
-    {
-        s.SetInt(s.LightCount, _lights.Count);
-        s.SetVec4Array(s.LightPosRange, _lights.PosRange, _lights.Count);
-        s.SetVec4Array(s.LightDirType, _lights.DirType, _lights.Count);
-        s.SetVec4Array(s.LightColor, _lights.Color, _lights.Count);
-    }
+    private void SendLights(SurfaceShader s) => s.SendLights(_lights);
 
     private int DrawRenderers(IReadOnlyList<MeshRenderer> renderers, EngineCamera camera)
     {
@@ -179,7 +180,7 @@ internal sealed unsafe class SceneDrawer
         }
     }
 
-    private static void SendMaterial(SurfaceShader s, EngineMaterial m)
+    internal static void SendMaterial(SurfaceShader s, EngineMaterial m)
     {
         var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A;
         if (e != s.SentEmission)

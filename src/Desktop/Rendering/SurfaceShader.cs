@@ -66,6 +66,15 @@ internal sealed unsafe class SurfaceShader
             Raylib.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec4, count);
     }
 
+    /// <summary>The lights a draw sees, as <paramref name="lights"/> last gathered or chose them.</summary>
+    public void SendLights(LightSet lights)
+    {
+        SetInt(LightCount, lights.Count);
+        SetVec4Array(LightPosRange, lights.PosRange, lights.Count);
+        SetVec4Array(LightDirType, lights.DirType, lights.Count);
+        SetVec4Array(LightColor, lights.Color, lights.Count);
+    }
+
     public void ForgetSent()
     {
         SentEmission = new Vector3(float.NaN);

@@ -67,10 +67,14 @@ internal sealed unsafe class TextureLibrary : IDisposable
         if (texture.FilePath != null)
         {
             var path = Path.IsPathRooted(texture.FilePath) ? texture.FilePath : Path.Combine(_contentRoot, texture.FilePath);
-            image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+            bool exists = File.Exists(path);
+            image = exists ? Raylib.LoadImage(path) : default;
             if (image.Data == null)
             {
-                Report(texture, $"Texture \"{texture.Name}\": {path} could not be read; drawn white.");
+                // A file that is there but does not decode is damaged, not missing: say which.
+                Report(texture, exists
+                    ? $"Texture \"{texture.Name}\": {path} is there but could not be decoded as a picture (damaged, or not a PNG); drawn white."
+                    : $"Texture \"{texture.Name}\": there is no file {path}; drawn white.");
                 return null;
             }
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

@@ -2,7 +2,7 @@ using Nightlens.Engine.Core;
 
 namespace Nightlens.Engine.Animation;
 
-/// <summary>The playback of one clip on one <see cref="ClipAnimation"/>: its time, speed and blend weight.</summary>
+/// <summary>The playback of one clip on one <see cref="ClipAnimation"/> or <see cref="Animator"/>: its time, speed and blend weight.</summary>
 public sealed class ClipState
 {
     internal ClipState(AnimationClip clip) => Clip = clip;
@@ -11,18 +11,28 @@ public sealed class ClipState
     public string Name => Clip.Name;
     public float Length => Clip.EffectiveLength;
 
-    /// <summary>Seconds since the clip started; loops keep counting past the length.</summary>
+    /// <summary>Seconds since the clip started; loops keep counting past the length. Setting it moves the pose from the next frame on.</summary>
     public float Time { get; set; }
 
     /// <summary>Time as a fraction of the length.</summary>
-    public float NormalizedTime => Length > 0f ? Time / Length : 0f;
+    public float NormalizedTime
+    {
+        get => Length > 0f ? Time / Length : 0f;
+        set => Time = value * Length;
+    }
 
     public float Speed { get; set; } = 1f;
 
     /// <summary>Share of the pose this clip contributes while several blend.</summary>
     public float Weight { get; internal set; }
 
-    public bool IsPlaying { get; internal set; }
+    /// <summary>Running and not a play-once clip that has reached its end (a clip fading out still plays).</summary>
+    public bool IsPlaying => Active && !Finished;
+
+    /// <summary>Contributes to the pose: playing, or holding the last pose of a finished play-once clip.</summary>
+    internal bool Active;
+    /// <summary>A play-once clip of an <see cref="Animator"/> that reached its end and holds its last pose.</summary>
+    internal bool Finished;
 
     internal float TargetWeight;
     internal float FadeRate;
@@ -32,14 +42,16 @@ public sealed class ClipState
 
     internal void Start()
     {
-        IsPlaying = true;
+        Active = true;
+        Finished = false;
         Time = 0f;
         StopAfterApply = false;
     }
 
     internal void Halt()
     {
-        IsPlaying = false;
+        Active = false;
+        Finished = false;
         Time = 0f;
         Weight = 0f;
         TargetWeight = 0f;

@@ -25,7 +25,8 @@ public sealed class Log
             LogLevel.Error => "error: ",
             _ => "",
         };
-        Console.Error.WriteLine(prefix + entry.Message);
+        // Messages carry text from files and servers: no escape sequence reaches the terminal.
+        Console.Error.WriteLine(prefix + Platform.LogText.ForTerminal(entry.Message));
     }
 
     /// <summary>A log that keeps every entry in the returned list; tests read it.</summary>

@@ -482,7 +482,9 @@ public sealed partial class World : IDisposable
         if (_disposed)
             return;
         _disposed = true;
-        SavePreferences();
+        // Quitting: a store waiting to retry a failed save tries once more now.
+        if (Prefs.IsDirty) Prefs.SaveNow();
+        if (SecurePrefs.IsDirty) SecurePrefs.SaveNow();
         if (Web is IDisposable d)
             d.Dispose();
     }

@@ -1,7 +1,7 @@
-using YamlDotNet.Core;
 using YamlDotNet.Serialization;
 using YamlDotNet.Serialization.NamingConventions;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Input;
 
@@ -70,7 +70,7 @@ public sealed class InputConfig
             .Build();
         try
         {
-            var config = deserializer.Deserialize<InputConfig?>(yaml) ?? new InputConfig();
+            var config = YamlReader.Deserialize<InputConfig?>(deserializer, yaml, fileName) ?? new InputConfig();
             foreach (var a in config.Axes)
             {
                 if (string.IsNullOrWhiteSpace(a.Name))
@@ -80,16 +80,10 @@ public sealed class InputConfig
             }
             return config;
         }
-        catch (YamlException ex)
+        catch (YamlFileException ex)
         {
-            throw new FormatException($"{fileName}:{ex.Start.Line}: {Innermost(ex).Message}", ex);
+            throw new FormatException(ex.Message, ex);
         }
-    }
-
-    private static Exception Innermost(Exception ex)
-    {
-        while (ex.InnerException != null) ex = ex.InnerException;
-        return ex;
     }
 
     /// <summary>Reads the file; a missing or broken one logs an error and gives the defaults.</summary>
@@ -99,9 +93,9 @@ public sealed class InputConfig
             return Default();
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            return Parse(YamlReader.ReadText(path), path);
         }
-        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is FormatException or YamlFileException)
         {
             log.Error($"input settings not used: {ex.Message}");
             return Default();

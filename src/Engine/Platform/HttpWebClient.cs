@@ -250,6 +250,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
 
     private void Fail(WebRequest request, string urlForLog, int status, string reason)
     {
+        // Reasons can quote the server (a status line, a header): no control characters, not too long.
+        reason = LogText.Clip(reason, 300);
         log.Warning($"Web request to {urlForLog} failed: {reason}.");
         request.Fail(status, reason);
     }

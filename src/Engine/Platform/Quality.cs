@@ -1,5 +1,5 @@
 using Nightlens.Engine.Core;
-using YamlDotNet.Core;
+using Nightlens.Engine.Yaml;
 using YamlDotNet.Serialization;
 using YamlDotNet.Serialization.NamingConventions;
 
@@ -36,9 +36,15 @@ public sealed class Quality
 
     // The settings in force; a level sets all four, options may change each one after that.
     public int TextureLimit { get => _textureLimit; set { _textureLimit = Math.Clamp(value, 0, 3); Version++; } }
-    public int AntiAliasing { get => _antiAliasing; set { _antiAliasing = value is 0 or 2 or 4 or 8 ? value : value < 2 ? 0 : value < 4 ? 2 : value < 8 ? 4 : 8; Version++; } }
+    public int AntiAliasing { get => _antiAliasing; set { _antiAliasing = AntiAliasingInForce = Samples(value); Version++; } }
     public AnisotropicMode Anisotropic { get => _anisotropic; set { _anisotropic = Enum.IsDefined(value) ? value : AnisotropicMode.Enable; Version++; } }
     public int VSync { get => _vSync; set { _vSync = Math.Clamp(value, 0, 2); Version++; } }
+
+    /// <summary>
+    /// The sample count the picture is drawn with. It follows <see cref="AntiAliasing"/>, except after a level
+    /// was made current without its expensive changes: then it stays as it was until they are applied.
+    /// </summary>
+    public int AntiAliasingInForce { get; private set; }
 
     /// <summary>Counts changes so a backend applies each one once.</summary>
     public int Version { get; private set; }
@@ -48,18 +54,27 @@ public sealed class Quality
     private AnisotropicMode _anisotropic;
     private int _vSync;
 
-    /// <summary>Makes a level current with all its settings.</summary>
-    public void SetLevel(int index)
+    /// <summary>
+    /// Makes a level current with all its settings. Without <paramref name="applyExpensiveChanges"/> the
+    /// settings read as the level's, but those that rebuild the picture's buffers (antialiasing) stay in force
+    /// as they were; the options screen surveys the levels that way without touching the picture.
+    /// </summary>
+    public void SetLevel(int index, bool applyExpensiveChanges = true)
     {
         if (index < 0 || index >= _levels.Count)
             return;
         Level = index;
         var l = _levels[index];
         TextureLimit = l.TextureLimit;
-        AntiAliasing = l.AntiAliasing;
+        if (applyExpensiveChanges)
+            AntiAliasing = l.AntiAliasing;
+        else
+            _antiAliasing = Samples(l.AntiAliasing);
         Anisotropic = l.Anisotropic;
         VSync = l.VSync;
     }
+
+    private static int Samples(int value) => value is 0 or 2 or 4 or 8 ? value : value < 2 ? 0 : value < 4 ? 2 : value < 8 ? 4 : 8;
 
     private sealed class FileModel
     {
@@ -73,17 +88,16 @@ public sealed class Quality
     {
         try
         {
-            var model = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build()
-                .Deserialize<FileModel?>(yaml) ?? new FileModel();
+            var deserializer = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
+            var model = YamlReader.Deserialize<FileModel?>(deserializer, yaml, fileName) ?? new FileModel();
             if (model.Levels.Count == 0)
                 throw new FormatException($"{fileName}: no quality levels");
             int initial = model.Default < 0 ? model.Levels.Count - 1 : model.Default;
             return new Quality(model.Levels, initial);
         }
-        catch (YamlException ex)
+        catch (YamlFileException ex)
         {
-            var inner = ex.InnerException?.Message ?? ex.Message;
-            throw new FormatException($"{fileName}:{ex.Start.Line}: {inner}", ex);
+            throw new FormatException(ex.Message, ex);
         }
     }
 
@@ -93,9 +107,9 @@ public sealed class Quality
             return Default();
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            return Parse(YamlReader.ReadText(path), path);
         }
-        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is FormatException or YamlFileException)
         {
             log.Error($"quality settings not used: {ex.Message}");
             return Default();

@@ -8,9 +8,13 @@ internal static class BadFile
 {
     private const int MaxTries = 1000;
 
-    /// <summary>Renames to "&lt;file&gt;.bad", or "&lt;file&gt;.1.bad" and so on when taken; null when it cannot be moved.</summary>
+    /// <summary>
+    /// Renames to "&lt;file&gt;.bad", or "&lt;file&gt;.1.bad" and so on when taken; null when it cannot be moved.
+    /// Works for whatever sits under the name: a file, a pipe, a link or a folder.
+    /// </summary>
     public static string? MoveAside(string fullPath)
     {
+        bool folder = Directory.Exists(fullPath);
         for (int n = 0; n < MaxTries; n++)
         {
             string target = n == 0 ? fullPath + ".bad" : string.Create(CultureInfo.InvariantCulture, $"{fullPath}.{n}.bad");
@@ -21,11 +25,19 @@ internal static class BadFile
 
             try
             {
-                File.Move(fullPath, target, overwrite: false);
+                if (folder)
+                {
+                    Directory.Move(fullPath, target);
+                }
+                else
+                {
+                    File.Move(fullPath, target, overwrite: false);
+                }
+
                 DirectorySync.Flush(Path.GetDirectoryName(target)!);
                 return target;
             }
-            catch (IOException) when (File.Exists(target))
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target))
             {
                 // Someone took that name between our check and the move; try the next one.
             }

@@ -19,6 +19,12 @@ public interface IPreferenceStore
     /// <summary>Something changed since the last successful save.</summary>
     bool IsDirty { get; }
 
-    /// <summary>Writes durably when dirty; on failure logs once and stays dirty so the next call retries.</summary>
+    /// <summary>
+    /// Writes durably when dirty; on failure logs once and stays dirty. After a failure the calls of the next
+    /// few seconds do nothing, so a disk that refuses is not asked again every frame.
+    /// </summary>
     void Save();
+
+    /// <summary>Like <see cref="Save"/>, but tries at once even while a failed save waits; for quitting.</summary>
+    void SaveNow() => Save();
 }

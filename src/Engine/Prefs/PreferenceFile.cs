@@ -6,12 +6,20 @@ namespace Nightlens.Engine.Prefs;
 
 /// <summary>
 /// The disk side of a store: reads the file once, moves a damaged one aside instead of overwriting it,
-/// and saves durably, reporting a failing disk once rather than every frame.
+/// and saves durably, reporting a failing disk once rather than every frame. After a failed save the next
+/// tries come every few seconds, not every frame; a save asked for at quitting is tried at once.
 /// </summary>
 internal sealed class PreferenceFile
 {
+    /// <summary>Far more than any store holds; a bigger file is not ours (or not a file: a link to a device).</summary>
+    public const long MaxBytes = 4 << 20;
+
+    private static readonly long[] RetryDelaysMs = [2000, 4000, 8000];
+
     private readonly Log log;
     private bool failing;
+    private int failures;
+    private long retryAtMs;
 
     private PreferenceFile(string fullPath, Log log)
     {
@@ -25,6 +33,12 @@ internal sealed class PreferenceFile
     public bool CanSave { get; private set; } = true;
 
     public string Quoted => LogText.Quote(FullPath);
+
+    /// <summary>Milliseconds of real time; tests replace it.</summary>
+    internal Func<long> Clock { get; set; } = () => Environment.TickCount64;
+
+    /// <summary>A save failed and the next try is not due yet.</summary>
+    public bool IsWaitingToRetry => failing && Clock() < retryAtMs;
 
     /// <summary>Opens the file and turns its top-level object into entries; a file it cannot read ends up aside and empty.</summary>
     public static PreferenceFile Open(string path, Log log, Func<JsonElement, List<KeyValuePair<string, PreferenceValue>>> read, out List<KeyValuePair<string, PreferenceValue>> entries)
@@ -48,10 +62,12 @@ internal sealed class PreferenceFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            retryAtMs = Clock() + RetryDelaysMs[Math.Min(failures, RetryDelaysMs.Length - 1)];
+            failures++;
             if (!failing)
             {
                 failing = true;
-                log.Error($"Could not save preferences file {Quoted}: {e.Message} Will keep retrying.");
+                log.Error($"Could not save preferences file {Quoted}: {LogText.Clip(e.Message, 300)} Will try again every few seconds and when the game quits.");
             }
 
             return false;
@@ -60,6 +76,7 @@ internal sealed class PreferenceFile
         if (failing)
         {
             failing = false;
+            failures = 0;
             log.Info($"Saved preferences file {Quoted} again.");
         }
 
@@ -71,16 +88,21 @@ internal sealed class PreferenceFile
         byte[] bytes;
         try
         {
-            if (!File.Exists(FullPath))
+            if (!File.Exists(FullPath) && !Directory.Exists(FullPath))
             {
                 return [];
             }
 
-            bytes = File.ReadAllBytes(FullPath);
+            // Only an ordinary file of sensible size: a pipe would hang the start, a link to a device fill the memory.
+            bytes = OrdinaryFile.ReadAllBytes(FullPath, MaxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside($"could not be read ({e.Message})");
+            SetAside($"could not be read ({LogText.Clip(e.Message, 300)})");
             return [];
         }
 
@@ -114,6 +136,6 @@ internal sealed class PreferenceFile
         }
 
         CanSave = false;
-        log.Error($"Preferences file {Quoted} {what} and could not be moved aside; preferences will not be saved this session so that it stays as it is.");
+        log.Error($"Preferences file {Quoted} {what} and could not be moved aside; the preferences of this file will not be saved this session, so that it stays as it is.");
     }
 }

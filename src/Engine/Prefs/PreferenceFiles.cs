@@ -17,19 +17,27 @@ public static class PreferenceFiles
         return (plain, secure);
     }
 
-    /// <summary>Moves both stores aside (kept as .reset files, never deleted) so the next start is a first start.</summary>
-    public static void Reset(string folder, Log log)
+    /// <summary>
+    /// Starts over without losing anything: the whole folder (both stores, the key, earlier .bad copies) is
+    /// renamed to "&lt;folder&gt;.reset-&lt;date&gt;-&lt;time&gt;" beside it, never deleted. Returns the new name, or
+    /// null when there was no folder.
+    /// </summary>
+    /// <exception cref="IOException">The folder could not be renamed; nothing was changed.</exception>
+    public static string? ResetFolder(string folder, DateTime now)
     {
-        foreach (var name in new[] { Plain, Protected })
+        string full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        if (!Directory.Exists(full))
+            return null;
+        string stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (int n = 1; n < 1000; n++)
         {
-            var file = Path.Combine(folder, name);
-            if (!File.Exists(file))
+            string aside = n == 1 ? $"{full}.reset-{stamp}" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{full}.reset-{stamp}-{n}");
+            if (Directory.Exists(aside) || File.Exists(aside))
                 continue;
-            var aside = file + ".reset";
-            for (int i = 1; File.Exists(aside); i++)
-                aside = $"{file}.{i}.reset";
-            File.Move(file, aside);
-            log.Info($"Preferences reset: {file} kept as {aside}.");
+            Directory.Move(full, aside);
+            Platform.DirectorySync.Flush(Path.GetDirectoryName(full)!);
+            return aside;
         }
+        throw new IOException($"every name for keeping {full} aside is taken");
     }
 }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
+using Nightlens.Engine.Platform;
 using static System.FormattableString;
 
 namespace Nightlens.Engine.Prefs;
@@ -42,7 +43,7 @@ internal static class PreferenceJson
 
         if (!Utf8.IsValid(text.Span))
         {
-            return Invariant($"line {LineOf(text.Span, FirstInvalidUtf8(text.Span))}: not valid UTF-8 text");
+            return Invariant($"line {Utf8Text.LineOf(text.Span, Utf8Text.FirstInvalid(text.Span))}: not valid UTF-8 text");
         }
 
         try
@@ -137,17 +138,4 @@ internal static class PreferenceJson
         string reason = cut >= 0 ? message[..cut] : message;
         return reason.TrimEnd('.', ' ');
     }
-
-    private static int FirstInvalidUtf8(ReadOnlySpan<byte> text)
-    {
-        int offset = 0;
-        while (offset < text.Length && Rune.DecodeFromUtf8(text[offset..], out _, out int used) == OperationStatus.Done)
-        {
-            offset += used;
-        }
-
-        return offset;
-    }
-
-    private static int LineOf(ReadOnlySpan<byte> text, int offset) => text[..offset].Count((byte)'\n') + 1;
 }

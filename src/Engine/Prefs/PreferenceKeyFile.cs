@@ -11,6 +11,12 @@ internal static class PreferenceKeyFile
 {
     private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    // Only this store signs with the key; the plain preferences are saved whatever becomes of it.
+    private const string NotSaved = "the protected preferences will not be saved this session";
+
+    // A key is 32 bytes; reading stops well before a link to a device could matter.
+    private const long MaxBytes = 4096;
+
     /// <param name="Secret">The key to sign with (a throwaway one when <paramref name="CanSave"/> is false).</param>
     /// <param name="Problem">Something wrong with the key file that must be reported; null when all is well.</param>
     /// <param name="MadeNew">A new key was made, so values already in the preferences file cannot check out.</param>
@@ -25,20 +31,30 @@ internal static class PreferenceKeyFile
         {
             DurableFile.RemoveStaleTempFiles(full);
             string? problem = null;
-            if (File.Exists(full))
+            if (File.Exists(full) || Directory.Exists(full))
             {
-                byte[] bytes = File.ReadAllBytes(full);
-                if (bytes.Length == PreferenceSignature.KeySize)
+                string damaged;
+                try
                 {
-                    TightenPermissions(full);
-                    return new(bytes, null, MadeNew: false, CanSave: true);
+                    byte[] bytes = OrdinaryFile.ReadAllBytes(full, MaxBytes);
+                    if (bytes.Length == PreferenceSignature.KeySize)
+                    {
+                        TightenPermissions(full);
+                        return new(bytes, null, MadeNew: false, CanSave: true);
+                    }
+
+                    damaged = Invariant($"key file {quoted} is damaged ({bytes.Length} bytes instead of {PreferenceSignature.KeySize})");
+                }
+                catch (Exception e) when (e is IOException and not FileNotFoundException)
+                {
+                    // A folder, a pipe or a device where the key belongs: set aside like a damaged key.
+                    damaged = $"key file {quoted} is unusable ({LogText.Clip(e.Message, 200)})";
                 }
 
-                string damaged = Invariant($"key file {quoted} is damaged ({bytes.Length} bytes instead of {PreferenceSignature.KeySize})");
                 string? aside = BadFile.MoveAside(full);
                 if (aside is null)
                 {
-                    return Throwaway($"{damaged} and could not be moved aside; preferences will not be saved this session");
+                    return Throwaway($"{damaged} and could not be moved aside; {NotSaved}");
                 }
 
                 problem = $"{damaged}; kept it as {LogText.Quote(aside)} and made a new key";
@@ -51,14 +67,14 @@ internal static class PreferenceKeyFile
             }
 
             // Another copy of the game made the key first; use theirs so both sign alike.
-            byte[] theirs = File.ReadAllBytes(full);
+            byte[] theirs = OrdinaryFile.ReadAllBytes(full, MaxBytes);
             return theirs.Length == PreferenceSignature.KeySize
                 ? new(theirs, problem, MadeNew: false, CanSave: true)
-                : Throwaway($"key file {quoted} changed while it was being made; preferences will not be saved this session");
+                : Throwaway($"key file {quoted} changed while it was being made; {NotSaved}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Throwaway($"key file {quoted} could not be read or made ({e.Message}); preferences will not be saved this session");
+            return Throwaway($"key file {quoted} could not be read or made ({LogText.Clip(e.Message, 200)}); {NotSaved}");
         }
     }
 

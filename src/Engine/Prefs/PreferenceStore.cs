@@ -17,6 +17,18 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public bool IsDirty => table.IsDirty;
 
+    /// <summary>The real-time clock (milliseconds) that spaces out retries after a failed save; tests replace it.</summary>
+    internal Func<long> RetryClock
+    {
+        set
+        {
+            if (file is not null)
+            {
+                file.Clock = value;
+            }
+        }
+    }
+
     /// <summary>Opens (or starts) the file; bad content is logged and set aside, never thrown.</summary>
     public static PreferenceStore Open(string filePath, Log log)
     {
@@ -66,9 +78,13 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value) => table.SetString(key, value);
 
-    public void Save()
+    public void Save() => Save(now: false);
+
+    public void SaveNow() => Save(now: true);
+
+    private void Save(bool now)
     {
-        if (!table.IsDirty)
+        if (!table.IsDirty || (!now && file is { IsWaitingToRetry: true }))
         {
             return;
         }

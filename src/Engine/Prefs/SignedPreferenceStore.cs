@@ -29,6 +29,12 @@ public sealed class SignedPreferenceStore : IPreferenceStore
 
     public bool IsDirty => table.IsDirty;
 
+    /// <summary>The real-time clock (milliseconds) that spaces out retries after a failed save; tests replace it.</summary>
+    internal Func<long> RetryClock
+    {
+        set => file.Clock = value;
+    }
+
     /// <summary>Opens the file with the key in <paramref name="keyFilePath"/>, making the key when there is none.</summary>
     public static SignedPreferenceStore Open(string filePath, string keyFilePath, Log log)
     {
@@ -73,9 +79,13 @@ public sealed class SignedPreferenceStore : IPreferenceStore
 
     public void SetString(string key, string value) => table.SetString(key, value);
 
-    public void Save()
+    public void Save() => Save(now: false);
+
+    public void SaveNow() => Save(now: true);
+
+    private void Save(bool now)
     {
-        if (table.IsDirty && canSave && file.TrySave(PreferenceJson.Render(table.Entries, WriteValue)))
+        if (table.IsDirty && canSave && (now || !file.IsWaitingToRetry) && file.TrySave(PreferenceJson.Render(table.Entries, WriteValue)))
         {
             table.MarkSaved();
         }

@@ -18,6 +18,19 @@ public interface IFrameRenderer
 public sealed class NullFrameRenderer : IFrameRenderer
 {
     public static readonly NullFrameRenderer Instance = new();
-    public void DrawScene(World world) { }
+
+    // Nothing is drawn, but effects still see one picture per camera and frame, so what they count per
+    // picture (a glitch's clock, a stamp's seconds) runs the same as in the window.
+    public void DrawScene(World world)
+    {
+        var cameras = world.Rendering.Cameras;
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            var effects = cameras[c].ActiveEffects;
+            for (int e = 0; e < effects.Count; e++)
+                effects[e].RenderImage(world.Screen.Width, world.Screen.Height);
+        }
+    }
+
     public void DrawInterface(World world) { }
 }

@@ -48,6 +48,25 @@ public class ImageEffect : Behaviour
 
     public bool TryGet(string name, out UniformValue value) => Values.TryGetValue(name, out value);
 
+    /// <summary>
+    /// Called by the renderer for each picture this effect runs on, just before its pass, with the size of the
+    /// picture so far (the render size, not always the window's). Effects set the values of the frame here.
+    /// A failure is logged with the object's name and the pass goes on with the values it had.
+    /// </summary>
+    public void RenderImage(int sourceWidth, int sourceHeight)
+    {
+        try
+        {
+            OnRenderImage(Math.Max(1, sourceWidth), Math.Max(1, sourceHeight));
+        }
+        catch (Exception ex)
+        {
+            World.ReportCallbackFailure(this, "RenderImage", ex);
+        }
+    }
+
+    protected virtual void OnRenderImage(int sourceWidth, int sourceHeight) { }
+
     private void Set(string name, UniformValue v)
     {
         ReadDesignerValues();

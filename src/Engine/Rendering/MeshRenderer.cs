@@ -6,7 +6,7 @@ namespace Nightlens.Engine.Rendering;
 public enum PrimitiveMesh { None, Cube, Plane, Quad, Sphere, Cylinder, Capsule }
 
 /// <summary>Draws a primitive mesh or a model file at its object's pose with a material.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, IMaterialRenderer
 {
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
     /// <summary>A model file (glTF); when set it is drawn instead of <see cref="Mesh"/>.</summary>

@@ -2,13 +2,14 @@ using Nightlens.Engine.Core;
 
 namespace Nightlens.Engine.Rendering;
 
-/// <summary>What a frame draws: the enabled cameras, mesh renderers, lights, screen pictures and scene settings.</summary>
+/// <summary>What a frame draws: the enabled cameras, mesh renderers, skinned renderers, lights, screen pictures and scene settings.</summary>
 public sealed class RenderScene
 {
     public const string MainCameraTag = "MainCamera";
 
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<SkinnedMeshRenderer> _skinned = [];
     private readonly List<Light> _lights = [];
     private readonly List<ScreenTexture> _pictures = [];
     private readonly List<RenderSettings> _settings = [];
@@ -25,6 +26,7 @@ public sealed class RenderScene
     }
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<SkinnedMeshRenderer> SkinnedRenderers => _skinned;
     public IReadOnlyList<Light> Lights => _lights;
     /// <summary>Enabled screen pictures, lowest layer first (equal layers in the order they were enabled).</summary>
     public IReadOnlyList<ScreenTexture> ScreenTextures
@@ -56,6 +58,8 @@ public sealed class RenderScene
     internal void Remove(Camera c) => _cameras.Remove(c);
     internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
     internal void Remove(MeshRenderer r) => RemoveFast(_renderers, r);
+    internal void Add(SkinnedMeshRenderer r) => AddOnce(_skinned, r);
+    internal void Remove(SkinnedMeshRenderer r) => RemoveFast(_skinned, r);
     internal void Add(Light l) => AddOnce(_lights, l);
     internal void Remove(Light l) => _lights.Remove(l);
     internal void Add(RenderSettings s) => AddOnce(_settings, s);

@@ -5,7 +5,8 @@ namespace Nightlens.Engine.Rendering;
 /// <summary>
 /// A scene's look: exponential fog (the share of a surface that shows through is e^(−density × distance)),
 /// the ambient light every lit surface gets, and the sky drawn behind cameras that clear to the sky:
-/// a panorama texture when set, else a gradient from the ground through the horizon to the top.
+/// a panorama texture when set, else a gradient from the ground through the horizon to the top. A scene
+/// without a sky (<see cref="ShowSky"/> off) shows each such camera's background colour instead.
 /// The first enabled one in the scene is used; without one the defaults apply.
 /// </summary>
 public sealed class RenderSettings : Behaviour
@@ -27,6 +28,8 @@ public sealed class RenderSettings : Behaviour
     public Color SkyGround { get; set; } = new(0.25f, 0.24f, 0.22f);
     /// <summary>An equirectangular panorama; replaces the gradient when set.</summary>
     public Texture? SkyTexture { get; set; }
+    /// <summary>False: the scene has no sky; cameras that clear to the sky clear to their background colour.</summary>
+    public bool ShowSky { get; set; } = true;
 
     protected override void OnEnable() => World.Rendering.Add(this);
     protected override void OnDisable() => World.Rendering.Remove(this);

@@ -13,7 +13,8 @@ public sealed class TextResources
 {
     private const string Extension = ".txt";
 
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    /// <summary>Translation files are read whole for every label; the longest text (the credits) is a few KB.</summary>
+    public const long MaxBytes = 1 << 20;
 
     // Names Windows treats as devices in any folder, with or without an extension.
     private static readonly HashSet<string> DeviceNames = new(StringComparer.OrdinalIgnoreCase)
@@ -62,7 +63,7 @@ public sealed class TextResources
         try
         {
             // The checked path, not the one with links in it, so a link swapped in meanwhile is not followed.
-            bytes = File.ReadAllBytes(realFile);
+            bytes = OrdinaryFile.ReadAllBytes(realFile, MaxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -71,7 +72,7 @@ public sealed class TextResources
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Resource {LogText.Quote(path)} could not be read from {LogText.Quote(file)}: {e.Message}");
+            log.Error($"Resource {LogText.Quote(path)} could not be read from {LogText.Quote(file)}: {LogText.Clip(e.Message, 300)}.");
             return null;
         }
 
@@ -156,15 +157,13 @@ public sealed class TextResources
             text = text[Encoding.UTF8.Preamble.Length..];
         }
 
-        try
+        if (Utf8Text.TryDecode(bytes, out string decoded, out int badLine))
         {
-            return StrictUtf8.GetString(text);
+            return decoded;
         }
-        catch (DecoderFallbackException)
-        {
-            // Keep the game going with the readable parts; the log says which file needs fixing.
-            log.Warning($"Resource {LogText.Quote(path)} in {LogText.Quote(file)} is not valid UTF-8; unreadable bytes were replaced.");
-            return Encoding.UTF8.GetString(text);
-        }
+
+        // Keep the game going with the readable parts; the log says which file and line need fixing.
+        log.Warning(Invariant($"Resource {LogText.Quote(path)} in {LogText.Quote(file)} is not valid UTF-8 (first at line {badLine}); unreadable bytes were replaced."));
+        return Encoding.UTF8.GetString(text);
     }
 }

@@ -4,7 +4,7 @@ using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Rendering;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Scenes;
 
@@ -34,11 +34,12 @@ internal sealed class FieldBinder
         var members = MemberMap.For(target.GetType());
         foreach (var (k, v) in fields.Children)
         {
-            var key = (k as YamlScalarNode)?.Value ?? "";
+            var key = k.Value;
             var field = prefix.Length == 0 ? key : prefix + "." + key;
             if (!members.TryGetValue(key, out var member))
             {
-                Problem(k, field, $"{target.GetType().Name} has no setting \"{key}\"");
+                field = prefix.Length == 0 ? YamlValues.Shown(key) : prefix + "." + YamlValues.Shown(key);
+                Problem(k, field, $"{target.GetType().Name} has no setting \"{YamlValues.Shown(key)}\"");
                 continue;
             }
             try
@@ -189,7 +190,7 @@ internal sealed class FieldBinder
             return false;
         if (type.IsAbstract)
             return true;
-        return node is YamlMappingNode map && map.Children.ContainsKey(new YamlScalarNode(KindKey)) &&
+        return node is YamlMappingNode map && map.ContainsKey(KindKey) &&
                !MemberMap.For(type).ContainsKey(KindKey);
     }
 
@@ -206,15 +207,8 @@ internal sealed class FieldBinder
             Problem(node, field, $"expected the settings of a {baseType.Name} as a mapping with \"{KindKey}\"");
             return null;
         }
-        string? kindName = null;
-        var settings = new YamlMappingNode();
-        foreach (var (k, v) in map.Children)
-        {
-            if ((k as YamlScalarNode)?.Value == KindKey)
-                kindName = (v as YamlScalarNode)?.Value;
-            else
-                settings.Add(k, v);
-        }
+        string? kindName = (map.Find(KindKey) as YamlScalarNode)?.Value;
+        var settings = map.Without(KindKey);
         if (string.IsNullOrWhiteSpace(kindName))
         {
             Problem(node, field, $"a {baseType.Name} needs a \"{KindKey}\" naming which kind it is");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Scenes;
 

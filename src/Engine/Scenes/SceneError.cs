@@ -1,10 +1,20 @@
+using Nightlens.Engine.Platform;
+
 namespace Nightlens.Engine.Scenes;
 
 /// <summary>One problem in a scene or template file: where it is and what is wrong.</summary>
 public sealed record SceneProblem(string File, long Line, string Field, string Message)
 {
-    public override string ToString() =>
-        Field.Length == 0 ? $"{File}:{Line}: {Message}" : $"{File}:{Line}: {Field}: {Message}";
+    /// <summary>One log line: "file:line: field: message"; values from the file never bring control characters along.</summary>
+    public override string ToString() => Format(File, Line, Field, Message);
+
+    internal static string Format(string file, long line, string field, string message)
+    {
+        var place = line > 0 ? $"{file}:{line}" : file;
+        return field.Length == 0
+            ? $"{place}: {LogText.Clip(message, 1000)}"
+            : $"{place}: {LogText.Clip(field, 200)}: {LogText.Clip(message, 1000)}";
+    }
 }
 
 /// <summary>A file that cannot be loaded; <see cref="Problems"/> lists every problem found.</summary>

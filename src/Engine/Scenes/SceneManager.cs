@@ -1,7 +1,6 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
-using YamlDotNet.RepresentationModel;
 
 namespace Nightlens.Engine.Scenes;
 
@@ -153,7 +152,7 @@ public sealed class SceneManager
                     Fail(name, SceneLoadProblem.NoFile, $"Scene \"{name}\" has no file {file}; staying in \"{ActiveScene}\".");
                 return null;
             }
-            var description = SceneParser.ParseScene(File.ReadAllText(file), file, _world.Types);
+            var description = SceneParser.ReadScene(file, _world.Types);
             return new Prepared(name, new SceneBuilder(_world, file).BuildScene(description));
         }
         catch (SceneLoadException ex)
@@ -223,37 +222,5 @@ public sealed class SceneManager
     public GameObject? Instantiate(Template template, Transform? parent = null) =>
         Instantiate(template, parent?.Position ?? Vector3.Zero, parent?.Rotation ?? Quaternion.Identity, parent);
 
-    private void ReadBuildList(string file)
-    {
-        if (!File.Exists(file))
-        {
-            _world.Log.Error($"There is no build list at {file}; no scene can be loaded by name.");
-            return;
-        }
-        try
-        {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file)));
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map ||
-                !map.Children.TryGetValue(new YamlScalarNode("scenes"), out var list) || list is not YamlSequenceNode seq)
-            {
-                _world.Log.Error($"{file}:1: expected a list \"scenes\"");
-                return;
-            }
-            foreach (var item in seq.Children)
-            {
-                var name = (item as YamlScalarNode)?.Value ?? "";
-                if (!IsPlainName(name))
-                    _world.Log.Error($"{file}:{item.Start.Line}: scenes: \"{name}\" is not a scene name; left out.");
-                else if (_build.Contains(name))
-                    _world.Log.Error($"{file}:{item.Start.Line}: scenes: \"{name}\" is listed twice; the first stays.");
-                else
-                    _build.Add(name);
-            }
-        }
-        catch (YamlDotNet.Core.YamlException ex)
-        {
-            _world.Log.Error($"{file}:{ex.Start.Line}: build list is not valid YAML: {ex.Message}");
-        }
-    }
+    private void ReadBuildList(string file) => _build.AddRange(BuildListFile.Read(file, _world.Log));
 }

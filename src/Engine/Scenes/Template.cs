@@ -28,7 +28,7 @@ internal sealed class TemplateProvider(World world, string folder) : IAssetProvi
             return null;
         try
         {
-            return new Template(name, SceneParser.ParseTemplate(File.ReadAllText(file), file, world.Types));
+            return new Template(name, SceneParser.ReadTemplate(file, world.Types));
         }
         catch (SceneLoadException ex)
         {

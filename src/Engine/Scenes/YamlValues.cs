@@ -1,22 +1,25 @@
 using System.Globalization;
 using System.Numerics;
 using Nightlens.Engine.Core;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Platform;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Scenes;
 
 /// <summary>Reads plain values from YAML nodes; every failure says what was expected.</summary>
 internal static class YamlValues
 {
-    public static long LineOf(YamlNode node) => node.Start.Line;
+    public static long LineOf(YamlNode node) => node.Line;
 
-    public static bool IsNull(YamlNode node) =>
-        node is YamlScalarNode s && s.Style == YamlDotNet.Core.ScalarStyle.Plain && (s.Value is null or "~" or "null" or "");
+    public static bool IsNull(YamlNode node) => node is YamlScalarNode { IsPlain: true, Value: "" or "~" or "null" };
+
+    /// <summary>A value from a file as it is shown inside a message: no control characters, not too long.</summary>
+    public static string Shown(string text) => LogText.Clip(text);
 
     public static string Scalar(YamlNode node, string what)
     {
         if (node is YamlScalarNode s)
-            return s.Value ?? "";
+            return s.Value;
         throw new FormatException($"expected {what}, found a {(node is YamlSequenceNode ? "list" : "mapping")}");
     }
 
@@ -27,7 +30,7 @@ internal static class YamlValues
         {
             "true" or "yes" or "on" => true,
             "false" or "no" or "off" => false,
-            _ => throw new FormatException($"expected true or false, found \"{text}\""),
+            _ => throw new FormatException($"expected true or false, found \"{Shown(text)}\""),
         };
     }
 
@@ -36,14 +39,14 @@ internal static class YamlValues
         var text = Scalar(node, "a number");
         if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v))
             return v;
-        throw new FormatException($"expected a number, found \"{text}\"");
+        throw new FormatException($"expected a number, found \"{Shown(text)}\"");
     }
 
     public static long Integer(YamlNode node, long min, long max)
     {
         var text = Scalar(node, "a whole number");
         if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-            throw new FormatException($"expected a whole number, found \"{text}\"");
+            throw new FormatException($"expected a whole number, found \"{Shown(text)}\"");
         if (v < min || v > max)
             throw new FormatException($"{v} is out of range ({min} to {max})");
         return v;
@@ -67,7 +70,7 @@ internal static class YamlValues
                 var key = Scalar(k, "x, y, z or w");
                 int i = Array.IndexOf(names, key);
                 if (i < 0 || i >= maxCount)
-                    throw new FormatException($"\"{key}\" is not a component of {what}");
+                    throw new FormatException($"\"{Shown(key)}\" is not a component of {what}");
                 values[i] = (float)Number(v);
                 found = Math.Max(found, i + 1);
             }
@@ -108,7 +111,7 @@ internal static class YamlValues
             var text = Scalar(node, "a colour");
             if (Core.Color.TryParse(text, out var c))
                 return c;
-            throw new FormatException($"expected a colour such as \"#ff8800\" or \"yellow\", found \"{text}\"");
+            throw new FormatException($"expected a colour such as \"#ff8800\" or \"yellow\", found \"{Shown(text)}\"");
         }
         var f = Floats(node, 3, 4, "a colour of 3 or 4 numbers from 0 to 1");
         return new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f);

@@ -18,6 +18,9 @@ public abstract class Graphic : Behaviour
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The control whose target graphic this was made last.</summary>
+    internal Selectable? TintedBy;
+
     /// <summary>Takes the pointer; false lets clicks pass through to what is below.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -22,6 +22,23 @@ public abstract class Selectable : Behaviour, IPointerEnterHandler, IPointerExit
     public bool IsHovered { get; private set; }
     public bool IsPressed { get; private set; }
 
+    private Graphic? _targetGraphic;
+
+    /// <summary>
+    /// The graphic that shows the control's states, wherever it sits; when set, only it is tinted. Null tints
+    /// the graphics on the control's own object.
+    /// </summary>
+    public Graphic? TargetGraphic
+    {
+        get => _targetGraphic;
+        set
+        {
+            _targetGraphic = value;
+            if (value != null)
+                value.TintedBy = this;
+        }
+    }
+
     public SelectableState State =>
         !Interactable ? SelectableState.Disabled :
         IsPressed ? SelectableState.Pressed :

@@ -159,7 +159,12 @@ public sealed class UiSystem
             if (c is Graphic g && g.IsActiveAndEnabled)
             {
                 g.AdvanceFade(gameDelta, realDelta, _world.Clock.FrameCount);
-                g.Record(this, node.ScreenRect, tint, state);
+                if (g.TintedBy is { IsActiveAndEnabled: true } by && by.TargetGraphic == g)
+                    g.Record(this, node.ScreenRect, by.Tint, by.State);
+                else if (sel?.TargetGraphic is { } other && other != g)
+                    g.Record(this, node.ScreenRect, Color.White, SelectableState.Normal);
+                else
+                    g.Record(this, node.ScreenRect, tint, state);
             }
         }
         if (sel is UIDropdown dd && dd.IsActiveAndEnabled)

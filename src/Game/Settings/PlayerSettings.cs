@@ -48,7 +48,7 @@ public static class PlayerSettings
     public static readonly IntSetting SubtitleSize = new(SettingKeys.SubtitleSize, 0, 2, 1, (w, v) => SubtitleOptions.For(w).Size = v);
     public static readonly IntSetting SubtitleBox = new(SettingKeys.SubtitleBox, 0, 1, 0, (w, v) => SubtitleOptions.For(w).Box = v != 0);
     public static readonly IntSetting Brightness = new(SettingKeys.Brightness, 50, 200, 100, (w, v) => ViewSettings.For(w).Brightness = v / 100f);
-    public static readonly IntSetting ReduceFlashing = new(SettingKeys.ReduceFlashing, 0, 1, 0);
+    public static readonly IntSetting ReduceFlashing = new(SettingKeys.ReduceFlashing, 0, 1, 0, (w, v) => FlashSafety.For(w).ReduceFlashing = v != 0);
     public static readonly IntSetting HeadBob = new(SettingKeys.HeadBob, 0, 1, 1);
     public static readonly IntSetting CameraMotion = new(SettingKeys.CameraMotion, 0, 1, 1);
 

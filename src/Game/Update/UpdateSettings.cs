@@ -1,6 +1,6 @@
 using Nightlens.Engine.Core;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Platform;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Game.Update;
 
@@ -129,49 +129,45 @@ public sealed class UpdateSettings
         return true;
     }
 
+    // The address came from outside (the command line or a file): shortened and without control characters.
     private static string Shown(Uri uri) =>
-        "\"" + uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped) + "\"";
+        LogText.Quote(uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped));
 
     private void ReadFile(string file, Log log)
     {
         _fileSource = file;
-        if (!File.Exists(file))
-            return;
+        YamlNode? root;
         try
         {
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file)));
-            if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is YamlScalarNode { Value: null or "" })
-                return;
-            if (stream.Documents[0].RootNode is not YamlMappingNode map)
-            {
-                log.Error($"{file}:1: expected settings such as host: \"https://updates.example.org\"; there is no update check.");
-                return;
-            }
-            foreach (var (k, v) in map.Children)
-            {
-                var key = (k as YamlScalarNode)?.Value ?? "";
-                if (key != "host")
-                {
-                    log.Error($"{file}:{k.Start.Line}: unknown setting (expected \"host\"); left out.");
-                    continue;
-                }
-                if (v is not YamlScalarNode scalar)
-                {
-                    log.Error($"{file}:{v.Start.Line}: host: expected one address; there is no update check.");
-                    continue;
-                }
-                _fileHost = scalar.Value ?? "";
-                _fileSource = $"{file}:{v.Start.Line}";
-            }
+            root = YamlReader.ReadFile(file);
         }
-        catch (YamlException ex)
+        catch (YamlFileException ex)
         {
-            log.Error($"{file}:{ex.Start.Line}: not valid YAML ({ex.Message}); there is no update check.");
+            if (!ex.IsMissing)
+                log.Error($"{ex.Message}; there is no update check.");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        if (root == null || root is YamlScalarNode { Value: "" })
+            return;
+        if (root is not YamlMappingNode map)
         {
-            log.Error($"{file} could not be read ({ex.Message}); there is no update check.");
+            log.Error($"{file}:{root.Line}: expected settings such as host: \"https://updates.example.org\"; there is no update check.");
+            return;
+        }
+        foreach (var (k, v) in map.Children)
+        {
+            if (k.Value != "host")
+            {
+                log.Error($"{file}:{k.Line}: unknown setting {LogText.Quote(k.Value)} (expected \"host\"); left out.");
+                continue;
+            }
+            if (v is not YamlScalarNode scalar)
+            {
+                log.Error($"{file}:{v.Line}: host: expected one address; there is no update check.");
+                continue;
+            }
+            _fileHost = scalar.Value;
+            _fileSource = $"{file}:{v.Line}";
         }
     }
 }

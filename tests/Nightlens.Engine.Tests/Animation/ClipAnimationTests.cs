@@ -108,6 +108,22 @@ public class ClipAnimationTests
         Assert.Contains(log, e => e.Message.Contains("has no clip \"nothing\""));
     }
 
+    [Theory]
+    [InlineData(null, 1f)]
+    [InlineData(0.6f, 7f)]
+    [InlineData(1.95f, 0.5f)]
+    public void A_named_state_whose_time_is_set_plays_on_from_there(float? setTime, float x)
+    {
+        var (world, anim, _, _) = Rig(Slide("skingrumlet_moving", ClipWrap.Loop));
+        anim.DefaultClip = "skingrumlet_moving";
+        anim.Play(anim.DefaultClip);
+        Assert.Equal(1f, anim.Clip!.EffectiveLength);
+        if (setTime is { } t)
+            anim["skingrumlet_moving"]!.Time = t;
+        world.RunFrame(Frame);
+        Assert.Equal(x, anim.Transform.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void Clips_written_in_a_scene_file_play_on_enable()
     {

@@ -220,17 +220,28 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores.DiskKinds), MemberType = typeof(Stores))]
-    public void A_failing_save_is_logged_once_per_streak_and_retried_until_it_works(StoreKind kind)
+    public void A_failing_save_is_logged_once_per_streak_and_retried_every_few_seconds_and_at_quit(StoreKind kind)
     {
         // A plain file where the store's folder should be makes every save fail, even for root.
         string blocker = folder.File("blocked");
         string path = Path.Combine(blocker, Stores.FileName);
         File.WriteAllText(blocker, "");
-        IPreferenceStore Open() => kind == StoreKind.Plain
-            ? PreferenceStore.Open(path, log)
-            : SignedPreferenceStore.Open(path, folder.File(Stores.KeyName), log);
-        IPreferenceStore store = Open();
+        long now = 0;
+        IPreferenceStore Open()
+        {
+            if (kind == StoreKind.Plain)
+            {
+                var plain = PreferenceStore.Open(path, log);
+                plain.RetryClock = () => now;
+                return plain;
+            }
 
+            var signed = SignedPreferenceStore.Open(path, folder.File(Stores.KeyName), log);
+            signed.RetryClock = () => now;
+            return signed;
+        }
+
+        IPreferenceStore store = Open();
         store.SetInt("Language", 3);
         store.Save();
         store.Save();
@@ -240,7 +251,12 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(LogLevel.Error, failure.Level);
         Assert.Contains(path, failure.Message, StringComparison.Ordinal);
 
+        // The disk is back, but the next try waits a couple of seconds instead of coming every frame.
         File.Delete(blocker);
+        now += 1000;
+        store.Save();
+        Assert.True(store.IsDirty);
+        now += 1500;
         store.Save();
         Assert.False(store.IsDirty);
         Assert.Equal(3, Open().GetInt("Language"));
@@ -252,6 +268,12 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(2, logged.Count(e => e.Level == LogLevel.Error));
         Assert.DoesNotContain(logged, e => e.Level == LogLevel.Warning);
+
+        // Quitting does not wait for the next retry.
+        File.Delete(blocker);
+        store.SaveNow();
+        Assert.False(store.IsDirty);
+        Assert.Equal(4, Open().GetInt("Language"));
     }
 
     [Theory]

@@ -86,6 +86,10 @@ public sealed class WebClientTests : IDisposable
                 await LoopbackServer.Respond(stream, "HTTP/1.1 200 OK\nContent-Length: 10000000\n", "xx"u8.ToArray(), token);
                 await Task.Delay(LoopbackServer.HandlerBound, token);
                 break;
+            case "escape-status":
+                // A status line that tries to colour the terminal, then a long reason.
+                await LoopbackServer.Respond(stream, "HTTP/1.1 2\u001b[31m00 " + new string('R', 5000) + "\n", [], token);
+                break;
             case "stall-before-headers":
                 await Task.Delay(LoopbackServer.HandlerBound, token);
                 break;
@@ -131,6 +135,18 @@ public sealed class WebClientTests : IDisposable
         Assert.Equal("h\u00e9llo\r\nw\u00f6rld", request.Text);
         Assert.Null(request.Error);
         Assert.Empty(logged);
+    }
+
+    [Fact]
+    public void A_server_answer_with_control_characters_is_logged_clean_and_short()
+    {
+        WebRequest request = Fetch(server.Url("/escape-status"));
+
+        Assert.False(request.Succeeded);
+        LogEntry warning = Assert.Single(logged);
+        Assert.DoesNotContain('\u001b', warning.Message);
+        Assert.DoesNotContain('\u001b', request.Error ?? "");
+        Assert.InRange(warning.Message.Length, 20, 1000);
     }
 
     [Fact]

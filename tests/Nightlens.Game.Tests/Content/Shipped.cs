@@ -11,11 +11,13 @@ internal static class Shipped
 {
     /// <summary>The showcase names the desktop's own dressing components, so it is tested by the window tests.</summary>
     public const string Showcase = "Showcase";
+    /// <summary>Walked with the desktop's showcase keys, so tested with the desktop's components.</summary>
+    public const string NightVisionTest = "NightVision Test";
 
     public static IEnumerable<string> GameScenes()
     {
         using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All });
-        return host.World.Scenes.BuildList.Where(s => s != Showcase).ToList();
+        return host.World.Scenes.BuildList.Where(s => s is not (Showcase or NightVisionTest)).ToList();
     }
 
     public static HeadlessHost Open(Action<HeadlessHost>? before = null, IWebClient? web = null)

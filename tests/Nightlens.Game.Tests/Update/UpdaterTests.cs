@@ -190,6 +190,35 @@ public sealed class UpdaterTests : IDisposable
             Assert.Contains(UpdateSettings.FileName + ":1", host.Errors.Single(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("host: { url: \"https://updates.example.org\"\nmore: 1\n", "update.yaml:2: not valid YAML")]
+    [InlineData("host: " + "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[", "update.yaml:1: nested more than 128")]
+    [InlineData("host: \"\\e[31mhttps://updates.example.org\"\n", "Update host from")]
+    public void A_hostile_update_file_is_one_clean_error_with_its_line_and_no_request(string file, string words)
+    {
+        using var content = new FixtureContent("S");
+        content.Scene("S", Scene());
+        content.WriteFile(UpdateSettings.FileName, file);
+        using var web = RealWeb();
+        using var host = Open(content, web);
+        host.RunFrames(3, GameStage.Frame);
+
+        Assert.Equal(0, web.Gets);
+        var error = Assert.Single(host.Errors);
+        Assert.Contains(words, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\u001B', error);
+    }
+
+    [Fact]
+    public void A_huge_host_from_the_command_line_is_shortened_in_the_log()
+    {
+        var entries = new List<LogEntry>();
+        var settings = new UpdateSettings { Host = "https://updates.example.org/" + new string('a', 100_000) };
+        Assert.False(settings.TryGetAddresses(new Log { Sink = entries.Add }, out _, out _));
+        var error = Assert.Single(entries);
+        Assert.InRange(error.Message.Length, 20, 600);
+    }
+
     [Fact]
     public void The_host_in_the_content_file_is_asked_and_a_host_set_by_the_program_wins()
     {

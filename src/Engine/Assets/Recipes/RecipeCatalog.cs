@@ -1,10 +1,10 @@
+using Nightlens.Engine.Assets.Models;
 using Nightlens.Engine.Assets.Skins;
 using Nightlens.Engine.Assets.Sounds;
 using Nightlens.Engine.Assets.Textures;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Scenes;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Recipes;
 
@@ -13,13 +13,15 @@ internal sealed record Located<T>(T Recipe, string File, long Line);
 
 /// <summary>
 /// Every recipe in content/assets/*.yaml, read once on the first request. A file is a mapping with any of
-/// the lists "textures", "sounds" and "skins"; each entry has a "name". Problems are logged with file,
+/// the lists "textures", "sounds", "skins" and "models"; each entry has a "name". Problems are logged with file,
 /// line and field; an entry with a problem is left out, the other entries of its file still load. A name
-/// defined twice for the same kind keeps its first definition (files are read in name order).
+/// defined twice for the same kind keeps its first definition (files are read in name order). Files that hold
+/// nothing but models are read when the first model is asked for, so screens without characters do not
+/// wait for them.
 /// </summary>
 internal sealed class RecipeCatalog
 {
-    private static readonly string[] Sections = ["textures", "sounds", "skins"];
+    private static readonly string[] Sections = ["textures", "sounds", "skins", "models"];
 
     private readonly string _contentRoot;
     private readonly Log _log;
@@ -27,7 +29,11 @@ internal sealed class RecipeCatalog
     private readonly Dictionary<string, Located<TextureRecipe>> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Located<SoundRecipe>> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Located<SkinRecipe>> _skins = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Located<ModelRecipe>> _models = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Section, string Name), (string File, long Line)> _seen = [];
+    private readonly List<string> _modelFiles = [];
     private bool _read;
+    private bool _modelsRead;
 
     public RecipeCatalog(string contentRoot, Log log)
     {
@@ -40,29 +46,36 @@ internal sealed class RecipeCatalog
 
     public IReadOnlyList<AssetProblem> Problems
     {
-        get { EnsureRead(); return _problems; }
+        get { EnsureModelsRead(); return _problems; }
     }
 
     /// <summary>How many times pixels or samples were made; lets tests see that making waits for a request.</summary>
     internal int TexturesPainted;
     internal int SoundsRendered;
+    internal int ModelsMeshed;
 
     public Located<TextureRecipe>? Texture(string name) { EnsureRead(); return _textures.GetValueOrDefault(name); }
     public Located<SoundRecipe>? Sound(string name) { EnsureRead(); return _sounds.GetValueOrDefault(name); }
     public Located<SkinRecipe>? Skin(string name) { EnsureRead(); return _skins.GetValueOrDefault(name); }
+    public Located<ModelRecipe>? Model(string name) { EnsureModelsRead(); return _models.GetValueOrDefault(name); }
 
     public IEnumerable<string> TextureNames { get { EnsureRead(); return _textures.Keys; } }
     public IEnumerable<string> SoundNames { get { EnsureRead(); return _sounds.Keys; } }
     public IEnumerable<string> SkinNames { get { EnsureRead(); return _skins.Keys; } }
+    public IEnumerable<string> ModelNames { get { EnsureModelsRead(); return _models.Keys; } }
 
     /// <summary>Forgets every recipe; the files are read again on the next request.</summary>
     public void Forget()
     {
         _read = false;
+        _modelsRead = false;
+        _seen.Clear();
+        _modelFiles.Clear();
         _problems.Clear();
         _textures.Clear();
         _sounds.Clear();
         _skins.Clear();
+        _models.Clear();
     }
 
     private void EnsureRead()
@@ -72,20 +85,59 @@ internal sealed class RecipeCatalog
         _read = true;
         if (!Directory.Exists(Folder))
             return;
-        var seen = new Dictionary<(string Section, string Name), (string File, long Line)>();
         var files = Directory.GetFiles(Folder, "*.yaml");
         Array.Sort(files, StringComparer.Ordinal);
         foreach (var file in files)
-            ReadFile(file, seen);
+        {
+            if (HoldsOnlyModels(file))
+                _modelFiles.Add(file);
+            else
+                ReadFile(file, _seen);
+        }
         SoundLinker.Link(_sounds, _problems);
         SkinRecipeParser.CheckTextures(_skins, _textures, _problems);
         foreach (var p in _problems)
             _log.Error(p.ToString());
     }
 
+    private void EnsureModelsRead()
+    {
+        EnsureRead();
+        if (_modelsRead)
+            return;
+        _modelsRead = true;
+        int before = _problems.Count;
+        foreach (var file in _modelFiles)
+            ReadFile(file, _seen);
+        for (int i = before; i < _problems.Count; i++)
+            _log.Error(_problems[i].ToString());
+    }
+
+    /// <summary>True when the only top-level key of a (block-style) file is "models"; anything unclear is read at once.</summary>
+    private static bool HoldsOnlyModels(string file)
+    {
+        bool models = false;
+        try
+        {
+            foreach (var line in File.ReadLines(file))
+            {
+                if (line.Length == 0 || line[0] is ' ' or '\t' or '#' or '-' or '\r')
+                    continue;
+                if (!line.StartsWith("models:", StringComparison.Ordinal) || line.AsSpan(7).Trim().Length > 0 && line.AsSpan(7).TrimStart()[0] != '#')
+                    return false;
+                models = true;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+        return models;
+    }
+
     private void ReadFile(string file, Dictionary<(string, string), (string File, long Line)> seen)
     {
-        YamlNode root;
+        YamlNode? root;
         try
         {
             if (new FileInfo(file).LinkTarget != null)
@@ -93,20 +145,13 @@ internal sealed class RecipeCatalog
                 _problems.Add(new AssetProblem(file, 0, "", "is a link; links are not followed, so the file is skipped"));
                 return;
             }
-            var stream = new YamlStream();
-            stream.Load(new StringReader(File.ReadAllText(file)));
-            if (stream.Documents.Count == 0)
+            root = YamlReader.ReadFile(file);
+            if (root == null)
                 return;
-            root = stream.Documents[0].RootNode;
         }
-        catch (YamlException ex)
+        catch (YamlFileException ex)
         {
-            _problems.Add(new AssetProblem(file, ex.Start.Line, "", "not valid YAML: " + (ex.InnerException?.Message ?? ex.Message)));
-            return;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _problems.Add(new AssetProblem(file, 0, "", "could not be read: " + ex.Message));
+            _problems.Add(new AssetProblem(file, ex.Line, "", ex.Problem));
             return;
         }
 
@@ -115,15 +160,15 @@ internal sealed class RecipeCatalog
             return;
         if (root is not YamlMappingNode map)
         {
-            context.Problem(root, "", "an asset file is a mapping with \"textures\", \"sounds\" or \"skins\"");
+            context.Problem(root, "", "an asset file is a mapping with \"textures\", \"sounds\", \"skins\" or \"models\"");
             return;
         }
         foreach (var (k, v) in map.Children)
         {
-            var section = (k as YamlScalarNode)?.Value ?? "";
+            var section = k.Value;
             if (!Sections.Contains(section))
             {
-                context.Problem(k, section, $"unknown section (expected {string.Join(", ", Sections)})");
+                context.Problem(k, YamlValues.Shown(section), $"unknown section (expected {string.Join(", ", Sections)})");
                 continue;
             }
             if (YamlValues.IsNull(v))
@@ -147,7 +192,7 @@ internal sealed class RecipeCatalog
             context.Problem(node, where, "expected an entry (a mapping with \"name\")");
             return;
         }
-        var nameNode = map.Children.TryGetValue(new YamlScalarNode("name"), out var n) ? n : null;
+        var nameNode = map.Find("name");
         var name = (nameNode as YamlScalarNode)?.Value ?? "";
         if (nameNode == null || name.Length == 0 || name.Length > 128 || name.Any(char.IsControl))
         {
@@ -178,6 +223,12 @@ internal sealed class RecipeCatalog
                 fields.Finish();
                 if (sound != null && context.Count == before)
                     _sounds[name] = new Located<SoundRecipe>(sound, context.File, line);
+                break;
+            case "models":
+                var model = ModelRecipeParser.Parse(fields, name);
+                fields.Finish();
+                if (model != null && context.Count == before)
+                    _models[name] = new Located<ModelRecipe>(model, context.File, line);
                 break;
             default:
                 var skin = SkinRecipeParser.Parse(fields, name);

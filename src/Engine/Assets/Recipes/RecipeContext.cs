@@ -1,5 +1,5 @@
 using Nightlens.Engine.Scenes;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Recipes;
 

@@ -1,6 +1,6 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Scenes;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Recipes;
 
@@ -22,7 +22,7 @@ internal sealed class RecipeFields
         _context = context;
         // The YAML reader already refuses a key given twice in one mapping.
         foreach (var (k, v) in map.Children)
-            _fields[(k as YamlScalarNode)?.Value ?? ""] = (k, v);
+            _fields[k.Value] = (k, v);
     }
 
     public YamlMappingNode Map { get; }

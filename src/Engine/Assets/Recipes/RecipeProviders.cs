@@ -64,15 +64,25 @@ internal sealed class RecipeSkinProvider(RecipeCatalog catalog, AssetLibrary ass
         catalog.Skin(name) is { } entry ? entry.Recipe.Make(texture => assets.Get<Texture>(texture)) : null;
 }
 
+/// <summary>Rigged characters by name; the rig and clips are made at once, the mesh when the backend first draws it.</summary>
+internal sealed class RecipeModelProvider(RecipeCatalog catalog) : IAssetProvider
+{
+    public Type AssetType => typeof(SkinnedModel);
+
+    public object? Load(string name) =>
+        catalog.Model(name) is { } entry ? entry.Recipe.Build(() => catalog.ModelsMeshed++) : null;
+}
+
 internal static class RecipeProviders
 {
-    /// <summary>Registers the three providers over one catalog of <paramref name="contentRoot"/>/assets.</summary>
+    /// <summary>Registers the providers of textures, sounds, skins and models over one catalog of <paramref name="contentRoot"/>/assets.</summary>
     public static RecipeCatalog Register(AssetLibrary assets, string contentRoot, Log log)
     {
         var catalog = new RecipeCatalog(contentRoot, log);
         assets.AddProvider(new RecipeTextureProvider(catalog));
         assets.AddProvider(new RecipeSoundProvider(catalog));
         assets.AddProvider(new RecipeSkinProvider(catalog, assets));
+        assets.AddProvider(new RecipeModelProvider(catalog));
         return catalog;
     }
 }

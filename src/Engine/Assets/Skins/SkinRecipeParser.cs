@@ -4,7 +4,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Rendering;
 using Nightlens.Engine.Scenes;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Skins;
 
@@ -27,7 +27,7 @@ internal static class SkinRecipeParser
         var settings = new List<StyleSetting>();
         foreach (var (k, v) in f.Map.Children)
         {
-            var key = (k as YamlScalarNode)?.Value ?? "";
+            var key = k.Value;
             if (key == "name" || !StyleMembers.TryGetValue(key, out var styleMember))
                 continue;
             f.Node(key);
@@ -40,7 +40,7 @@ internal static class SkinRecipeParser
             }
             foreach (var (fk, fv) in map.Children)
             {
-                var field = (fk as YamlScalarNode)?.Value ?? "";
+                var field = fk.Value;
                 var path = f.FieldPath(key + "." + field);
                 if (!FieldMembers.TryGetValue(field, out var member))
                 {

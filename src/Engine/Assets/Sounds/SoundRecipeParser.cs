@@ -1,6 +1,6 @@
 using Nightlens.Engine.Assets.Recipes;
 using Nightlens.Engine.Scenes;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Sounds;
 

@@ -3,7 +3,7 @@ using Nightlens.Engine.Assets.Recipes;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
 using Nightlens.Engine.Scenes;
-using YamlDotNet.RepresentationModel;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Textures;
 
@@ -19,7 +19,7 @@ internal static class TextureRecipeParser
         [("normal", BlendMode.Normal), ("add", BlendMode.Add), ("multiply", BlendMode.Multiply), ("screen", BlendMode.Screen)];
 
     private static readonly string[] LayerTypes =
-        ["solid", "linear", "radial", "vignette", "noise", "stripes", "checker", "grid", "scanlines", "circle", "ring", "rect", "text"];
+        ["solid", "linear", "radial", "vignette", "noise", "stripes", "checker", "grid", "scanlines", "circle", "ring", "rect", "text", "cracks"];
 
     public static TextureRecipe? Parse(RecipeFields f, string name)
     {
@@ -126,6 +126,7 @@ internal static class TextureRecipeParser
                 { Color = Rgba(f.Color("color", Color.White)), Softness = Softness(f), Thickness = f.Number("thickness", 2f, 0.1f, 4096f), Blend = blend, Opacity = opacity },
             "rect" => Rect(f, width, height, blend, opacity),
             "text" => Text(f, blend, opacity),
+            "cracks" => CrackLayer.Parse(f, textureName, index, width, height, blend, opacity),
             _ => throw new InvalidOperationException(type),
         };
         f.Finish();

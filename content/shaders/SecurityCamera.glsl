@@ -1,0 +1,118 @@
+#version 330
+// A security camera: a slight fisheye, scan lines with a slow rolling band, a little noise, and the stamp
+// over the picture (a blinking REC mark, the camera's label at the top right, the date and time at the
+// bottom left) in the game's own 5 x 7 glyphs. fragTexCoord.y is 0 at the bottom.
+in vec2 fragTexCoord;
+
+uniform sampler2D texture0;
+uniform vec2 resolution;
+uniform float time;
+uniform float scanLines;    // 0..1
+uniform float fisheye;      // 0..1
+uniform float noise;        // 0..1
+uniform float showStamp;    // 1 draws the stamp
+uniform vec4 stampColor;
+uniform vec4 stamp[10];     // glyph indices: 16 of the label, then 19 of the date and time
+
+out vec4 finalColor;
+
+#include "noise.glsl"
+
+// One glyph a pair: rows 0-3 (five bits each, the left cell highest) and rows 4-6, in the order of
+// " 0123456789:-/.ABCDEFGHIJKLMNOPQRSTUVWXYZ".
+const int FONT[82] = int[82](
+    0, 0, 708142, 14905, 135556, 14468, 67118, 32004, 69727, 14881, 600258, 2143,
+    64031, 14881, 999686, 14897, 133183, 8456, 476718, 14897, 509486, 12353, 12672, 396,
+    1015808, 0, 133152, 520, 0, 12672, 1033774, 17969, 1001022, 31281, 541230, 14896,
+    575038, 31281, 999967, 32272, 999967, 16912, 770606, 15921, 1033777, 17969, 135310, 14468,
+    67655, 12866, 807505, 18004, 541200, 32272, 710513, 17969, 714289, 17971, 575022, 14897,
+    1001022, 16912, 575022, 13909, 1001022, 18004, 475663, 30753, 135327, 4228, 575025, 14897,
+    575025, 4433, 706097, 10933, 141873, 17962, 141873, 4228, 133183, 32264);
+
+const int GLYPH_R = 32;
+const int GLYPH_E = 19;
+const int GLYPH_C = 17;
+
+float glyphCell(int g, ivec2 cell)
+{
+    if (g <= 0 || g > 40 || cell.x < 0 || cell.x > 4 || cell.y < 0 || cell.y > 6)
+        return 0.0;
+    int bits = cell.y < 4 ? (FONT[g * 2] >> (5 * cell.y)) : (FONT[g * 2 + 1] >> (5 * (cell.y - 4)));
+    return float((bits >> (4 - cell.x)) & 1);
+}
+
+int stampGlyph(int slot)
+{
+    vec4 v = stamp[slot / 4];
+    int k = slot - (slot / 4) * 4;
+    float g = k == 0 ? v.x : k == 1 ? v.y : k == 2 ? v.z : v.w;
+    return int(g + 0.5);
+}
+
+// Ink of `count` glyphs from stamp slot `first` at p (pixels from the top-left), the block's top-left at origin.
+float stampText(vec2 p, vec2 origin, int first, int count, float s)
+{
+    vec2 q = (p - origin) / s;
+    if (q.x < 0.0 || q.y < 0.0 || q.y >= 7.0 || q.x >= float(count) * 6.0)
+        return 0.0;
+    int i = int(q.x / 6.0);
+    return glyphCell(stampGlyph(first + i), ivec2(int(q.x) - i * 6, int(q.y)));
+}
+
+float recText(vec2 p, vec2 origin, float s)
+{
+    vec2 q = (p - origin) / s;
+    if (q.x < 0.0 || q.y < 0.0 || q.y >= 7.0 || q.x >= 18.0)
+        return 0.0;
+    int i = int(q.x / 6.0);
+    int g = i == 0 ? GLYPH_R : i == 1 ? GLYPH_E : GLYPH_C;
+    return glyphCell(g, ivec2(int(q.x) - i * 6, int(q.y)));
+}
+
+void main()
+{
+    vec2 uv = fragTexCoord;
+
+    // Barrel: the middle swells, the corners stay where they are, straight lines bow outward.
+    vec2 c = uv - 0.5;
+    float k = fisheye * 0.55;
+    float r2 = dot(c, c) * 2.0;
+    vec2 suv = 0.5 + c * (1.0 + k * r2) / (1.0 + k);
+    vec3 col = texture(texture0, suv).rgb;
+
+    // Scan lines every third pixel row, and a faint band rolling down the picture.
+    float line = 0.5 + 0.5 * cos(gl_FragCoord.y * 2.0943951);
+    col *= 1.0 - scanLines * 0.55 * line;
+    float band = smoothstep(0.0, 0.08, fract(uv.y * 0.6 + time * 0.07)) * smoothstep(0.16, 0.08, fract(uv.y * 0.6 + time * 0.07));
+    col *= 1.0 + band * 0.12 * scanLines;
+
+    float n = hash12(gl_FragCoord.xy + floor(time * 30.0) * 91.0) - 0.5;
+    col += n * noise * 0.25;
+    col = mix(col, vec3(luma(col)), 0.25);
+
+    if (showStamp > 0.5)
+    {
+        vec2 p = vec2(gl_FragCoord.x, resolution.y - gl_FragCoord.y);   // pixels from the top-left
+        float s = max(1.0, floor(resolution.y / 200.0));
+        float m = 25.0 + resolution.y * 0.075;
+        float ink = 0.0, shadow = 0.0;
+        // The label at the top right, right-aligned in its 16 places.
+        vec2 labelAt = vec2(resolution.x - m - (16.0 * 6.0 - 1.0) * s, m);
+        ink += stampText(p, labelAt, 0, 16, s);
+        shadow += stampText(p - vec2(s), labelAt, 0, 16, s);
+        // The date and time at the bottom left.
+        vec2 timeAt = vec2(m, resolution.y - m - 7.0 * s);
+        ink += stampText(p, timeAt, 16, 19, s);
+        shadow += stampText(p - vec2(s), timeAt, 16, 19, s);
+        // REC with its dot, which blinks once a second.
+        vec2 recAt = vec2(m + 11.0 * s, m);
+        float rec = recText(p, recAt, s);
+        shadow += recText(p - vec2(s), recAt, s);
+        float on = step(fract(time), 0.6);
+        float recDot = on * smoothstep(3.6 * s, 2.9 * s, length(p - vec2(m + 3.5 * s, m + 3.5 * s)));
+        col *= 1.0 - 0.6 * clamp(shadow, 0.0, 1.0);
+        col = mix(col, stampColor.rgb, clamp(ink + rec, 0.0, 1.0) * stampColor.a);
+        col = mix(col, vec3(0.95, 0.12, 0.08), recDot);
+    }
+    finalColor = vec4(col, 1.0);
+}

@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using System.Text;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Prefs;
+using Nightlens.Testing;
+
+namespace Nightlens.Engine.Tests;
+
+/// <summary>
+/// Files made to hurt: each is written into a throw-away folder, handed to the reader that meets it in
+/// play, and must end in one clear error naming the file (and the line where there is one) while the game
+/// goes on with the running scene and the other store untouched.
+/// </summary>
+public class HostileFileTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    // ---- scenes: loaded during play, the running scene stays ------------------------------------------------
+
+    private const string Good = "objects:\n  - name: Keeper\n    components:\n      - type: Marker\n";
+
+    /// <summary>A block of objects repeating each other through aliases, ten times per level.</summary>
+    private static string AliasBomb(int levels)
+    {
+        var s = new StringBuilder("parts:\n  - &o0 { name: A }\n");
+        for (int i = 1; i <= levels; i++)
+            s.Append($"  - &o{i} {{ name: A, children: [{string.Join(", ", Enumerable.Repeat($"*o{i - 1}", 10))}] }}\n");
+        return s.Append($"objects: [*o{levels}]\n").ToString();
+    }
+
+    /// <summary>Objects each the only child of the one before, written on one line (about 400 KB for 20,000).</summary>
+    private static string Nested(int objects) =>
+        "objects:\n  - " + string.Concat(Enumerable.Repeat("{ name: N, children: [", objects)) + "\n";
+
+    /// <summary>Scene file cases: how to write the file, the line of the problem (0: the file as a whole), words of the message.</summary>
+    public static TheoryData<string, int, string> Scenes => new()
+    {
+        { "unclosed flow mapping", 3, "not valid YAML" },
+        { "unclosed flow list", 4, "not valid YAML" },
+        { "100,000 brackets", 1, "nested more than 128" },
+        { "20,000 nested objects", 2, "nested more than 128" },
+        { "alias bomb of values", 8, "expands to more than 1000000 values" },
+        { "alias bomb of objects", 2, "more than 50000 objects" },
+        { "alias naming itself", 2, "repeats the very list or mapping it is in" },
+        { "undefined alias", 4, "names no anchor &nope" },
+        { "invalid UTF-8", 3, "not valid UTF-8" },
+        { "key given twice", 4, "given twice in this mapping (first at line 2)" },
+        { "escape sequence in a type", 4, "\\u001B[31mRed" },
+        { "9 MB file", 0, "larger than 8 MB" },
+        { "link to /dev/zero", 0, "not an ordinary file" },
+        { "FIFO", 0, "not an ordinary file" },
+    };
+
+    private static void WriteScene(string kind, string file)
+    {
+        switch (kind)
+        {
+            case "unclosed flow mapping": File.WriteAllText(file, "objects:\n  - { name: A\n  - name: B\n    position: [1, 2, 3]\n"); break;
+            case "unclosed flow list": File.WriteAllText(file, "objects:\n  - name: A\n    position: [1, 2\n  - name: B\n"); break;
+            case "100,000 brackets": File.WriteAllText(file, new string('[', 100_000)); break;
+            case "20,000 nested objects": File.WriteAllText(file, Nested(20_000)); break;
+            case "alias bomb of values": File.WriteAllText(file, AliasBomb(7)); break;
+            case "alias bomb of objects": File.WriteAllText(file, AliasBomb(5)); break;
+            case "alias naming itself": File.WriteAllText(file, "objects:\n  - &me { name: A, children: [*me] }\n"); break;
+            case "undefined alias": File.WriteAllText(file, "objects:\n  - name: A\n    children:\n      - *nope\n"); break;
+            case "invalid UTF-8": File.WriteAllBytes(file, [.. "objects:\n  - name: A\n  - name: "u8, 0xC3, 0x28, .. "\n"u8]); break;
+            case "key given twice": File.WriteAllText(file, "objects:\n  - name: A\n    tag: T\n    name: B\n"); break;
+            case "escape sequence in a type": File.WriteAllText(file, "objects:\n  - name: A\n    components:\n      - type: \"\\e[31mRed\"\n"); break;
+            case "9 MB file": File.WriteAllText(file, "objects:\n" + new string('#', 9 << 20) + "\n"); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "FIFO": MakeFifo(file); break;
+            default: throw new ArgumentException(kind);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_hostile_scene_loaded_during_play_is_refused_with_file_and_line_and_the_running_scene_stays(string kind, int line, string words)
+    {
+        if (NeedsUnix(kind))
+            return;
+        using var content = new FixtureContent("Good", "Hostile").Scene("Good", Good);
+        var file = Path.Combine(content.Root, "scenes", "Hostile.yaml");
+        WriteScene(kind, file);
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(HostileFileTests).Assembly] });
+        Assert.True(host.LoadScene("Good"));
+        var keeper = host.World.Find("Keeper");
+        host.Prefs.SetInt("Language", 3);
+
+        WithinPatience(() =>
+        {
+            host.World.Scenes.Load("Hostile");
+            host.Step();
+        });
+
+        var expected = line > 0 ? $"{file}:{line}: " : $"{file}: ";
+        Assert.Contains(host.Errors, e => e.StartsWith(expected, StringComparison.Ordinal) && e.Contains(words, StringComparison.Ordinal));
+        Assert.All(host.Log, e => Assert.DoesNotContain('\u001B', e.Message));
+        Assert.Equal("Good", host.World.Scenes.ActiveScene);
+        Assert.Same(keeper, host.World.Find("Keeper"));
+        Assert.False(keeper!.IsDestroyed);
+        Assert.Equal(3, host.Prefs.GetInt("Language"));
+        host.Step();
+    }
+
+    // ---- the other content files ----------------------------------------------------------------------
+
+    private const string Unclosed = "a: 1\nb:\n  - { x: 1\n  - y: 2\n";
+
+    /// <summary>Content file, what is in it, and the error it must give; every case keeps the game running.</summary>
+    public static TheoryData<string, string, string> ContentFiles => new()
+    {
+        { "templates/Lamp.yaml", Unclosed, "templates/Lamp.yaml:4: not valid YAML" },
+        { "assets/broken.yaml", Unclosed, "assets/broken.yaml:4: not valid YAML" },
+        { "assets/deep.yaml", "textures: " + new string('[', 5000), "assets/deep.yaml:1: nested more than 128" },
+        { "build.yaml", "scenes:\n  - { name: A\n  - B\n", "build.yaml:3: not valid YAML" },
+        { "input.yaml", "axes:\n  - { name: A\n  - name: B\n", "input.yaml:3: not valid YAML" },
+        { "quality.yaml", "levels:\n  - &l { name: A }\n  - *nothing\n", "quality.yaml:3: the alias *nothing names no anchor" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ContentFiles))]
+    public void Other_content_files_that_are_broken_give_file_and_line_and_the_game_starts_anyway(string relative, string text, string words)
+    {
+        using var content = new FixtureContent("Good").Scene("Good", Good)
+            .WriteFile("assets/fine.yaml", "textures:\n  - { name: plain, size: [4, 4], layers: [{ type: solid, color: red }] }\n");
+        content.WriteFile(relative, text);
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(HostileFileTests).Assembly] });
+        host.World.Scenes.LoadNow("Good");
+        var template = host.World.Assets.Get<Nightlens.Engine.Scenes.Template>("Lamp");
+        var texture = host.World.Assets.Get<Nightlens.Engine.Rendering.Texture>("plain");
+        host.Step();
+
+        Assert.Contains(host.Errors, e => e.Replace('\\', '/').Contains(words, StringComparison.Ordinal));
+        Assert.Null(template);
+        if (!relative.StartsWith("assets/", StringComparison.Ordinal))
+            Assert.NotNull(texture);
+    }
+
+    // ---- the player's own files -----------------------------------------------------------------------
+
+    /// <summary>What sits where a store file should be, and which of the two files it is.</summary>
+    public static TheoryData<string, string> StoreFiles => new()
+    {
+        { PreferenceFiles.Plain, "FIFO" },
+        { PreferenceFiles.Plain, "link to /dev/zero" },
+        { PreferenceFiles.Plain, "5 MB file" },
+        { PreferenceFiles.Plain, "folder" },
+        { PreferenceFiles.ProtectedKey, "FIFO" },
+        { PreferenceFiles.ProtectedKey, "link to /dev/zero" },
+        { PreferenceFiles.ProtectedKey, "folder" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoreFiles))]
+    public void A_store_file_that_is_not_an_ordinary_file_is_set_aside_and_the_other_store_keeps_its_values(string name, string kind)
+    {
+        if (NeedsUnix(kind))
+            return;
+        using var data = new Support.TempFolder();
+        var (log, entries) = Log.Capturing();
+        var (plain, secure) = PreferenceFiles.Open(data.Path, log);
+        plain.SetInt("Language", 3);
+        secure.SetInt("Mouse", 7);
+        plain.Save();
+        secure.Save();
+        var target = data.File(name);
+        File.Delete(target);
+        switch (kind)
+        {
+            case "FIFO": MakeFifo(target); break;
+            case "link to /dev/zero": File.CreateSymbolicLink(target, "/dev/zero"); break;
+            case "5 MB file": File.WriteAllText(target, "{\"a\": \"" + new string('x', 5 << 20) + "\"}"); break;
+            default: Directory.CreateDirectory(Path.Combine(target, "inside")); break;
+        }
+
+        WithinPatience(() => (plain, secure) = PreferenceFiles.Open(data.Path, log));
+
+        var error = Assert.Single(entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains(target, error.Message, StringComparison.Ordinal);
+        Assert.Contains("kept it as", error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("will not be saved", error.Message, StringComparison.Ordinal);
+        Assert.True(File.Exists(target + ".bad") || Directory.Exists(target + ".bad"), "the bad file is kept aside");
+        if (name == PreferenceFiles.Plain)
+        {
+            Assert.False(plain.HasKey("Language"));
+            Assert.Equal(7, secure.GetInt("Mouse"));
+        }
+        else
+        {
+            // A new key: the signed value no longer checks out, but stays in its file; the plain store is whole.
+            Assert.Equal(3, plain.GetInt("Language"));
+            Assert.False(secure.HasKey("Mouse"));
+        }
+
+        // Both stores save again, and the set-aside file is not touched by it.
+        plain.SetInt("Chapter", 1);
+        secure.SetInt("Mouse", 8);
+        plain.Save();
+        secure.Save();
+        Assert.False(plain.IsDirty || secure.IsDirty);
+        var (plainAgain, secureAgain) = PreferenceFiles.Open(data.Path, Log.Capturing().Log);
+        Assert.Equal((1, 8), (plainAgain.GetInt("Chapter"), secureAgain.GetInt("Mouse")));
+    }
+
+    [Fact]
+    public void A_key_that_cannot_be_set_aside_stops_only_the_protected_store_from_saving()
+    {
+        using var data = new Support.TempFolder();
+        var key = data.File(PreferenceFiles.ProtectedKey);
+        Directory.CreateDirectory(key);
+        // Every name for keeping it aside is taken, so it has to stay where it is.
+        File.WriteAllText(key + ".bad", "");
+        for (int n = 1; n < 1000; n++)
+            File.WriteAllText($"{key}.{n}.bad", "");
+        var (log, entries) = Log.Capturing();
+
+        var (plain, secure) = PreferenceFiles.Open(data.Path, log);
+
+        var error = Assert.Single(entries);
+        Assert.Contains("the protected preferences will not be saved this session", error.Message, StringComparison.Ordinal);
+        plain.SetInt("Language", 3);
+        secure.SetInt("Mouse", 1);
+        plain.Save();
+        secure.Save();
+        Assert.False(plain.IsDirty);
+        Assert.True(secure.IsDirty);
+        Assert.True(Directory.Exists(key));
+        Assert.Equal(3, PreferenceStore.Open(data.File(PreferenceFiles.Plain), log).GetInt("Language"));
+    }
+
+    [Fact]
+    public void Resetting_preferences_moves_the_whole_folder_aside_and_deletes_nothing()
+    {
+        using var data = new Support.TempFolder();
+        var folder = Directory.CreateDirectory(data.File("preferences")).FullName;
+        var (plain, secure) = PreferenceFiles.Open(folder, Log.Capturing().Log);
+        plain.SetInt("Language", 3);
+        secure.SetInt("Mouse", 7);
+        plain.Save();
+        secure.Save();
+        File.WriteAllText(Path.Combine(folder, "preferences.json.bad"), "an earlier damaged copy");
+        var now = new DateTime(2025, 3, 4, 5, 6, 7);
+
+        var first = PreferenceFiles.ResetFolder(folder, now);
+        Directory.CreateDirectory(folder);
+        var second = PreferenceFiles.ResetFolder(folder, now);
+
+        Assert.Equal(folder + ".reset-20250304-050607", first);
+        Assert.Equal(folder + ".reset-20250304-050607-2", second);
+        Assert.False(Directory.Exists(folder));
+        Assert.Equal(["preferences.json", "preferences.json.bad", "protected.json", "protected.key"],
+            Directory.GetFiles(first!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        var (kept, keptSecure) = PreferenceFiles.Open(first!, Log.Capturing().Log);
+        Assert.Equal((3, 7), (kept.GetInt("Language"), keptSecure.GetInt("Mouse")));
+        Assert.Null(PreferenceFiles.ResetFolder(folder, now));
+    }
+
+    [Theory]
+    [InlineData("FIFO", "not an ordinary file")]
+    [InlineData("2 MB file", "larger than 1 MB")]
+    public void A_translation_file_that_is_special_or_huge_is_refused_with_its_name(string kind, string words)
+    {
+        if (NeedsUnix(kind))
+            return;
+        using var content = new FixtureContent();
+        var file = Path.Combine(content.Root, "Resources", "3", "Campaign.txt");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (kind == "FIFO")
+            MakeFifo(file);
+        else
+            File.WriteAllText(file, new string('x', 2 << 20));
+        var (log, entries) = Log.Capturing();
+        var resources = new Resources.TextResources(Path.Combine(content.Root, "Resources"), log);
+
+        string? text = "";
+        WithinPatience(() => text = resources.LoadText("3/Campaign"));
+
+        Assert.Null(text);
+        var error = Assert.Single(entries);
+        Assert.Contains("Campaign.txt", error.Message, StringComparison.Ordinal);
+        Assert.Contains(words, error.Message, StringComparison.Ordinal);
+    }
+
+    private static bool NeedsUnix(string kind) =>
+        (kind.Contains("FIFO", StringComparison.Ordinal) || kind.Contains("/dev/zero", StringComparison.Ordinal)) && !OperatingSystem.IsLinux();
+
+    /// <summary>A reader that hangs fails the test instead of the whole run.</summary>
+    private static void WithinPatience(Action read)
+    {
+        var reading = Task.Run(read);
+        Assert.True(reading.Wait(Patience), "the reader did not come back: it hangs on the file");
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+}
