@@ -4,31 +4,30 @@ using Nightlens.Engine.UI;
 
 namespace Nightlens.Game.Settings;
 
-/// <summary>A retained button's sounds: one when the pointer comes over it, one when it is clicked (or chosen with the keys or the pad).</summary>
+/// <summary>
+/// A retained button's sounds: one when the pointer comes over it, one when it is clicked (or chosen with the
+/// keys or the pad). The click sound is handed to the button, which plays it before its operations, so it is
+/// heard even when the click hides the button (a resume button hides its panel).
+/// </summary>
 public sealed class ButtonClicks : Behaviour, IPointerEnterHandler
 {
     public AudioSource? clickSource;
     public AudioClip? hoverSound;
     public AudioClip? clickSound;
 
-    private Action? _clicked;
-
     protected override void OnEnable()
     {
-        if (GetComponent<UIButton>() is { } button)
+        if (GetComponent<UIButton>() is { } button && clickSound != null)
         {
-            _clicked ??= Clicked;
-            button.Clicked += _clicked;
+            button.ClickSound = clickSound;
+            button.SoundSource = clickSource;
         }
     }
 
-    protected override void OnDisable()
+    public void OnPointerEnter(PointerEvent e)
     {
-        if (GetComponent<UIButton>() is { } button && _clicked != null)
-            button.Clicked -= _clicked;
+        if (GetComponent<Selectable>() is { Interactable: false })
+            return;
+        clickSource?.PlayOneShot(hoverSound);
     }
-
-    public void OnPointerEnter(PointerEvent e) => clickSource?.PlayOneShot(hoverSound);
-
-    private void Clicked() => clickSource?.PlayOneShot(clickSound);
 }
