@@ -2,15 +2,17 @@ using System.Numerics;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Physics;
 
 namespace Nightlens.Adventure.Player;
 
 /// <summary>
 /// The framework's player on the object tagged "Player". While enabled and not held by a cutscene, it walks
 /// in third person with the axes "Horizontal" and "Vertical" relative to the camera tagged "MainCamera"
-/// (Left Shift runs). Cutscenes ask it to walk to a point or turn toward one. Movement is kinematic on the
-/// ground plane: the height is left as it is until bodies and gravity take over. Footsteps play on the audio
-/// source of the child "WalkSound".
+/// (Left Shift runs). Cutscenes ask it to walk to a point or turn toward one. Movement is on the ground plane;
+/// with a <see cref="Rigidbody"/> on the object each step is swept against the level (walls and tables stop it,
+/// however long the frame) and gravity keeps it on the floor. Footsteps play on the audio source of the child
+/// "WalkSound".
 /// </summary>
 public sealed class AdventurePlayer : Behaviour
 {
@@ -25,6 +27,9 @@ public sealed class AdventurePlayer : Behaviour
     /// <summary>A turn closer than this many degrees counts as done.</summary>
     public const float TurnTolerance = 0.5f;
 
+    /// <summary>A cutscene walk held up by a wall this long is given up.</summary>
+    public const float StuckSeconds = 0.75f;
+
     public float walkSpeed = 2f;
     public float runSpeed = 4.5f;
     /// <summary>Share of the remaining turn taken per second (spherical interpolation by turnSpeed × frame time).</summary>
@@ -37,6 +42,7 @@ public sealed class AdventurePlayer : Behaviour
     private bool _walkRunning;
     private Vector3 _destination;
     private float _walkSpeed;
+    private float _stuckFor;
     private bool _turning;
     private Quaternion _turnTarget;
     private AudioSource? _footsteps;
@@ -164,12 +170,19 @@ public sealed class AdventurePlayer : Behaviour
         float step = _walkSpeed * dt;
         if (dist <= step || dist < 1e-4f)
         {
-            Transform.Position = new Vector3(_destination.X, pos.Y, _destination.Z);
+            Move(to);
             _walking = false;
             return dist > 1e-4f;
         }
         var dir = to / dist;
-        Transform.Position = pos + dir * step;
+        // A walk that a wall holds up ends after a while, so a cutscene waiting for it goes on.
+        float went = Move(dir * step).Length();
+        _stuckFor = went < step * 0.1f ? _stuckFor + dt : 0f;
+        if (_stuckFor >= StuckSeconds)
+        {
+            _walking = false;
+            _stuckFor = 0f;
+        }
         TurnStep(MathX.LookRotation(dir, Vector3.UnitY), dt);
         return true;
     }
@@ -189,9 +202,19 @@ public sealed class AdventurePlayer : Behaviour
             return false;
         if (len > 1f)
             dir /= len;
-        Transform.Position += dir * ((running ? runSpeed : walkSpeed) * dt);
+        Move(dir * ((running ? runSpeed : walkSpeed) * dt));
         TurnStep(MathX.LookRotation(dir, Vector3.UnitY), dt);
         return true;
+    }
+
+    /// <summary>Moves by <paramref name="delta"/>, or as far as the level lets a body go; returns how far it went.</summary>
+    private Vector3 Move(Vector3 delta)
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body != null && body.IsActiveAndEnabled)
+            return body.MoveWithCollisions(delta);
+        Transform.Position += delta;
+        return delta;
     }
 
     /// <summary>Ground-plane forward and right of the camera, or of the world when there is no camera.</summary>

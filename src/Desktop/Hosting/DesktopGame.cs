@@ -96,6 +96,7 @@ internal sealed class DesktopGame
             Mark("shaders compiled");
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
+            renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
             return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
         }
@@ -262,6 +263,7 @@ internal sealed class DesktopGame
         }
         if (_options.Stats)
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio);
+            PrintPlayer(world);
         return ExitCodes.Ok;
     }
 
@@ -310,6 +312,16 @@ internal sealed class DesktopGame
             return;
         if (DisplaySize.Refusal(width, height, largest.Value, what) is { } message)
             throw new StartupException(message, ExitCodes.BadCommandLine);
+    }
+
+    // Where the run left the player, for scripted runs that walk it somewhere.
+    private static void PrintPlayer(World world)
+    {
+        var player = world.FindWithTag("Player");
+        if (player == null)
+            return;
+        var p = player.Transform.Position;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player: {p.X:0.000} {p.Y:0.000} {p.Z:0.000} height {player.Transform.LocalScale.Y:0.000}"));
     }
 
     private static double ProcessAgeSeconds()

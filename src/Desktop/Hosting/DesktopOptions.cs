@@ -18,6 +18,8 @@ internal sealed record DesktopOptions
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
     public InputScript? Input { get; init; }
+    /// <summary>Draws the colliders as wireframes.</summary>
+    public bool PhysicsDebug { get; init; }
     /// <summary>Prints start-up and frame timings when the game ends.</summary>
     public bool Stats { get; init; }
     /// <summary>On-screen sticks and buttons, the mouse as a finger.</summary>

@@ -42,6 +42,13 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _fxaaStrength = _shaders.Location(_fxaa, "strength");
     }
 
+    /// <summary>Draws the colliders' outlines over the scene.</summary>
+    public bool PhysicsDebug
+    {
+        get => _scene.Wireframes != null;
+        set => _scene.Wireframes = value ? _scene.Wireframes ?? new PhysicsWireframes() : null;
+    }
+
     /// <summary>True between BeginDrawing and EndDrawing.</summary>
     public bool FrameOpen { get; private set; }
 

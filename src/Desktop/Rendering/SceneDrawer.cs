@@ -45,6 +45,8 @@ internal sealed unsafe class SceneDrawer
     }
 
     public ParticleDrawer Particles { get; }
+    /// <summary>Collider outlines drawn over each camera's picture (--physics-debug), or null.</summary>
+    public PhysicsWireframes? Wireframes { get; set; }
 
     /// <summary>Objects drawn by the last camera; for tests and the benchmark.</summary>
     public int LastDrawn { get; private set; }
@@ -83,6 +85,7 @@ internal sealed unsafe class SceneDrawer
         SendFrameUniforms(world, settings, view.Position);
         LastDrawn = DrawRenderers(world.Rendering.Renderers, camera) + _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
         Particles.Draw(world, camera, settings);
+        Wireframes?.Draw(world);
         Raylib.EndMode3D();
     }
 

@@ -15,6 +15,9 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    /// <summary>Counts changes of this transform or an ancestor, so the physics layer can tell when code moved it.</summary>
+    internal int Version;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -212,6 +215,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        Version++;
         if (_worldDirty)
             return;
         _worldDirty = true;

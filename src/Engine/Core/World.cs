@@ -2,6 +2,7 @@ using Nightlens.Engine.Assets;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Physics;
 using Nightlens.Engine.Platform;
 using Nightlens.Engine.Prefs;
 using Nightlens.Engine.Rendering;
@@ -56,6 +57,7 @@ public sealed partial class World : IDisposable
         if (Content != null)
             Assets.AddProvider(new ModelProvider(Path.Combine(Content, "models")));
         Rendering = new RenderScene();
+        Physics = new PhysicsWorld(this);
         Types = new ComponentTypes([typeof(World).Assembly, .. options.ComponentAssemblies ?? []], Log);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
@@ -87,6 +89,9 @@ public sealed partial class World : IDisposable
     public ImmediateGui Gui { get; }
     public UiSystem Ui { get; }
     public IFrameRenderer Renderer { get; set; }
+
+    /// <summary>Bodies, colliders, triggers and the queries against them.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>The cameras, meshes, lights and scene settings that are enabled now.</summary>
     public RenderScene Rendering { get; }
@@ -485,6 +490,7 @@ public sealed partial class World : IDisposable
         // Quitting: a store waiting to retry a failed save tries once more now.
         if (Prefs.IsDirty) Prefs.SaveNow();
         if (SecurePrefs.IsDirty) SecurePrefs.SaveNow();
+        Physics.Dispose();
         if (Web is IDisposable d)
             d.Dispose();
     }

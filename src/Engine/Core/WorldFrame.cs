@@ -1,3 +1,5 @@
+using Nightlens.Engine.Physics;
+
 namespace Nightlens.Engine.Core;
 
 internal enum LifecycleCall { Create, Enable, Start, Disable, Destroy }
@@ -9,7 +11,7 @@ public sealed partial class World
     /// <summary>Number of fixed steps the last frame ran.</summary>
     public int LastFixedSteps { get; private set; }
 
-    /// <summary>Called by the physics layer inside each fixed step, after the fixed-step callbacks.</summary>
+    /// <summary>An extra hook inside each fixed step, after the fixed-step callbacks and the physics step.</summary>
     public Action<float>? PhysicsStep { get; set; }
 
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> real time, in the order written on <see cref="Behaviour"/>.</summary>
@@ -33,13 +35,16 @@ public sealed partial class World
                 try
                 {
                     Dispatch<FixedUpdateCall>(_fixedUpdaters);
-                    PhysicsStep?.Invoke(Clock.FixedStep);
+                    Physics.Step(Clock.FixedDeltaTime);
+                    PhysicsStep?.Invoke(Clock.FixedDeltaTime);
                 }
                 finally
                 {
                     Clock.InFixedStep = false;
                 }
             }
+
+            Physics.AfterFixedSteps();
 
             // 3. before the first frame
             RunStarts();
@@ -160,17 +165,17 @@ public sealed partial class World
     }
 
     /// <summary>Calls a trigger callback on a behaviour, containing any failure.</summary>
-    public void InvokeTrigger(Behaviour b, Physics.Collider other, Physics.TriggerPhase phase)
+    public void InvokeTrigger(Behaviour b, Collider other, TriggerPhase phase)
     {
-        if (!b.ActiveAndEnabledFlag && phase != Physics.TriggerPhase.Leave)
+        if (!b.ActiveAndEnabledFlag && phase != TriggerPhase.Leave)
             return;
         try
         {
             switch (phase)
             {
-                case Physics.TriggerPhase.Enter: b.CallTriggerEnter(other); break;
-                case Physics.TriggerPhase.Stay: b.CallTriggerStay(other); break;
-                case Physics.TriggerPhase.Leave: b.CallTriggerLeave(other); break;
+                case TriggerPhase.Enter: b.CallTriggerEnter(other); break;
+                case TriggerPhase.Stay: b.CallTriggerStay(other); break;
+                case TriggerPhase.Leave: b.CallTriggerLeave(other); break;
             }
         }
         catch (Exception ex)

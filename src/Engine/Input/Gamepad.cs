@@ -44,7 +44,7 @@ public static class GamepadKeys
         keys[(int)GamepadButton.LeftStickPress] = [];
         keys[(int)GamepadButton.RightStickPress] = [];
         keys[(int)GamepadButton.Start] = [Key.Escape];
-        keys[(int)GamepadButton.Select] = [Key.Tab];
+        keys[(int)GamepadButton.Select] = [Key.Tab, Key.N];
         keys[(int)GamepadButton.DpadUp] = [Key.Up];
         keys[(int)GamepadButton.DpadDown] = [Key.Down];
         keys[(int)GamepadButton.DpadLeft] = [Key.Left];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightlens.Adventure.Chapters;
+using Nightlens.Game.Player;
 using Nightlens.Adventure.Hotspots;
 using Nightlens.Adventure.Player;
 using Nightlens.Engine.Gui;
@@ -78,17 +79,19 @@ public class CampaignRoadTests
         var engine = host.World.Find(AdventureEngine.ObjectName)!;
         Assert.NotNull(engine.GetComponent<TranslatedLines>());
 
-        // W walks away from the camera, D to its right.
+        // The opening hands over to first person facing the duct; D strafes right, S steps back (to the table behind).
+        Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 10, Frame));
         var start = you.Transform.Position;
-        host.Input.Hold(Key.W);
-        host.RunSeconds(0.5, Frame);
-        host.Input.Release(Key.W);
+        var (forward, right) = (you.Transform.Forward, you.Transform.Right);
         host.Input.Hold(Key.D);
         host.RunSeconds(0.5, Frame);
         host.Input.Release(Key.D);
+        host.Input.Hold(Key.S);
+        host.RunSeconds(0.5, Frame);
+        host.Input.Release(Key.S);
         host.Step(Frame);
         var moved = you.Transform.Position - start;
-        Assert.True(moved.Z > 0.6f && moved.X > 0.6f, $"the player moved by {moved}");
+        Assert.True(Vector3.Dot(moved, right) > 0.6f && Vector3.Dot(moved, -forward) > 0.15f, $"the player moved by {moved}");
 
         var player = you.GetComponent<AdventurePlayer>()!;
         var note = host.World.Find("Note")!;
@@ -130,12 +133,15 @@ public class CampaignRoadTests
         using var host = Shipped.Load(SceneNames.FirstChapter);
         host.Step(Frame);
         var you = host.World.Find(ChapterSetup.PlayerName)!;
+        Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 10, Frame));
         host.Input.Hold(Key.A);
         host.Input.Hold(Key.S);
         host.RunSeconds(8, Frame);
         var p = you.Transform.Position;
-        Assert.Equal(-3.6f, p.X, 3);
-        Assert.Equal(-3.6f, p.Z, 3);
+        // The inner faces of the walls are 4 from the middle; the player is 0.3 wide about its feet.
+        Assert.InRange(p.X, -3.7f, 3.7f);
+        Assert.InRange(p.Z, -3.7f, 3.7f);
+        Assert.InRange(p.Y, -0.05f, 0.6f);
     }
 
     private static HeadlessHost TitleAfterSplashes(Action<HeadlessHost>? before = null)

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Nightlens.Adventure.Chapters;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Hosting;
+using Nightlens.Game.Player;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 using Nightlens.Game.Campaign;
@@ -124,11 +126,14 @@ public class MenuRoadTests
         Assert.Equal(SceneNames.FirstChapter, host.World.Scenes.ActiveScene);
         host.Step(Frame);
 
+        // The opening hands over to first person facing the duct, which soon stops a standing player.
         var you = host.World.Find(ChapterSetup.PlayerName)!;
+        Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 15, Frame), "the opening never handed over");
         var start = you.Transform.Position;
         hands.Walk(host, 0.6f);
         host.Step(Frame);
-        Assert.True((you.Transform.Position - start).Z > 0.6f, $"the player moved by {you.Transform.Position - start}");
+        var moved = you.Transform.Position - start;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() > 0.1f, $"the player moved by {moved}");
         Assert.Empty(host.Errors);
     }
 

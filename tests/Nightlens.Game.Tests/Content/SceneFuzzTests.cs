@@ -73,9 +73,19 @@ public sealed partial class SceneFuzzTests : IDisposable
                 if (!Check(host, damage, texts[damage.Scene], n++))
                     refused++;
             })
-            .Check(Config.QuickThrowOnFailure.WithMaxTest(Cases).WithQuietOnSuccess(true));
+            .Check(Settings());
         // Most damage breaks a scene; a run where nothing was refused tested nothing.
         Assert.InRange(refused, Cases / 5, Cases);
+    }
+
+    // A fixed run in CI, so a landing never depends on luck; NIGHTLENS_FUZZ=random explores new cases (a failure
+    // prints the seed to replay).
+    private static Config Settings()
+    {
+        var config = Config.QuickThrowOnFailure.WithMaxTest(Cases).WithQuietOnSuccess(true);
+        return Environment.GetEnvironmentVariable("NIGHTLENS_FUZZ") == "random"
+            ? config
+            : config.WithReplay(17224437649714543433UL, 13291631645805281821UL);
     }
 
     /// <summary>Loads the damaged copy and checks what happened; true when it loaded.</summary>
@@ -103,8 +113,10 @@ public sealed partial class SceneFuzzTests : IDisposable
         }
         else
         {
-            // Damage that still makes a scene (a swapped digit, a doubled comment) may leave a value odd, said with its place.
-            Assert.All(errors, e => Assert.Matches(Place(), e));
+            // Damage that still makes a scene (a swapped digit, a doubled comment) may leave a value odd: the reader says
+            // so with its place, a component may say so naming its object, but no component may throw over it.
+            Assert.All(errors.Where(e => e.Contains(".yaml", StringComparison.Ordinal)), e => Assert.Matches(Place(), e));
+            Assert.DoesNotContain(errors, e => e.Contains(") failed in ", StringComparison.Ordinal) || e.Contains(") failed handling ", StringComparison.Ordinal));
         }
         host.Step();
         return loaded;

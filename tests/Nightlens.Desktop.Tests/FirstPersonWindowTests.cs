@@ -1,0 +1,86 @@
+using System.Globalization;
+using Nightlens.Desktop.Hosting;
+
+namespace Nightlens.Desktop.Tests;
+
+/// <summary>The first room walked in first person in the real window, with keys from an input script.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class FirstPersonWindowTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [WindowFact]
+    public void The_player_walks_up_to_the_duct_crouches_through_it_and_stands_up_in_the_storeroom()
+    {
+        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        // The opening hands over facing the duct after about 4 s. Standing, W runs into the duct's roof; C
+        // crouches, W creeps through (1 unit a second) and on into the storeroom, where C stands up again.
+        // Generous times: the walls stop any overshoot.
+        var script = Path.Combine(_folder, "duct.txt");
+        File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
+            at 6s screenshot {Shot("standing")}
+            at 6.2s hold W for 1.2s
+            at 7.6s press C
+            at 8.2s hold W for 1.2s
+            at 9.6s screenshot {Shot("crouched")}
+            at 9.8s hold W for 2.5s
+            at 12.5s press C
+            at 13.2s screenshot {Shot("storeroom")}
+            at 13.4s quit
+            """));
+        var run = GameProcess.Run(["--windowed", "--scene", "Chapter 0_0", "--input", script, "--mute", "--no-update-check", "--stats", "--data-dir", _folder],
+            timeoutSeconds: 90);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
+
+        // Where the run left the player: in the storeroom behind the duct, on the floor, standing again.
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("player: ", StringComparison.Ordinal));
+        var f = line["player: ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        float x = float.Parse(f[0], CultureInfo.InvariantCulture), y = float.Parse(f[1], CultureInfo.InvariantCulture);
+        float z = float.Parse(f[2], CultureInfo.InvariantCulture), height = float.Parse(f[4], CultureInfo.InvariantCulture);
+        Assert.True(x is > 1.1f and < 4f && z is > -4f and < -1.5f, $"not in the storeroom: {line}");
+        Assert.InRange(y, -0.05f, 0.05f);
+        Assert.Equal(1f, height, 3);
+
+        // Three different views: the duct's roof close up, the storeroom seen from inside the duct, its far wall.
+        var standing = PngImage.Load(Shot("standing"));
+        var crouched = PngImage.Load(Shot("crouched"));
+        var storeroom = PngImage.Load(Shot("storeroom"));
+        Assert.True(Difference(standing, crouched) > 8, "the view did not change from standing to crouched in the duct");
+        Assert.True(Difference(crouched, storeroom) > 3, "the view did not change on into the storeroom");
+        Assert.True(Spread(crouched) > 6, "the view from the duct is flat");
+        Console.WriteLine($"first-person window run: {line.Trim()}, differences {Difference(standing, crouched):0.0} and {Difference(crouched, storeroom):0.0}");
+    }
+
+    // Mean difference of the green channel (the room's light is green) over a grid of points.
+    private static double Difference(PngImage a, PngImage b)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = 8; y < a.Height; y += 16)
+        {
+            for (int x = 8; x < a.Width; x += 16)
+            {
+                sum += Math.Abs(a[x, y].G - b[x * b.Width / a.Width, y * b.Height / a.Height].G);
+                n++;
+            }
+        }
+        return sum / n;
+    }
+
+    private static double Spread(PngImage image)
+    {
+        var values = new List<double>();
+        for (int y = 8; y < image.Height; y += 16)
+            for (int x = 8; x < image.Width; x += 16)
+                values.Add(image[x, y].G);
+        double mean = values.Average();
+        return Math.Sqrt(values.Average(v => (v - mean) * (v - mean)));
+    }
+}

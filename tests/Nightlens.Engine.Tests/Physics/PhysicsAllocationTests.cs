@@ -1,0 +1,45 @@
+using System.Numerics;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Physics;
+using static Nightlens.Engine.Tests.Physics.PhysicsStage;
+
+namespace Nightlens.Engine.Tests.Physics;
+
+public class PhysicsAllocationTests
+{
+    [Fact]
+    public void Steps_with_bodies_triggers_and_moves_and_queries_allocate_nothing_in_steady_state()
+    {
+        using var world = new World();
+        Floor(world);
+        for (int i = 0; i < 20; i++)
+            Box(world, "Crate " + i, new Vector3(i % 5 * 1.5f, 0.5f + i / 5 * 1.1f, 3f));
+        for (int i = 0; i < 5; i++)
+            Wall(world, "Zone " + i, new Vector3(i * 1.5f, 1f, 3f), new Vector3(1f, 2f, 1f), trigger: true).AddComponent<Counter>();
+        var (mover, rb) = Box(world, "Mover", new Vector3(0f, 0.5f, -2f));
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        var found = new List<Collider>(16);
+        void Frame()
+        {
+            world.RunFrame(1f / 60f);
+            rb.MoveWithCollisions(new Vector3(0.01f, 0f, 0f));
+            world.Physics.Raycast(new Vector3(0f, 1f, -5f), Vector3.UnitZ, out _);
+            world.Physics.BoxCast(new Vector3(0f, 1f, -5f), new Vector3(0.2f), Vector3.UnitZ, out _);
+            found.Clear();
+            world.Physics.OverlapSphere(new Vector3(1f, 1f, 3f), 1f, found);
+        }
+        for (int i = 0; i < 300; i++)
+            Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+            Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Counter.Total > 0, "the triggers saw the crates");
+    }
+
+    private sealed class Counter : Behaviour
+    {
+        public static int Total;
+        protected override void OnTriggerStay(Collider other) => Total++;
+    }
+}
