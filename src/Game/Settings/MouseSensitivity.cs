@@ -9,8 +9,8 @@ namespace Nightlens.Game.Settings;
 /// </summary>
 public static class MouseSensitivity
 {
-    /// <summary>The slider's range on the options panel.</summary>
-    public const int Min = 0;
+    /// <summary>The slider's range on the options panel: -1 is the slowest (the look component's half speed), 0 its default.</summary>
+    public const int Min = -1;
     public const int Max = 8;
 
     /// <summary>The stored value, clamped into [<paramref name="min"/>, <paramref name="max"/>]; 0 (or the range's nearest end) when missing.</summary>
