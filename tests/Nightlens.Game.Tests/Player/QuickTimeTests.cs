@@ -201,3 +201,39 @@ public class QuickTimeTests
         Assert.True(float.IsFinite(o.Transform.LocalPosition.Y));
     }
 }
+
+/// <summary>The stuck door of the first chapter: two prompts force it; a careless player is told to try again.</summary>
+public class DoorPromptTests
+{
+    private const float Frame = GameStage.Frame;
+
+    public static TheoryData<bool, bool, bool> Answers => new()
+    {
+        { true, true, true },
+        { false, false, false },
+        { true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void Both_prompts_answered_open_the_door_and_a_miss_leaves_it_shut(bool shove, bool heave, bool opens)
+    {
+        using var host = Content.Shipped.Load(Nightlens.Game.Campaign.SceneNames.FirstChapter, h => h.Prefs.SetInt(Nightlens.Game.Campaign.PrefKeys.Language, 0));
+        host.RunSeconds(0.5, Frame);
+        var door = host.World.Find("Exit Door")!;
+        door.GetComponent<Cutscene>()!.Play();
+        if (shove) host.Input.Hold(Key.W);
+        host.RunSeconds(1.05, Frame);
+        host.Input.Release(Key.W);
+        if (heave) host.Input.Hold(Key.D);
+        host.RunSeconds(0.6, Frame);
+        host.Input.Release(Key.D);
+        host.RunSeconds(0.2, Frame);
+        Assert.Equal(shove ? "1" : "0", host.Prefs.GetString("Door Shove"));
+        var subtitle = host.World.Find("PersistentEngine")!.GetComponent<Adventure.Chapters.AdventureEngine>()!.Subtitle;
+        Assert.Equal(opens ? "The door gives way." : "It will not give. Try again, and be quick.", subtitle);
+        host.RunSeconds(3.2, Frame);
+        Assert.Equal(opens ? Nightlens.Game.Campaign.SceneNames.Loading : Nightlens.Game.Campaign.SceneNames.FirstChapter, host.World.Scenes.ActiveScene);
+        Assert.False(door.GetComponent<Cutscene>() is { IsPlaying: true });
+    }
+}
