@@ -23,8 +23,12 @@ public sealed class InputBindings
 
     internal InputBindings(InputSystem input) => _input = input;
 
+    /// <summary>Counts changes, so what shows the bindings redraws only when they change.</summary>
+    public int Version { get; private set; }
+
     internal void Remember(InputConfig config)
     {
+        Version++;
         _defaults.Clear();
         foreach (var b in config.Buttons)
             _defaults[new InputAction(b.Name)] = ([.. b.Keys], [.. b.Gamepad]);
@@ -61,6 +65,7 @@ public sealed class InputBindings
         var keys = Keys(action);
         if (keys == null || key == Key.None || (uint)key >= (uint)InputLimits.KeyCount)
             return false;
+        Version++;
         if (keys.Count == 0)
         {
             keys.Add(key);
@@ -78,6 +83,7 @@ public sealed class InputBindings
         var pad = Pad(action);
         if (pad == null || !Enum.IsDefined(button))
             return false;
+        Version++;
         pad.Remove(button);
         if (pad.Count == 0) pad.Add(button);
         else pad[0] = button;
@@ -89,6 +95,7 @@ public sealed class InputBindings
     {
         if (!_defaults.TryGetValue(action, out var d))
             return;
+        Version++;
         var keys = Keys(action);
         if (keys != null)
         {

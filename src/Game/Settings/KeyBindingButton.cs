@@ -29,6 +29,7 @@ public sealed class KeyBindingButton : Behaviour
     private Action? _clicked;
     private long _waitingSince = -1;
     private string _shown = "";
+    private int _version = -1;
 
     /// <summary>Waiting for the key or button to bind.</summary>
     public bool IsWaiting => _waitingSince >= 0;
@@ -50,6 +51,7 @@ public sealed class KeyBindingButton : Behaviour
             button.Interactable = _action != null && (!pad || _action.HasPad);
         }
         _waitingSince = -1;
+        _version = -1;
         Refresh();
     }
 
@@ -66,6 +68,7 @@ public sealed class KeyBindingButton : Behaviour
         if (_action == null || (pad && !_action.HasPad))
             return;
         _waitingSince = World.Clock.FrameCount;
+        _version = -1;
         Show(Translated(pad ? PressButtonLine : PressKeyLine, pad ? PressButtonEnglish : PressKeyEnglish), textColor);
     }
 
@@ -101,6 +104,7 @@ public sealed class KeyBindingButton : Behaviour
         menu.TakeMove(out _, out _);
         _waitingSince = -1;
         _shown = "";
+        _version = -1;
         Refresh();
     }
 
@@ -109,6 +113,10 @@ public sealed class KeyBindingButton : Behaviour
         if (_action == null || label == null)
             return;
         var bindings = World.Input.Bindings;
+        // Names are made again only when a binding changed (or after waiting showed the prompt).
+        if (bindings.Version == _version && _shown.Length > 0)
+            return;
+        _version = bindings.Version;
         string text;
         bool conflict;
         if (pad)
