@@ -13,8 +13,9 @@ public readonly record struct InputAction(string Name, int Direction = 0)
 /// <summary>
 /// Rebinding: which keyboard key and which gamepad button an action answers to. Keys are physical places on
 /// the keyboard (named as on a US layout), so a player on another layout finds the same hand positions
-/// without rebinding. Rebinding replaces an action's first key (or button); alternates such as the arrow keys
-/// stay. The settings as read from the content are kept so each action can go back to them.
+/// without rebinding. Rebinding a button action replaces all its keys (or pad buttons) with the chosen one; for an
+/// axis direction only the first key is replaced and the alternates (the arrow keys) stay. The settings as read
+/// from the content are kept so each action can go back to them.
 /// </summary>
 public sealed class InputBindings
 {
@@ -59,15 +60,16 @@ public sealed class InputBindings
     public GamepadButton? DefaultPad(InputAction action) =>
         _defaults.TryGetValue(action, out var d) && d.Pad.Length > 0 ? d.Pad[0] : null;
 
-    /// <summary>Makes <paramref name="key"/> the action's first key (an alternate equal to it is dropped); false for an unknown action.</summary>
+    /// <summary>Makes <paramref name="key"/> the action's key (an axis direction keeps its alternates); false for an unknown action.</summary>
     public bool SetKey(InputAction action, Key key)
     {
         var keys = Keys(action);
         if (keys == null || key == Key.None || (uint)key >= (uint)InputLimits.KeyCount)
             return false;
         Version++;
-        if (keys.Count == 0)
+        if (keys.Count == 0 || !action.IsAxis)
         {
+            keys.Clear();
             keys.Add(key);
             return true;
         }
@@ -77,16 +79,15 @@ public sealed class InputBindings
         return true;
     }
 
-    /// <summary>Makes <paramref name="button"/> the action's first gamepad button; false for axis directions and unknown actions.</summary>
+    /// <summary>Makes <paramref name="button"/> the action's gamepad button; false for axis directions and unknown actions.</summary>
     public bool SetPad(InputAction action, GamepadButton button)
     {
         var pad = Pad(action);
         if (pad == null || !Enum.IsDefined(button))
             return false;
         Version++;
-        pad.Remove(button);
-        if (pad.Count == 0) pad.Add(button);
-        else pad[0] = button;
+        pad.Clear();
+        pad.Add(button);
         return true;
     }
 
