@@ -122,6 +122,21 @@ public sealed class OptionsWindowTests : IDisposable
         Console.WriteLine($"rebinding window run: {line.Trim()}");
     }
 
+    [WindowFact]
+    public void A_stored_display_is_the_windows_from_the_start_whatever_the_title_asks_for()
+    {
+        var (prefs, secure) = PreferenceFiles.Open(DesktopGame.PreferenceFolder(_folder), new Log());
+        prefs.SetInt("Language", 0);
+        prefs.SetInt("DisplayMode", 0);
+        prefs.SetInt("ResolutionWidth", 1024);
+        prefs.SetInt("ResolutionHeight", 576);
+        prefs.Save();
+        secure.Save();
+        var run = GameProcess.Run(["--frames", "60", "--mute", "--no-update-check", "--stats", "--data-dir", _folder]);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.Contains("window: 1024x576 windowed", run.Output, StringComparison.Ordinal);
+    }
+
     private static void AssertBlank(PngImage image, float x, float y, float w, float h, string what, Func<byte, byte, byte, bool> letter)
     {
         int n = Count(image, x, y, w, h, letter);

@@ -21,12 +21,16 @@ internal sealed class WindowSync
     private bool _focused;
     private bool _seenFocus;
     private bool _borderless;
+    private bool _choicePending;
+    private int _frames;
 
     public WindowSync(World world, bool forceWindowed, (int Width, int Height)? pinnedSize = null)
     {
         _forceWindowed = forceWindowed;
         _pinnedSize = pinnedSize;
         _requestVersion = world.Screen.RequestVersion;
+        // A display the player chose, put in force before the window opened, is applied once the window has shown a frame.
+        _choicePending = world.Screen.Choice != null;
         (_lastWidth, _lastHeight) = DrawingSize.Current();
         FillResolutions(world.Screen);
     }
@@ -37,9 +41,11 @@ internal sealed class WindowSync
     public void BeforeFrame(World world)
     {
         var screen = world.Screen;
-        if (screen.RequestVersion != _requestVersion)
+        _frames++;
+        if (screen.RequestVersion != _requestVersion || (_choicePending && _frames > 1))
         {
             _requestVersion = screen.RequestVersion;
+            _choicePending = false;
             Apply(screen);
         }
         bool focused = Raylib.IsWindowFocused();
@@ -56,7 +62,8 @@ internal sealed class WindowSync
         }
         var (w, h) = DrawingSize.Current();
         bool full = Raylib.IsWindowFullscreen();
-        if (w != _lastWidth || h != _lastHeight || Raylib.IsWindowResized() || full != screen.FullScreen)
+        // Until the player's display is applied, the window's first size is not news for the engine.
+        if (!_choicePending && (w != _lastWidth || h != _lastHeight || Raylib.IsWindowResized() || full != screen.FullScreen))
         {
             _lastWidth = w;
             _lastHeight = h;
@@ -74,9 +81,12 @@ internal sealed class WindowSync
 
     private void Apply(Screen screen)
     {
-        bool wantFull = screen.FullScreen && !_forceWindowed;
-        bool wantBorderless = screen.Mode == DisplayMode.Borderless && !_forceWindowed && _pinnedSize == null;
-        var (width, height) = _pinnedSize ?? (screen.Width, screen.Height);
+        // The player's choice is what the window should show; the engine's size may already hold a reported one.
+        var choice = screen.Choice;
+        var mode = choice?.Mode ?? screen.Mode;
+        bool wantFull = (choice != null ? mode == DisplayMode.FullScreen : screen.FullScreen) && !_forceWindowed;
+        bool wantBorderless = mode == DisplayMode.Borderless && !_forceWindowed && _pinnedSize == null;
+        var (width, height) = _pinnedSize ?? (choice is { } c ? (c.Width, c.Height) : (screen.Width, screen.Height));
         // The request changed the engine's size but not the window's: report the kept size back at once.
         if (_pinnedSize != null)
             _lastWidth = _lastHeight = -1;
