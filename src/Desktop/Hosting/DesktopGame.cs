@@ -46,7 +46,7 @@ internal sealed class DesktopGame
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
         RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
-        var device = new RaylibInput();
+        var device = new RaylibInput { TouchMode = _options.Touch };
         var scripted = new ScriptedInput { Underlying = device };
 
         // The world and its first scene need no window: they are made on a worker while the window opens
@@ -165,7 +165,9 @@ internal sealed class DesktopGame
         if (_options.UpdateHost != null)
             updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
-        Game.Settings.ReduceFlashingSetting.Load(world);
+        world.Input.Touch.Enabled = _options.Touch;
+        LayoutKeyNames.Install(world, _log);
+        Game.Settings.PlayerSettings.Load(world);
         try
         {
             LoadFirstScene(world);
@@ -256,7 +258,7 @@ internal sealed class DesktopGame
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
 
-            float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.TargetFrameRate, window.VSync) : now - last);
+            float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;
             RunFrame(world, renderer, dt);
             audio.Update(world);
@@ -264,7 +266,7 @@ internal sealed class DesktopGame
             frames++;
             if (lastFrame)
                 break;
-            pacer.Wait(run, now, world.App.TargetFrameRate, window.VSync);
+            pacer.Wait(run, now, world.App.FrameRateInForce, window.VSync);
         }
         if (_options.Screenshot != null && !screenshotTaken)
         {
