@@ -164,7 +164,14 @@ public class LightsOutTests
         var exit = Shipped.At(host, "Exit Door");
         Place(host, you, exit.Transform.Position with { Y = 0 } - new Vector3(0, 0, 0.8f), 0f);
         Use(host, "Exit Door");
-        host.RunSeconds(2.8, Frame);
+        // The door sticks: forward while the first prompt shows, then right for the second, quick one.
+        host.Input.Hold(Key.W);
+        host.RunSeconds(1.05, Frame);
+        host.Input.Release(Key.W);
+        host.Input.Hold(Key.D);
+        host.RunSeconds(0.6, Frame);
+        host.Input.Release(Key.D);
+        host.RunSeconds(2.6, Frame);
         Assert.Equal("Loading", host.World.Scenes.ActiveScene);
         Assert.Equal("12/12", host.Prefs.GetString(PrefKeys.Custards(SceneNames.FirstChapter)));
     }

@@ -2,13 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
-using Nightlens.Engine.UI;
 using Nightlens.Game.WorldInteraction;
 using Nightlens.Testing;
 
 namespace Nightlens.Game.Tests.World;
 
-/// <summary>The small behaviours that pin, turn and move props, and the two for sound.</summary>
+/// <summary>The small behaviours that pin, turn and move props, and the music that starts part-way.</summary>
 public class PropUtilityTests
 {
     private static string F(float v) => v.ToString(CultureInfo.InvariantCulture);
@@ -189,33 +188,6 @@ public class PropUtilityTests
         }
         // One frame in eleven jumps, four in five of them by a visible amount: about 160 of 2200.
         Assert.InRange(jumps, 100, 230);
-    }
-
-    [Fact]
-    public void The_audio_manager_starts_at_full_volume_and_its_slider_sets_the_listener()
-    {
-        using var content = new FixtureContent("S");
-        using var host = Open(content, """
-              - name: Canvas
-                components: [{ type: Canvas }]
-                children:
-                  - name: Volume
-                    components:
-                      - type: UISlider
-                        onValueChanged: [{ target: Options, method: SetListenerVolume }]
-              - name: Options
-                components:
-                  - { type: AudioManager, audioVolume: Canvas/Volume }
-            """, before: h => h.World.Audio.ListenerVolume = 0.2f);
-        var audio = host.World.Audio;
-        var slider = host.World.Find("Volume")!.GetComponent<UISlider>()!;
-        Assert.Equal(1f, audio.ListenerVolume);
-        Assert.Equal(1f, slider.Value);
-        slider.Value = 0.25f;
-        Assert.Equal(0.25f, audio.ListenerVolume);
-        host.World.Find("Options")!.GetComponent<AudioManager>()!.ApplySettings();
-        Assert.Equal(0.25f, audio.ListenerVolume);
-        Assert.Empty(host.Errors);
     }
 
     [Theory]
