@@ -21,5 +21,7 @@ public sealed class automaticDoorsTerminal : Behaviour
             doors!.Close();
     }
 
-    private static bool IsPlayer(Collider other) => other.GameObject.CompareTag(AdventurePlayer.PlayerTag);
+    // The body's tag decides: a collider on a child of the player's body counts as the player.
+    private static bool IsPlayer(Collider other) =>
+        (other.AttachedRigidbody?.GameObject ?? other.GameObject).CompareTag(AdventurePlayer.PlayerTag);
 }
