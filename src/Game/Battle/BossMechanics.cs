@@ -94,10 +94,10 @@ public sealed partial class BossMechanics : Behaviour
     public float damageResistance = 1f;
 
     private readonly RequiredReferences _required = new();
-    private readonly RoutinePool<AttackRoutine> _attackRuns = new();
-    private readonly RoutinePool<MoveRoutine> _moveRuns = new();
-    private readonly RoutinePool<CheckMoveToPointRoutine> _checkRuns = new();
-    private readonly RoutinePool<HurtRoutine> _hurtRuns = new();
+    private readonly RoutinePool<AttackRoutine> _attackRuns = new(2);
+    private readonly RoutinePool<MoveRoutine> _moveRuns = new(2);
+    private readonly RoutinePool<CheckMoveToPointRoutine> _checkRuns = new(2);
+    private readonly RoutinePool<HurtRoutine> _hurtRuns = new(4);
     private Rigidbody? _body;
     private CapsuleCollider? _capsule;
     private SkinnedMeshRenderer? _skin;

@@ -69,8 +69,8 @@ public sealed partial class PlayerBattleMechanics : Behaviour
 
     private readonly RequiredReferences _required = new();
     private readonly RoutinePool<AttackNowRoutine> _attackRuns = new();
-    private readonly RoutinePool<DelayTimeRoutine> _delayRuns = new();
-    private readonly RoutinePool<HurtRoutine> _hurtRuns = new();
+    private readonly RoutinePool<DelayTimeRoutine> _delayRuns = new(2);
+    private readonly RoutinePool<HurtRoutine> _hurtRuns = new(4);
     private readonly RoutinePool<RollingRoutine> _rollRuns = new();
     private Rigidbody? _body;
     private string? _reportedSilentMove;

@@ -83,10 +83,19 @@ internal interface IRoutinePool
     void Return(Routine routine);
 }
 
-/// <summary>Spare runs of one kind of sequence; grows to the most that ran at once and then allocates nothing.</summary>
+/// <summary>
+/// Spare runs of one kind of sequence: <paramref name="ready"/> made at once (as many as usually run side by side),
+/// more if ever more run at once; after that it allocates nothing.
+/// </summary>
 internal sealed class RoutinePool<T> : IRoutinePool where T : Routine, new()
 {
     private readonly Stack<T> _free = new();
+
+    public RoutinePool(int ready = 1)
+    {
+        for (int i = 0; i < ready; i++)
+            _free.Push(new T());
+    }
 
     public T Rent()
     {
