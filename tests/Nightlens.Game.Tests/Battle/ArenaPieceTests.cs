@@ -170,6 +170,35 @@ public class ArenaPieceTests
         Assert.Equal(10f, rect.Height, 3);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 1f / 3f)]
+    public void A_hurt_fighter_washes_the_screen_red_for_a_moment_and_gently_with_reduced_flashing(bool reduce, float level)
+    {
+        using var host = BattleStage.Open(Arena("""
+              - name: Fighter
+                components: [{ type: BattleHealth, health: 100, bar: HUD/Player Health }]
+              - name: HUD
+                components: [{ type: Canvas }]
+                children:
+                  - { name: Player Health, components: [{ type: UIRect }, { type: UIImage }] }
+                  - { name: Wash, components: [{ type: UIImage }, { type: DamageFlash, health: Fighter, seconds: 0.5 }] }
+            """));
+        Engine.Rendering.FlashSafety.For(host.World).ReduceFlashing = reduce;
+        var wash = host.World.FindByPath("HUD/Wash")!.GetComponent<Engine.UI.UIImage>()!;
+        host.RunFrames(3, Frame);
+        Assert.Equal(0f, wash.DrawAlpha);
+        Get<BattleHealth>(host, "Fighter").health -= 10;
+        host.Step(Frame);
+        Assert.InRange(wash.DrawAlpha, level * 0.9f, level);
+        host.RunSeconds(reduce ? 1.05 : 0.55, Frame);
+        Assert.Equal(0f, wash.DrawAlpha);
+        // Healing is no hit.
+        Get<BattleHealth>(host, "Fighter").health += 30;
+        host.Step(Frame);
+        Assert.Equal(0f, wash.DrawAlpha);
+    }
+
     private static string Hazard(bool constant, float delayAgain, float size = 2f, float z = 0f) => $$"""
           - name: Hazard
             position: [0, 0.9, {{z.ToString(System.Globalization.CultureInfo.InvariantCulture)}}]
