@@ -39,6 +39,34 @@ public class KeeperRoadTests
         return host;
     }
 
+    [Theory]
+    [InlineData(false, 2)]
+    [InlineData(false, 30)]
+    [InlineData(true, 2)]
+    [InlineData(true, 8)]
+    [InlineData(true, 20)]
+    [InlineData(true, 60)]
+    public void Skipping_the_opening_at_any_moment_leads_to_first_person_or_on_a_retry_to_the_arena(bool retry, int frame)
+    {
+        using var host = Shipped.Load(Chapter, h => { if (retry) h.Prefs.SetString("KeeperRetry", "1"); });
+        host.RunFrames(frame, Frame);
+        host.Press(Key.Space);
+        if (retry)
+        {
+            var fighter = Get<PlayerBattleMechanics>(host, "Battle/Player");
+            Assert.True(host.RunUntil(() => fighter.IsActiveAndEnabled, 8, Frame));
+            Assert.False(host.World.FindIncludingInactive(ChapterSetup.PlayerName)!.ActiveSelf);
+            Assert.Equal("0", host.Prefs.GetString("KeeperRetry"));
+        }
+        else
+        {
+            var you = host.World.Find(ChapterSetup.PlayerName)!;
+            Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 2, Frame));
+            Assert.False(Shipped.At(host, "Battle").ActiveSelf);
+        }
+        Assert.Empty(host.Errors);
+    }
+
     [Fact]
     public void The_gate_hands_over_to_the_fighter_who_alone_answers_to_the_player_tag()
     {
