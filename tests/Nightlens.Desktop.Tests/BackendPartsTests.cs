@@ -41,10 +41,13 @@ public sealed class BackendPartsTests
     {
         var keys = GamepadMap.Buttons.SelectMany(b => GamepadKeys.For(b.Pad).ToArray()).ToHashSet();
         Assert.Equal(Enum.GetValues<GamepadButton>().ToHashSet(), GamepadMap.Buttons.Select(b => b.Pad).ToHashSet());
-        foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape, Key.F, Key.Q])
+        foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape])
             Assert.Contains(k, keys);
-        // Use, run, crouch and the night vision read the pad through their own (rebindable) bindings.
+        // Use, run, crouch, the night vision and the battle's attack and block read the pad through their own
+        // (rebindable) bindings.
         var pads = InputConfig.Default().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
+        Assert.Equal([GamepadButton.West, GamepadButton.RightTrigger], pads["Attack"]);
+        Assert.Equal([GamepadButton.LeftBumper, GamepadButton.LeftTrigger], pads["Block"]);
         Assert.Equal([GamepadButton.South, GamepadButton.North], pads["Use"]);
         Assert.Contains(GamepadButton.RightBumper, pads["Run"]);
         Assert.Contains(GamepadButton.RightStickPress, pads["Crouch"]);

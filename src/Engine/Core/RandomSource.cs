@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Nightlens.Engine.Core;
 
 /// <summary>The world's random numbers; seed it for repeatable runs.</summary>
@@ -17,4 +19,18 @@ public sealed class RandomSource
 
     /// <summary>A float in [0, 1).</summary>
     public float Value => (float)_random.NextDouble();
+
+    /// <summary>A point drawn uniformly inside the ball of radius 1 about the origin.</summary>
+    public Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f)
+                    return v;
+            }
+        }
+    }
 }

@@ -71,6 +71,7 @@ public sealed partial class World
             Sequences.RunEndOfFrame();
 
             // 10. structural changes
+            RunTimedDestroys();
             FlushDestroys();
             Scenes.ApplyPendingLoad();
             SavePreferences();

@@ -13,13 +13,11 @@ public enum GamepadButton
 /// <summary>
 /// The keys a gamepad button also stands for, so every screen that works with the keyboard works with a pad.
 /// The left stick and the d-pad move (the d-pad also works menus as the arrow keys), the right stick looks.
-/// The game's actions (use, run, crouch, night vision) read the pad's buttons through their own bindings
-/// (<see cref="ButtonConfig.Gamepad"/>), so a player can rebind them; only the keys of menus and of pieces that
-/// have no action yet are listed here.
+/// The game's actions (use, run, crouch, night vision, and attack and block in the battles) read the pad's
+/// buttons through their own bindings (<see cref="ButtonConfig.Gamepad"/>), so a player can rebind them; only
+/// the keys of menus are listed here.
 ///   south (A / cross)      Space and Enter: continue, choose (and use, by its binding)
 ///   east (B / circle)      Escape: back, pause
-///   west (X / square)      F: attack, and the right trigger too
-///   left bumper, trigger   Q: block
 ///   start                  Escape; select: Tab
 /// </summary>
 public static class GamepadKeys
@@ -35,12 +33,12 @@ public static class GamepadKeys
         var keys = new Key[Enum.GetValues<GamepadButton>().Length][];
         keys[(int)GamepadButton.South] = [Key.Space, Key.Enter];
         keys[(int)GamepadButton.East] = [Key.Escape];
-        keys[(int)GamepadButton.West] = [Key.F];
+        keys[(int)GamepadButton.West] = [];
         keys[(int)GamepadButton.North] = [];
-        keys[(int)GamepadButton.LeftBumper] = [Key.Q];
-        keys[(int)GamepadButton.LeftTrigger] = [Key.Q];
+        keys[(int)GamepadButton.LeftBumper] = [];
+        keys[(int)GamepadButton.LeftTrigger] = [];
         keys[(int)GamepadButton.RightBumper] = [];
-        keys[(int)GamepadButton.RightTrigger] = [Key.F];
+        keys[(int)GamepadButton.RightTrigger] = [];
         keys[(int)GamepadButton.LeftStickPress] = [];
         keys[(int)GamepadButton.RightStickPress] = [];
         keys[(int)GamepadButton.Start] = [Key.Escape];

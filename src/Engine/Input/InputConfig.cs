@@ -61,6 +61,9 @@ public sealed class InputConfig
             new ButtonConfig { Name = "Run", Keys = [Key.LeftShift], Gamepad = [GamepadButton.RightBumper, GamepadButton.LeftStickPress] },
             new ButtonConfig { Name = "Crouch", Keys = [Key.LeftControl, Key.C], Gamepad = [GamepadButton.RightStickPress] },
             new ButtonConfig { Name = "NightVision", Keys = [Key.N], Gamepad = [GamepadButton.Select] },
+            // The boss battles: attack, and block (a roll with a direction pressed while blocking).
+            new ButtonConfig { Name = "Attack", Keys = [Key.F], Gamepad = [GamepadButton.West, GamepadButton.RightTrigger] },
+            new ButtonConfig { Name = "Block", Keys = [Key.Q], Gamepad = [GamepadButton.LeftBumper, GamepadButton.LeftTrigger] },
         ],
     };
 

@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private int _queryLayer;
+    private Rigidbody? _queryIgnore;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private DynamicTree.SweepCastFilterPre _castPre = null!;
@@ -36,7 +37,8 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape s)
             return false;
         var c = s.Owner;
-        return (_queryMask & (1 << c.LayerIndex)) != 0 && (_queryTriggers || !c.IsTrigger) && c.IsActiveAndEnabled;
+        return (_queryMask & (1 << c.LayerIndex)) != 0 && (_queryTriggers || !c.IsTrigger) && c.IsActiveAndEnabled &&
+               (_queryIgnore == null || c.Attached != _queryIgnore);
     }
 
     private bool Begin(int? layerMask, bool hitTriggers)
@@ -44,6 +46,7 @@ public sealed partial class PhysicsWorld
         Flush();
         _queryMask = layerMask ?? Layers.DefaultRaycastLayers;
         _queryTriggers = hitTriggers;
+        _queryIgnore = null;
         return _jw != null && !_disposed;
     }
 
@@ -69,6 +72,26 @@ public sealed partial class PhysicsWorld
             return false;
         hit = new RaycastHit(origin + dir * lambda, normal.ToN(), lambda, ((IColliderShape)proxy!).Owner);
         return true;
+    }
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int?, bool)"/>, passing through the colliders of <paramref name="ignore"/> (a body sweeping its own path).</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int? layerMask, bool hitTriggers, Rigidbody? ignore)
+    {
+        hit = default;
+        if (!Begin(layerMask, hitTriggers) || !Direction(direction, maxDistance, out var dir, out float max) || !JitterMath.IsFinite(origin))
+            return false;
+        _queryIgnore = ignore;
+        try
+        {
+            if (!_jw!.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
+                return false;
+            hit = new RaycastHit(origin + dir * lambda, normal.ToN(), lambda, ((IColliderShape)proxy!).Owner);
+            return true;
+        }
+        finally
+        {
+            _queryIgnore = null;
+        }
     }
 
     /// <summary>Sweeps a box (half extents, turned by <paramref name="orientation"/>); colliders it starts inside are not hit.</summary>

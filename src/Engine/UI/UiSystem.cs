@@ -127,6 +127,8 @@ public sealed class UiSystem
             return;
         var ui = o.GetComponent<UIRect>();
         var rect = ui?.Layout(parent) ?? parent;
+        if (ui != null)
+            rect = Scaled(rect, ui.Pivot, o.Transform.LocalScale);
         var screen = new Rect(rect.X * scale, rect.Y * scale, rect.Width * scale, rect.Height * scale);
         if (ui != null)
             ui.ScreenRect = screen;
@@ -145,6 +147,17 @@ public sealed class UiSystem
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
             Layout(children[i].GameObject, rect, scale, inherited);
+    }
+
+    // A rectangle's own scale shrinks or stretches it about its pivot (a bar's fill scaled along x empties
+    // toward its anchored end); children are laid out in the scaled rectangle. Negative or NaN scales read as 0.
+    private static Rect Scaled(Rect rect, System.Numerics.Vector2 pivot, System.Numerics.Vector3 scale)
+    {
+        if (scale.X == 1f && scale.Y == 1f)
+            return rect;
+        float sx = scale.X > 0f ? scale.X : 0f, sy = scale.Y > 0f ? scale.Y : 0f;
+        float px = rect.X + pivot.X * rect.Width, py = rect.Y + pivot.Y * rect.Height;
+        return new Rect(px - pivot.X * rect.Width * sx, py - pivot.Y * rect.Height * sy, rect.Width * sx, rect.Height * sy);
     }
 
     private void RecordNode(Node node, float gameDelta, float realDelta)

@@ -166,7 +166,7 @@ public class CampaignRoadTests
     [InlineData("Lights Out", "Chapter 0", "Chapter 0_0", true)]
     // Not in the build yet: greyed, and the click is refused.
     [InlineData("The Tunnels", "Chapter 1", "Chapter 1_0", false)]
-    [InlineData("The Keeper", "Chapter 2", "Chapter 2_0", false)]
+    [InlineData("The Keeper", "Chapter 2", "Chapter 2_0", true)]
     public void The_chapter_list_stores_the_chapter_and_opens_its_card(string button, string path, string chapter, bool available)
     {
         using var host = TitleAfterSplashes();
@@ -215,7 +215,8 @@ public class CampaignRoadTests
     [Fact]
     public void Continue_to_a_chapter_not_in_the_build_is_greyed_and_refuses_the_click()
     {
-        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, "Chapter 2_0"));
+        // A chapter that no build has.
+        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, "Chapter 2_9"));
         var resume = Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue");
         Assert.True(resume.ActiveSelf);
         Assert.False(resume.GetComponent<UIButton>()!.Interactable);

@@ -56,6 +56,10 @@ public class DeadEndTests
         string? stored, string[] addToBuild, string broken, string hat, string logged)
     {
         using var content = broken.Length > 0 ? Copy(addToBuild, (broken, BrokenScene)) : Copy(addToBuild);
+        // A chapter put in the build without a broken file stands for one whose file is missing.
+        if (broken.Length == 0)
+            foreach (var scene in addToBuild)
+                File.Delete(Path.Combine(content.Root, "scenes", scene + ".yaml"));
         using var host = Open(content, "Loading", h =>
         {
             h.Prefs.SetInt(PrefKeys.Language, Languages.English);
