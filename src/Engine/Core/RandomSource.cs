@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Nightlens.Engine.Core;
 
 /// <summary>The world's random numbers; seed it for repeatable runs.</summary>
@@ -17,4 +19,18 @@ public sealed class RandomSource
 
     /// <summary>A float in [0, 1).</summary>
     public float Value => (float)_random.NextDouble();
+
+    /// <summary>A point inside the sphere of radius 1 around the origin, every part of it as likely as any other.</summary>
+    public Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (p.LengthSquared() <= 1f)
+                    return p;
+            }
+        }
+    }
 }
