@@ -166,8 +166,9 @@ internal static class NavMeshBaker
         }
 
         /// <summary>
-        /// Drops the cells whose centre is nearer than the agent's radius to the edge of the floor (two-pass
-        /// chamfer distance, 2 a straight step and 3 a diagonal one), then writes what is left into the mesh.
+        /// Drops the cells whose centre is nearer than the agent's radius to the edge of the floor, then writes what
+        /// is left into the mesh. The distance counts a diagonal step as a straight one, so the floor keeps square
+        /// corners round a wall's end: a little more room than a circle there, and far fewer regions and turns.
         /// </summary>
         public void Erode(NavMesh mesh, NavMeshBuildSettings st)
         {
@@ -238,8 +239,8 @@ internal static class NavMeshBaker
             if (dist[j] + 2 < dist[i])
                 dist[i] = dist[j] + 2;
             int k = _links[j * 4 + side];
-            if (k >= 0 && dist[k] + 3 < dist[i])
-                dist[i] = dist[k] + 3;
+            if (k >= 0 && dist[k] + 2 < dist[i])
+                dist[i] = dist[k] + 2;
         }
     }
 }
