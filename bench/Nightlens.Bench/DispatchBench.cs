@@ -3,20 +3,42 @@ using Nightlens.Engine.Core;
 
 namespace Nightlens.Bench;
 
-/// <summary>The engine's frame-callback dispatch against a bare loop of virtual calls on the same objects.</summary>
+/// <summary>
+/// The engine's frame-callback dispatch against a bare loop of virtual calls on the same objects, with
+/// one behaviour type and with four types interleaved (as a real scene has), which defeats the CPU's
+/// guess of the next call.
+/// </summary>
 [MemoryDiagnoser]
 public class DispatchBench
 {
     public abstract class Ticker : Behaviour
     {
+        public int Ticks;
         public abstract void Tick();
     }
 
     public sealed class Spinner : Ticker
     {
-        public int Ticks;
         protected override void OnUpdate() => Ticks++;
         public override void Tick() => Ticks++;
+    }
+
+    public sealed class Blinker : Ticker
+    {
+        protected override void OnUpdate() => Ticks += 2;
+        public override void Tick() => Ticks += 2;
+    }
+
+    public sealed class Drifter : Ticker
+    {
+        protected override void OnUpdate() => Ticks += 3;
+        public override void Tick() => Ticks += 3;
+    }
+
+    public sealed class Counter : Ticker
+    {
+        protected override void OnUpdate() => Ticks--;
+        public override void Tick() => Ticks--;
     }
 
     private World _world = null!;
@@ -25,6 +47,9 @@ public class DispatchBench
     [Params(1000)]
     public int Count;
 
+    [Params(false, true)]
+    public bool MixedTypes;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -32,7 +57,16 @@ public class DispatchBench
         _world = new World();
         _plain = new Ticker[Count];
         for (int i = 0; i < Count; i++)
-            _plain[i] = _world.CreateObject("s" + i).AddComponent<Spinner>();
+        {
+            var o = _world.CreateObject("s" + i);
+            _plain[i] = !MixedTypes ? o.AddComponent<Spinner>() : (i % 4) switch
+            {
+                0 => o.AddComponent<Spinner>(),
+                1 => o.AddComponent<Blinker>(),
+                2 => o.AddComponent<Drifter>(),
+                _ => o.AddComponent<Counter>(),
+            };
+        }
         _world.RunFrame(0.016f);
     }
 

@@ -54,7 +54,7 @@ public class HotspotTests
         var note = host.World.Find("Note")!.GetComponent<Hotspot>()!;
         Assert.Equal(used, note.HasFocus);
         Assert.Equal(used, host.World.Gui.FindDrawn(GuiElement.Label, "Read") != null);
-        host.Press(Hotspot.UseKey);
+        host.Press(Key.E);
         host.Input.Click(10, 10);
         host.Step(Stage.Frame);
         // E in frame 2, the left button in frame 3.
@@ -91,7 +91,7 @@ public class HotspotTests
         var crate = host.World.Find("Crate")!;
         Assert.True(crate.GetComponent<Hotspot>()!.HasFocus);
         var before = Snapshot(host.World);
-        host.Press(Hotspot.UseKey);
+        host.Press(Key.E);
         host.Step(Stage.Frame);
         Assert.Equal(["Message \"Interact\" sent to \"Crate\" found no receiver."], host.Errors);
         Assert.Equal(before, Snapshot(host.World));

@@ -73,7 +73,7 @@ public class PlayerTests
         using var _ = host;
         host.Input.Hold(Key.W);
         host.RunSeconds(0.2, Stage.Frame);
-        host.Input.Hold(AdventurePlayer.RunKey);
+        host.Input.Hold(Key.LeftShift);
         host.Step(Stage.Frame);
         Assert.Equal("step", player.Footsteps!.Clip!.Name);
         host.RunSeconds(0.5, Stage.Frame);

@@ -37,12 +37,18 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
-    public void Pad_buttons_reach_the_keys_the_game_reads()
+    public void Pad_buttons_reach_the_menu_keys_and_the_actions_the_game_reads()
     {
         var keys = GamepadMap.Buttons.SelectMany(b => GamepadKeys.For(b.Pad).ToArray()).ToHashSet();
         Assert.Equal(Enum.GetValues<GamepadButton>().ToHashSet(), GamepadMap.Buttons.Select(b => b.Pad).ToHashSet());
-        foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape, Key.F, Key.Q, Key.LeftShift, Key.E])
+        foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape, Key.F, Key.Q])
             Assert.Contains(k, keys);
+        // Use, run, crouch and the night vision read the pad through their own (rebindable) bindings.
+        var pads = InputConfig.Default().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
+        Assert.Equal([GamepadButton.South, GamepadButton.North], pads["Use"]);
+        Assert.Contains(GamepadButton.RightBumper, pads["Run"]);
+        Assert.Contains(GamepadButton.RightStickPress, pads["Crouch"]);
+        Assert.Contains(GamepadButton.East, pads["Menu"]);
     }
 
     [Fact]

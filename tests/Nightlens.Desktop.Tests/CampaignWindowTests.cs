@@ -116,7 +116,7 @@ public sealed class CampaignWindowTests : IDisposable
         var (left, right) = LetterSpan(title, expected.NewGame, buttonLetter);
         AssertSameWidth("Nouvelle partie", right - left, widths);
         Assert.InRange((left + right) / 2f, expected.NewGame.Center.X - 6, expected.NewGame.Center.X + 6);
-        (int, int)[] hall = [(70, 100), (170, 150), (598, 100), (60, 190), (384, 12), (720, 80)];
+        (int, int)[] hall = [(70, 100), (170, 150), (598, 100), (60, 190), (120, 12), (720, 80)];
         AssertDiffers(expected.Backdrop, expected.TitleBackdrop, hall);
         AssertPicture(title, expected.TitleBackdrop, hall, "the title's hall");
 

@@ -36,6 +36,27 @@ public sealed class InputScriptTests
         Assert.Equal("out.png", script.Steps[6].Text);
     }
 
+    [Fact]
+    public void Gamepad_buttons_and_sticks_are_steps_too()
+    {
+        var script = InputScript.Parse("""
+            at 1s press pad:South
+            at 2s hold pad:rightbumper for 0.5s
+            at 3s stick LeftY 1 for 1s
+            """, "pad.txt");
+        Assert.Equal(
+            [
+                (1.0, ScriptAction.PadPress, "South", 0f),
+                (2.0, ScriptAction.PadHold, "RightBumper", 0f),
+                (2.5, ScriptAction.PadRelease, "RightBumper", 0f),
+                (3.0, ScriptAction.Stick, "LeftY", 1f),
+                (4.0, ScriptAction.Stick, "LeftY", 0f),
+            ],
+            script.Steps.Select(s => (s.Time, s.Action, s.Text, s.X)));
+        Assert.Throws<InputScriptException>(() => InputScript.Parse("at 1s press pad:Triangle", "bad.txt"));
+        Assert.Throws<InputScriptException>(() => InputScript.Parse("at 1s stick LeftY 3", "bad.txt"));
+    }
+
     [Theory]
     [InlineData("at 1s press Spacebar", 1, "\"Spacebar\" is not a key name")]
     [InlineData("\n\nat x press Space", 3, "\"x\" is not a time")]

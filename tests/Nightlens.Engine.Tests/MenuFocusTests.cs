@@ -2,6 +2,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Platform;
 using Nightlens.Engine.UI;
 using Nightlens.Testing;
 
@@ -200,11 +201,11 @@ public class MenuFocusTests
         Assert.Null(FocusFrame(host));
 
         // While the cursor is locked the game is being played: the keys are not the menu's.
-        host.World.Cursor.LockState = Platform.CursorLock.Locked;
+        host.World.Cursor.LockState = CursorLock.Locked;
         host.Press(Key.Down);
         host.Press(Key.Space);
         Assert.Null(host.World.Ui.Selected);
-        host.World.Cursor.LockState = Platform.CursorLock.None;
+        host.World.Cursor.LockState = CursorLock.None;
 
         host.Input.PressButton(GamepadButton.South);
         host.Step();

@@ -16,6 +16,7 @@ public class MessageTests
     {
         public int Blocked;
         public void DoDamage(int amount) => Blocked += amount;
+        public void Heal(int amount) => Blocked -= amount;
     }
 
     private sealed class Listener : Behaviour
@@ -91,13 +92,19 @@ public class MessageTests
         var o = world.CreateObject("fighter");
         var h = o.AddComponent<Health>();
         o.AddComponent<Armour>();
+        // More names than a small cache would hold: each one still costs nothing once seen.
+        string[] others = ["Heal", "Stun", "Shield", "Bless", "Poison"];
         o.SendMessage("DoDamage", 1);
         o.SendMessage("Poke");
+        foreach (var name in others)
+            o.SendMessage(name, 1, requireReceiver: false);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++)
         {
             o.SendMessage("DoDamage", 1);
             o.SendMessage("Poke");
+            foreach (var name in others)
+                o.SendMessage(name, 1, requireReceiver: false);
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);

@@ -14,6 +14,7 @@ public sealed class AdventureEngine : Behaviour
 
     private readonly GuiStyle _style = new() { Alignment = TextAnchor.LowerCenter, WordWrap = true, Padding = 0f, TextColor = Color.White };
     private readonly GuiStyle _shadow = new() { Alignment = TextAnchor.LowerCenter, WordWrap = true, Padding = 0f, TextColor = new Color(0f, 0f, 0f, 0.85f) };
+    private readonly GuiStyle _box = new() { Background = new Color(0f, 0f, 0f, 0.7f) };
     private ISubtitleText? _fallbackText;
     private double _subtitleUntil;
 
@@ -64,15 +65,27 @@ public sealed class AdventureEngine : Behaviour
 
     protected override void OnGui()
     {
-        if (Subtitle.Length == 0)
+        var options = SubtitleOptions.For(World);
+        if (Subtitle.Length == 0 || !options.Show)
             return;
         var gui = World.Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
-        int size = Math.Max(12, h / 20);
+        int size = options.FontSize(h);
         _style.FontSize = size;
         _shadow.FontSize = size;
-        var area = new Rect(w / 10, h - h / 4, w - 2 * (w / 10), h / 4 - h / 16);
-        gui.Label(area.Offset(2, 2), Subtitle, _shadow);
+        var area = new Rect(w / 10, h - h / 4 - (size - h / 20) * 2, w - 2 * (w / 10), h / 4 - h / 16 + (size - h / 20) * 2);
+        if (options.Box)
+        {
+            // Sized to the line: about half a letter size per character, wrapped to the area's width.
+            float chars = Subtitle.Length * size * 0.5f;
+            int lines = Math.Max(1, (int)MathF.Ceiling(chars / area.Width));
+            float bw = Math.Min(area.Width, chars) + size, bh = lines * size * 1.25f + size * 0.5f;
+            gui.Box(new Rect(w / 2f - bw / 2f, area.YMax - bh + size * 0.25f, bw, bh), "", _box);
+        }
+        else
+        {
+            gui.Label(area.Offset(2, 2), Subtitle, _shadow);
+        }
         gui.Label(area, Subtitle, _style);
     }
 }

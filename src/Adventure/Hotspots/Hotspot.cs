@@ -11,12 +11,13 @@ namespace Nightlens.Adventure.Hotspots;
 /// <summary>
 /// Something the player can use: when the player is within <see cref="reach"/> and the hotspot is within
 /// <see cref="viewAngle"/> of the view's direction (the camera tagged "MainCamera", else the player), its prompt
-/// label shows and the use key (E, the left mouse button; the gamepad's south button arrives as E) runs its
-/// interaction. Of several hotspots in reach, the one nearest the middle of the view has the focus.
+/// label shows and the "Use" action (E, the left mouse button, the gamepad's south or north button, as the
+/// player has bound it) runs its interaction. Of several hotspots in reach, the one nearest the middle of the view has the focus.
 /// </summary>
 public sealed class Hotspot : Behaviour
 {
-    public const Key UseKey = Key.E;
+    /// <summary>The input settings' button that uses a hotspot.</summary>
+    public const string UseAction = "Use";
 
     public string label = "Use";
     /// <summary>Line of the translation file that replaces <see cref="label"/> in a translation language; 0 for none.</summary>
@@ -90,8 +91,8 @@ public sealed class Hotspot : Behaviour
     {
         if (!HasFocus)
             return;
-        var input = World.Input;
-        if (input.GetKeyDown(UseKey) || input.GetMouseButtonDown(MouseButton.Left))
+        // Through the touch layer, so an on-screen use button works like the key.
+        if (World.Input.Touch.GetButtonDown(UseAction))
             Use();
     }
 

@@ -21,7 +21,8 @@ public sealed class AdventurePlayer : Behaviour
     public const string WalkSoundChild = "WalkSound";
     public const string HorizontalAxis = "Horizontal";
     public const string VerticalAxis = "Vertical";
-    public const Key RunKey = Key.LeftShift;
+    /// <summary>The input settings' button held to run.</summary>
+    public const string RunAction = "Run";
 
     /// <summary>A turn closer than this many degrees counts as done.</summary>
     public const float TurnTolerance = 0.5f;
@@ -191,7 +192,7 @@ public sealed class AdventurePlayer : Behaviour
         var input = World.Input.Touch;
         float h = input.GetAxis(HorizontalAxis);
         float v = input.GetAxis(VerticalAxis);
-        running = input.GetKey(RunKey);
+        running = input.GetButton(RunAction);
         if (h == 0f && v == 0f)
             return false;
         var (forward, right) = ViewAxes();

@@ -53,7 +53,6 @@ internal sealed class DeviceAudio : IAudioOutput
     public void Update(World world)
     {
         var audio = world.Audio;
-        float listener = audio.Muted ? 0f : audio.ListenerVolume;
         _seen.Clear();
         var sources = audio.Sources;
         for (int i = 0; i < sources.Count; i++)
@@ -65,7 +64,7 @@ internal sealed class DeviceAudio : IAudioOutput
                 voice = new Voice();
                 _voices[source] = voice;
             }
-            Follow(source, voice, listener);
+            Follow(source, voice, audio);
         }
         _gone.Clear();
         foreach (var (source, voice) in _voices)
@@ -81,7 +80,7 @@ internal sealed class DeviceAudio : IAudioOutput
         ReapShots();
     }
 
-    private void Follow(AudioSource source, Voice voice, float listener)
+    private void Follow(AudioSource source, Voice voice, AudioSystem audio)
     {
         if (!ReferenceEquals(voice.Clip, source.Clip))
         {
@@ -90,7 +89,7 @@ internal sealed class DeviceAudio : IAudioOutput
             voice.Version = int.MinValue;
         }
         var loaded = source.Clip != null ? _clips.Get(source.Clip) : null;
-        float volume = source.Mute ? 0f : source.Volume * listener;
+        float volume = audio.VolumeOf(source);
         float pitch = Math.Max(0.01f, source.Pitch);
         if (loaded != null && source.Version != voice.Version)
         {
@@ -120,7 +119,7 @@ internal sealed class DeviceAudio : IAudioOutput
                 SoundsStarted++;
             }
         }
-        PlayNewShots(source, voice, listener, pitch);
+        PlayNewShots(source, voice, volume, pitch);
     }
 
     private void Start(LoadedClip clip, Voice voice, float time)
@@ -163,7 +162,7 @@ internal sealed class DeviceAudio : IAudioOutput
         voice.Paused = false;
     }
 
-    private void PlayNewShots(AudioSource source, Voice voice, float listener, float pitch)
+    private void PlayNewShots(AudioSource source, Voice voice, float volume, float pitch)
     {
         var shots = source.OneShots;
         if (shots.Count == 0)
@@ -179,7 +178,7 @@ internal sealed class DeviceAudio : IAudioOutput
                 continue;
             // An alias shares the samples, so several copies of one sound can overlap.
             var alias = Raylib.LoadSoundAlias(clip.Sound);
-            Raylib.SetSoundVolume(alias, (source.Mute ? 0f : source.Volume) * shot.VolumeScale * listener);
+            Raylib.SetSoundVolume(alias, volume * shot.VolumeScale);
             Raylib.SetSoundPitch(alias, pitch);
             Raylib.PlaySound(alias);
             _shots.Add(alias);

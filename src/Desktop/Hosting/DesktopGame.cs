@@ -46,7 +46,7 @@ internal sealed class DesktopGame
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
         RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
-        var device = new RaylibInput();
+        var device = new RaylibInput { TouchMode = _options.Touch };
         var scripted = new ScriptedInput { Underlying = device };
 
         // The world and its first scene need no window: they are made on a worker while the window opens
@@ -156,13 +156,18 @@ internal sealed class DesktopGame
             ComponentAssemblies = GameAssemblies.All,
             Web = new HttpWebClient(_log),
             PageOpener = new ProcessPageOpener(_log),
+            AssetCacheFolder = CacheFolder(),
         });
+        // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
+        world.Scenes.Loaded += _ => world.Assets.PrepareNew();
         var updates = Game.Update.UpdateSettings.For(world);
         updates.CheckEnabled = !_options.NoUpdateCheck;
         if (_options.UpdateHost != null)
             updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
-        Game.Settings.ReduceFlashingSetting.Load(world);
+        world.Input.Touch.Enabled = _options.Touch;
+        LayoutKeyNames.Install(world, _log);
+        Game.Settings.PlayerSettings.Load(world);
         try
         {
             LoadFirstScene(world);
@@ -173,6 +178,13 @@ internal sealed class DesktopGame
             throw;
         }
         return world;
+    }
+
+    /// <summary>Generated pictures and sounds: beside the preferences when a data folder is chosen, else the platform's cache folder.</summary>
+    private string CacheFolder()
+    {
+        bool chosen = _options.DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
+        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), chosen, Environment.GetEnvironmentVariable);
     }
 
     /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>
@@ -204,6 +216,7 @@ internal sealed class DesktopGame
         // A chosen size can only be kept in a window: full screen takes the monitor's mode.
         var window = new WindowSync(world, _options.Windowed || PinnedSize() != null, PinnedSize());
         var pacer = new FramePacer();
+        var stats = new FrameStats();
         double firstFrameSeconds = -1;
         renderer.FrameShown += () =>
         {
@@ -241,17 +254,19 @@ internal sealed class DesktopGame
                 renderer.RequestScreenshot(_options.Screenshot);
                 screenshotTaken = true;
             }
+            stats.Begin(now);
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
 
-            float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.TargetFrameRate, window.VSync) : now - last);
+            float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;
             RunFrame(world, renderer, dt);
             audio.Update(world);
+            stats.End();
             frames++;
             if (lastFrame)
                 break;
-            pacer.Wait(run, now, world.App.TargetFrameRate, window.VSync);
+            pacer.Wait(run, now, world.App.FrameRateInForce, window.VSync);
         }
         if (_options.Screenshot != null && !screenshotTaken)
         {
@@ -260,7 +275,7 @@ internal sealed class DesktopGame
             RunFrame(world, renderer, 0f);
         }
         if (_options.Stats)
-            PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio);
+            PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         return ExitCodes.Ok;
     }
@@ -286,13 +301,15 @@ internal sealed class DesktopGame
         }
     }
 
-    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio)
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio, FrameStats stats)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
         Console.WriteLine(string.Create(ci, $"startup-steps-ms: process {processAge * 1000:0}, {string.Join(", ", _startupSteps.Select(s => string.Create(ci, $"{s.Step} {s.Seconds * 1000:0}")))}"));
         Console.WriteLine(string.Create(ci, $"frames: {frames}"));
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
+        stats.Print(Console.Out);
+        Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
         Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
         var (w, h) = DrawingSize.Current();

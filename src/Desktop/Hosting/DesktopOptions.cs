@@ -22,4 +22,6 @@ internal sealed record DesktopOptions
     public bool PhysicsDebug { get; init; }
     /// <summary>Prints start-up and frame timings when the game ends.</summary>
     public bool Stats { get; init; }
+    /// <summary>On-screen sticks and buttons, the mouse as a finger.</summary>
+    public bool Touch { get; init; }
 }

@@ -5,7 +5,8 @@ namespace Nightlens.Desktop.Hosting;
 
 /// <summary>
 /// Holds frames to the target rate: sleeps most of the wait, then spins the last bit for an even pace.
-/// A target of -1 (the platform's default) follows the monitor's refresh rate; vertical sync 2 halves it.
+/// A target of -1 (the platform's default) follows the monitor's refresh rate; vertical sync 2 halves it; a target
+/// of 0 (the player's "no cap") does not wait at all.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -21,6 +22,8 @@ internal sealed class FramePacer
     /// <summary>Waits until one frame period after <paramref name="frameStart"/> (seconds on <paramref name="clock"/>).</summary>
     public void Wait(Stopwatch clock, double frameStart, int target, int vSync)
     {
+        if (target == 0)
+            return;
         double deadline = frameStart + 1.0 / Rate(target, vSync);
         double left = deadline - clock.Elapsed.TotalSeconds;
         if (left > 0.002)

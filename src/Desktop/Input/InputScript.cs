@@ -3,7 +3,7 @@ using Nightlens.Engine.Input;
 
 namespace Nightlens.Desktop.Input;
 
-public enum ScriptAction { Press, Hold, Release, Click, MouseDown, MouseUp, Move, Type, Screenshot, Quit }
+public enum ScriptAction { Press, Hold, Release, Click, MouseDown, MouseUp, Move, Type, Screenshot, Quit, PadPress, PadHold, PadRelease, Stick }
 
 /// <summary>One timed step of an input script, at <see cref="Time"/> real seconds after the first frame.</summary>
 public readonly record struct ScriptStep(double Time, ScriptAction Action, Key Key, float X, float Y, string Text, int Line);
@@ -24,6 +24,9 @@ public sealed class InputScriptException(string file, int line, string message) 
 ///   at 5s type Hello world         typed characters
 ///   at 6s screenshot out.png       a PNG of that frame
 ///   at 7s quit
+///   at 8s press pad:South          a gamepad button by place (South, East, West, North, Start, RightBumper ...)
+///   at 8s hold pad:RightBumper for 1s
+///   at 9s stick LeftY 1 for 2s     a stick axis (LeftX, LeftY, RightX, RightY) held at a value, -1..1
 /// Times are real seconds since the first frame. Keys are the engine's key names (Space, Enter, W, D1, LeftShift ...).
 /// </summary>
 public sealed class InputScript
@@ -83,8 +86,42 @@ public sealed class InputScript
         var verb = words[2].ToLowerInvariant();
         string Rest(int from) => string.Join(' ', words.Skip(from));
 
+        if (verb is "press" or "release" or "hold" && words.Length >= 4 && words[3].StartsWith("pad:", StringComparison.OrdinalIgnoreCase))
+        {
+            var pad = words[3][4..];
+            if (!Enum.TryParse<GamepadButton>(pad, ignoreCase: true, out var button) || !Enum.IsDefined(button) || char.IsAsciiDigit(pad.FirstOrDefault()))
+                throw Fail($"\"{pad}\" is not a gamepad button (South, East, West, North, Start, Select, LeftBumper ...)");
+            var name = button.ToString();
+            if (verb == "hold" && words.Length == 6 && words[4].Equals("for", StringComparison.OrdinalIgnoreCase))
+            {
+                double held = Seconds(words[5]) ?? throw Fail($"\"{words[5]}\" is not a length of time such as 1.5s");
+                steps.Add(new ScriptStep(time, ScriptAction.PadHold, Key.None, 0, 0, name, lineNo));
+                steps.Add(new ScriptStep(time + held, ScriptAction.PadRelease, Key.None, 0, 0, name, lineNo));
+                return;
+            }
+            if (words.Length != 4) throw Fail($"\"{verb}\" takes one button, as in \"at 1s {verb} pad:South\"");
+            steps.Add(new ScriptStep(time, verb == "press" ? ScriptAction.PadPress : verb == "hold" ? ScriptAction.PadHold : ScriptAction.PadRelease, Key.None, 0, 0, name, lineNo));
+            return;
+        }
+
         switch (verb)
         {
+            case "stick":
+            {
+                if (words.Length is not (5 or 7)) throw Fail("expected \"stick AXIS VALUE\" or \"stick AXIS VALUE for 1s\"");
+                if (!Enum.TryParse<GamepadAxis>(words[3], ignoreCase: true, out var axis) || !Enum.IsDefined(axis) || char.IsAsciiDigit(words[3][0]))
+                    throw Fail($"\"{words[3]}\" is not a stick axis (LeftX, LeftY, RightX, RightY)");
+                if (!float.TryParse(words[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || value is < -1 or > 1)
+                    throw Fail($"\"{words[4]}\" is not a stick value from -1 to 1");
+                steps.Add(new ScriptStep(time, ScriptAction.Stick, Key.None, value, 0, axis.ToString(), lineNo));
+                if (words.Length == 7)
+                {
+                    if (!words[5].Equals("for", StringComparison.OrdinalIgnoreCase)) throw Fail("expected \"for\" before the length of time");
+                    double held = Seconds(words[6]) ?? throw Fail($"\"{words[6]}\" is not a length of time such as 1.5s");
+                    steps.Add(new ScriptStep(time + held, ScriptAction.Stick, Key.None, 0, 0, axis.ToString(), lineNo));
+                }
+                break;
+            }
             case "press":
             case "release":
                 if (words.Length != 4) throw Fail($"\"{verb}\" takes one key, as in \"at 1s {verb} Space\"");
@@ -131,7 +168,7 @@ public sealed class InputScript
                 steps.Add(new ScriptStep(time, ScriptAction.Quit, Key.None, 0, 0, "", lineNo));
                 break;
             default:
-                throw Fail($"unknown action \"{words[2]}\" (press, hold, release, click, mousedown, mouseup, move, type, screenshot, quit)");
+                throw Fail($"unknown action \"{words[2]}\" (press, hold, release, click, mousedown, mouseup, move, type, screenshot, quit, stick)");
         }
     }
 

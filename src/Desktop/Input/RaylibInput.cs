@@ -38,6 +38,7 @@ internal sealed class RaylibInput : IInputDevice
 
         ReadMouse(frame);
         ReadGamepad(frame);
+        ReadTouches(frame);
     }
 
     private void ReadMouse(InputFrame frame)
@@ -77,6 +78,7 @@ internal sealed class RaylibInput : IInputDevice
         if (pad < 0)
         {
             Array.Clear(frame.GamepadAxes);
+            Array.Clear(frame.PadHeld);
             return;
         }
         var (mx, my) = GamepadMap.Movement(
@@ -94,19 +96,26 @@ internal sealed class RaylibInput : IInputDevice
         frame.GamepadAxes[(int)Engine.Input.GamepadAxis.RightX] = lx;
         frame.GamepadAxes[(int)Engine.Input.GamepadAxis.RightY] = ly;
 
+        // By place: the engine knows which keys a button also stands for and which actions it is bound to.
         foreach (var (button, padButton) in GamepadMap.Buttons)
         {
-            bool down = Raylib.IsGamepadButtonDown(pad, button);
-            bool pressed = Raylib.IsGamepadButtonPressed(pad, button);
-            foreach (var key in GamepadKeys.For(padButton))
-            {
-                if (down)
-                    frame.KeysHeld[(int)key] = true;
-                if (pressed && !frame.KeyPresses.Contains(key))
-                    frame.KeyPresses.Add(key);
-            }
+            frame.PadHeld[(int)padButton] = Raylib.IsGamepadButtonDown(pad, button);
+            if (Raylib.IsGamepadButtonPressed(pad, button) && !frame.PadPresses.Contains(padButton))
+                frame.PadPresses.Add(padButton);
         }
     }
+
+    // The first finger is the pointer (raylib moves the mouse with it); the others are offered as extra touches.
+    private static void ReadTouches(InputFrame frame)
+    {
+        frame.Touches.Clear();
+        int count = Raylib.GetTouchPointCount();
+        for (int i = 1; i < count && i < 10; i++)
+            frame.Touches.Add(Raylib.GetTouchPosition(i));
+    }
+
+    /// <summary>Played as a touch screen: the cursor is never locked, so the mouse can work the on-screen sticks.</summary>
+    public bool TouchMode { get; set; }
 
     /// <summary>The next pointer movement is not the player's (the pointer was put somewhere); it is dropped.</summary>
     public void DropNextDelta() => _dropDelta = true;
@@ -114,21 +123,23 @@ internal sealed class RaylibInput : IInputDevice
     /// <summary>Follows the engine's cursor requests; locking hides the pointer and makes its movement unbounded.</summary>
     public void ApplyCursor(Cursor cursor)
     {
-        if (cursor.LockState != _lock)
+        var wanted = TouchMode && cursor.LockState == CursorLock.Locked ? CursorLock.None : cursor.LockState;
+        if (wanted != _lock)
         {
-            if (cursor.LockState == CursorLock.Locked)
+            if (wanted == CursorLock.Locked)
                 Raylib.DisableCursor();
             else if (_lock == CursorLock.Locked)
                 Raylib.EnableCursor();
-            _lock = cursor.LockState;
+            _lock = wanted;
             _dropDelta = true;
-            _visible = cursor.LockState != CursorLock.Locked;
+            _visible = wanted != CursorLock.Locked;
         }
-        if (_lock != CursorLock.Locked && cursor.Visible != _visible)
+        bool visible = cursor.Visible || TouchMode;
+        if (_lock != CursorLock.Locked && visible != _visible)
         {
-            if (cursor.Visible) Raylib.ShowCursor();
+            if (visible) Raylib.ShowCursor();
             else Raylib.HideCursor();
-            _visible = cursor.Visible;
+            _visible = visible;
         }
     }
 }

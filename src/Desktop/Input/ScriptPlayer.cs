@@ -50,6 +50,10 @@ public sealed class ScriptPlayer
             case ScriptAction.Type: _input.Type(s.Text); break;
             case ScriptAction.Screenshot: Screenshots.Enqueue(s.Text); break;
             case ScriptAction.Quit: QuitRequested = true; break;
+            case ScriptAction.PadPress: _input.PressButton(Enum.Parse<GamepadButton>(s.Text)); break;
+            case ScriptAction.PadHold: _input.HoldButton(Enum.Parse<GamepadButton>(s.Text)); break;
+            case ScriptAction.PadRelease: _input.ReleaseButton(Enum.Parse<GamepadButton>(s.Text)); break;
+            case ScriptAction.Stick: _input.SetStick(Enum.Parse<GamepadAxis>(s.Text), s.X); break;
         }
     }
 }

@@ -8,7 +8,8 @@ namespace Nightlens.Desktop.Platform;
 /// Keeps the window in step with the engine: resolution and full-screen requests are applied once each,
 /// a window the player resized is reported back, and the quality's vertical sync is switched on the window.
 /// With <c>--windowed</c> full-screen requests keep the window; with a size on the command line the window
-/// keeps that size: the player's explicit choice wins over a scene's request for the whole run.
+/// keeps that size: the player's explicit choice wins over a scene's request for the whole run. Borderless covers
+/// the monitor in a frameless window. Losing and regaining the keyboard focus is reported to the engine.
 /// </summary>
 internal sealed class WindowSync
 {
@@ -17,12 +18,19 @@ internal sealed class WindowSync
     private int _requestVersion;
     private int _qualityVersion = -1;
     private int _lastWidth, _lastHeight;
+    private bool _focused;
+    private bool _seenFocus;
+    private bool _borderless;
+    private bool _choicePending;
+    private int _frames;
 
     public WindowSync(World world, bool forceWindowed, (int Width, int Height)? pinnedSize = null)
     {
         _forceWindowed = forceWindowed;
         _pinnedSize = pinnedSize;
         _requestVersion = world.Screen.RequestVersion;
+        // A display the player chose, put in force before the window opened, is applied once the window has shown a frame.
+        _choicePending = world.Screen.Choice != null;
         (_lastWidth, _lastHeight) = DrawingSize.Current();
         FillResolutions(world.Screen);
     }
@@ -33,14 +41,29 @@ internal sealed class WindowSync
     public void BeforeFrame(World world)
     {
         var screen = world.Screen;
-        if (screen.RequestVersion != _requestVersion)
+        _frames++;
+        if (screen.RequestVersion != _requestVersion || (_choicePending && _frames > 1))
         {
             _requestVersion = screen.RequestVersion;
+            _choicePending = false;
             Apply(screen);
+        }
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            // Only a change is news: a window that never had the focus (a bare X server) is not "in the background".
+            _focused = focused;
+            if (_seenFocus || focused)
+            {
+                _seenFocus = true;
+                world.App.HasFocus = focused;
+                world.Audio.InBackground = !focused;
+            }
         }
         var (w, h) = DrawingSize.Current();
         bool full = Raylib.IsWindowFullscreen();
-        if (w != _lastWidth || h != _lastHeight || Raylib.IsWindowResized() || full != screen.FullScreen)
+        // Until the player's display is applied, the window's first size is not news for the engine.
+        if (!_choicePending && (w != _lastWidth || h != _lastHeight || Raylib.IsWindowResized() || full != screen.FullScreen))
         {
             _lastWidth = w;
             _lastHeight = h;
@@ -58,11 +81,32 @@ internal sealed class WindowSync
 
     private void Apply(Screen screen)
     {
-        bool wantFull = screen.FullScreen && !_forceWindowed;
-        var (width, height) = _pinnedSize ?? (screen.Width, screen.Height);
+        // The player's choice is what the window should show; the engine's size may already hold a reported one.
+        var choice = screen.Choice;
+        var mode = choice?.Mode ?? screen.Mode;
+        bool wantFull = (choice != null ? mode == DisplayMode.FullScreen : screen.FullScreen) && !_forceWindowed;
+        bool wantBorderless = mode == DisplayMode.Borderless && !_forceWindowed && _pinnedSize == null;
+        var (width, height) = _pinnedSize ?? (choice is { } c ? (c.Width, c.Height) : (screen.Width, screen.Height));
         // The request changed the engine's size but not the window's: report the kept size back at once.
         if (_pinnedSize != null)
             _lastWidth = _lastHeight = -1;
+        if (_borderless && !wantBorderless)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            _borderless = false;
+        }
+        if (wantBorderless)
+        {
+            if (Raylib.IsWindowFullscreen())
+                Raylib.ToggleFullscreen();
+            if (!_borderless)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                _borderless = true;
+            }
+            _lastWidth = _lastHeight = -1;
+            return;
+        }
         if (Raylib.IsWindowFullscreen() != wantFull)
         {
             if (wantFull)

@@ -42,16 +42,30 @@ internal sealed unsafe partial class MeshLibrary : IDisposable
             if (m.MeshCount == 0 || !Raylib.IsModelValid(m))
                 _log.Error($"Model \"{asset.Name}\": {asset.FilePath} could not be read as glTF; not drawn.");
             else
+            {
                 model = m;
+                asset.Bounds = LocalBounds(m);
+            }
         }
         _models[asset.FilePath] = model;
         return model;
+    }
+
+    /// <summary>A model's box in its object's space: glTF files are turned half round on import (see <see cref="GlSpace"/>), which mirrors x.</summary>
+    private static Bounds LocalBounds(Model m)
+    {
+        var box = Raylib.GetModelBoundingBox(m);
+        var min = new Vector3(-box.Max.X, box.Min.Y, box.Min.Z);
+        var max = new Vector3(-box.Min.X, box.Max.Y, box.Max.Z);
+        return Bounds.FromMinMax(min, max);
     }
 
     private static PrimitiveShape Make(PrimitiveMesh kind) => kind switch
     {
         PrimitiveMesh.Cube => new(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity),
         PrimitiveMesh.Plane => new(Raylib.GenMeshPlane(10f, 10f, 4, 4), Matrix4x4.Identity),
+        // A plane stood up to face the camera's default view: its front looks down −Z in the world, +Z in GL.
+        PrimitiveMesh.Quad => new(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(MathF.PI / 2f)),
         PrimitiveMesh.Sphere => new(Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity),
         // raylib's cylinder stands on y = 0; ours is centred, 2 high.
         PrimitiveMesh.Cylinder => new(Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0f, -1f, 0f)),

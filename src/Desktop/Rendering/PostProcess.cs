@@ -5,13 +5,16 @@ namespace Nightlens.Desktop.Rendering;
 
 /// <summary>
 /// Two render textures the picture bounces between: the scene is drawn into the current one, each effect
-/// draws it into the other through its shader, and the last result goes to the screen. Render textures are
-/// stored upside down, so every copy reads them with a negative height; in effect shaders fragTexCoord.y is 0 at the bottom.
+/// draws it into the other through its shader, and the last result goes to the screen, stretched from the
+/// internal size to the window's. Render textures are stored upside down, so every copy reads them with a
+/// negative height; in effect shaders fragTexCoord.y is 0 at the bottom. A pass is opened and closed around
+/// the caller's uniform calls, so no delegate is made per frame.
 /// </summary>
 internal sealed class PostProcess : IDisposable
 {
     private RenderTexture2D _current;
     private RenderTexture2D _other;
+    private TextureFilter _filter = TextureFilter.Bilinear;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -25,15 +28,25 @@ internal sealed class PostProcess : IDisposable
         Dispose();
         Width = width;
         Height = height;
-        _current = Make(width, height);
-        _other = Make(width, height);
+        _current = Make(width, height, _filter);
+        _other = Make(width, height, _filter);
     }
 
-    private static RenderTexture2D Make(int w, int h)
+    /// <summary>How the textures are sampled when stretched: point for sharp pixels, bilinear for smooth.</summary>
+    public void SetFilter(TextureFilter filter)
+    {
+        if (filter == _filter)
+            return;
+        _filter = filter;
+        if (_current.Id != 0) Raylib.SetTextureFilter(_current.Texture, filter);
+        if (_other.Id != 0) Raylib.SetTextureFilter(_other.Texture, filter);
+    }
+
+    private static RenderTexture2D Make(int w, int h, TextureFilter filter)
     {
         var rt = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(rt.Texture, filter);
         return rt;
     }
 
@@ -41,31 +54,25 @@ internal sealed class PostProcess : IDisposable
 
     public static void EndScene() => Raylib.EndTextureMode();
 
-    /// <summary>Runs one full-screen pass; <paramref name="setUniforms"/> is called with the shader bound.</summary>
-    public void Run(Shader shader, Action<Shader> setUniforms)
+    /// <summary>Opens a full-screen pass through <paramref name="shader"/>; set its uniforms, then <see cref="EndPass"/>.</summary>
+    public void BeginPass(Shader shader)
     {
         Raylib.BeginTextureMode(_other);
         Raylib.ClearBackground(Color.Black);
         Raylib.BeginShaderMode(shader);
-        setUniforms(shader);
+    }
+
+    public void EndPass()
+    {
         Raylib.DrawTextureRec(_current.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         (_current, _other) = (_other, _current);
     }
 
-    /// <summary>Draws the finished picture to the screen, through a shader when given.</summary>
-    public void Present(Shader? shader, Action<Shader>? setUniforms, int screenWidth, int screenHeight)
-    {
-        if (shader is { } s)
-        {
-            Raylib.BeginShaderMode(s);
-            setUniforms?.Invoke(s);
-        }
+    /// <summary>Draws the finished picture over the whole screen; a shader, when given, is already bound by the caller.</summary>
+    public void Present(int screenWidth, int screenHeight) =>
         Raylib.DrawTexturePro(_current.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Color.White);
-        if (shader != null)
-            Raylib.EndShaderMode();
-    }
 
     public void Dispose()
     {

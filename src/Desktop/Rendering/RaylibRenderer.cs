@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightlens.Desktop.Interface;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Platform;
 using Nightlens.Engine.Rendering;
 using Nightlens.Desktop.Platform;
 using Raylib_cs;
@@ -27,6 +28,11 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly Queue<string> _screenshots = new();
     private int _qualityVersion = -1;
     private int _antiAliasing;
+    private float _renderScale = 1f;
+    private UpscaleFilter _upscale;
+    private float _grain;
+    private readonly Shader _upscaleShader;
+    private readonly int _upscaleGrain, _upscaleTime;
 
     public RaylibRenderer(string contentRoot, Log log)
     {
@@ -40,6 +46,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _fxaa = _shaders.LoadRequired("Fxaa", null);
         _fxaaResolution = _shaders.Location(_fxaa, "resolution");
         _fxaaStrength = _shaders.Location(_fxaa, "strength");
+        _upscaleShader = _shaders.LoadRequired("Upscale", null);
+        _upscaleGrain = _shaders.Location(_upscaleShader, "grain");
+        _upscaleTime = _shaders.Location(_upscaleShader, "time");
     }
 
     /// <summary>Draws the colliders' outlines over the scene.</summary>
@@ -66,54 +75,95 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>The antialiasing in force (the quality's sample count); 0 draws straight to the screen.</summary>
     public int AntiAliasing => _antiAliasing;
 
+    /// <summary>Pixels of the 3D picture in the last frame (the window's size times the render scale).</summary>
+    public (int Width, int Height) InternalSize { get; private set; }
+
+    internal SceneDrawer Scene => _scene;
+
     public void DrawScene(World world)
     {
         ApplyQuality(world);
         var (w, h) = DrawingSize.Current();
+        var (iw, ih) = Scaled(w, h, _renderScale);
+        bool scaled = iw != w || ih != h;
         Raylib.BeginDrawing();
         FrameOpen = true;
+        _scene.PrepareFrame(world);
         var cameras = world.Rendering.Cameras;
-        bool offscreen = _antiAliasing > 0;
+        bool offscreen = _antiAliasing > 0 || scaled;
         for (int i = 0; i < cameras.Count; i++)
         {
             if (cameras[i].ActiveEffects.Count > 0)
                 offscreen = true;
         }
+        if (!offscreen)
+            (iw, ih) = (w, h);
+        InternalSize = (iw, ih);
         if (offscreen)
         {
-            _post.Ensure(w, h);
+            _post.Ensure(iw, ih);
             _post.BeginScene();
         }
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
-            _scene.Draw(world, camera, w, h);
+            _scene.Draw(world, camera, iw, ih);
             var effects = camera.ActiveEffects;
             if (effects.Count == 0)
                 continue;
             PostProcess.EndScene();
             for (int e = 0; e < effects.Count; e++)
-                RunEffect(world, effects[e], w, h);
+                RunEffect(world, effects[e], iw, ih);
             _post.BeginScene();
         }
-        if (offscreen)
+        if (!offscreen)
+            return;
+        PostProcess.EndScene();
+        if (!scaled)
         {
-            PostProcess.EndScene();
+            // At full size the antialiasing pass is the copy to the screen.
             if (_antiAliasing > 0)
             {
-                float strength = _antiAliasing switch { 2 => 0.35f, 4 => 0.7f, _ => 1f };
-                _post.Present(_fxaa, s =>
-                {
-                    Raylib.SetShaderValue(s, _fxaaResolution, new Vector2(w, h), ShaderUniformDataType.Vec2);
-                    Raylib.SetShaderValue(s, _fxaaStrength, strength, ShaderUniformDataType.Float);
-                }, w, h);
+                Raylib.BeginShaderMode(_fxaa);
+                SetFxaa(w, h);
+                _post.Present(w, h);
+                Raylib.EndShaderMode();
             }
             else
             {
-                _post.Present(null, null, w, h);
+                _post.Present(w, h);
             }
+            return;
         }
+        // Below full size, antialiasing works on the picture's own pixels, then the picture is stretched.
+        if (_antiAliasing > 0)
+        {
+            _post.BeginPass(_fxaa);
+            SetFxaa(iw, ih);
+            _post.EndPass();
+        }
+        var picture = _post.Current.Texture;
+        if (_upscale == UpscaleFilter.Sharp)
+            Raylib.SetTextureFilter(picture, TextureFilter.Point);
+        Raylib.BeginShaderMode(_upscaleShader);
+        SetFloat(_upscaleShader, _upscaleGrain, _grain);
+        SetFloat(_upscaleShader, _upscaleTime, (float)world.Clock.RealTime);
+        _post.Present(w, h);
+        Raylib.EndShaderMode();
+        if (_upscale == UpscaleFilter.Sharp)
+            Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>The size a picture of <paramref name="w"/> × <paramref name="h"/> is drawn at, at least one pixel each way.</summary>
+    internal static (int Width, int Height) Scaled(int w, int h, float scale) =>
+        scale == 1f ? (w, h) : (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+
+    private void SetFxaa(int w, int h)
+    {
+        float strength = _antiAliasing switch { 2 => 0.35f, 4 => 0.7f, _ => 1f };
+        SetVec2(_fxaa, _fxaaResolution, new Vector2(w, h));
+        SetFloat(_fxaa, _fxaaStrength, strength);
     }
 
     public void DrawInterface(World world)
@@ -171,40 +221,44 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private void RunEffect(World world, ImageEffect effect, int w, int h)
     {
         effect.RenderImage(w, h);
-        if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } shader)
+        if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } s)
             return;
-        _post.Run(shader, s =>
+        _post.BeginPass(s);
+        SetFloat(s, _shaders.Location(s, "time"), (float)world.Clock.RealTime);
+        SetVec2(s, _shaders.Location(s, "resolution"), new Vector2(w, h));
+        var names = effect.ValueNames;
+        var values = effect.Values;
+        for (int i = 0; i < names.Count; i++)
         {
-            SetIfPresent(s, "time", (float)world.Clock.RealTime);
-            SetIfPresent(s, "resolution", new Vector2(w, h));
-            foreach (var (name, value) in effect.Values)
+            var name = names[i];
+            int loc = _shaders.Location(s, name);
+            if (loc < 0 || !values.TryGetValue(name, out var value))
+                continue;
+            if (value.Texture != null)
             {
-                int loc = _shaders.Location(s, name);
-                if (loc < 0)
-                    continue;
-                if (value.Texture != null)
-                {
-                    Raylib.SetShaderValueTexture(s, loc, _textures.Get(value.Texture));
-                    continue;
-                }
-                var v = value.Value;
-                switch (value.Size)
-                {
-                    case 1: Raylib.SetShaderValue(s, loc, v.X, ShaderUniformDataType.Float); break;
-                    case 2: Raylib.SetShaderValue(s, loc, new Vector2(v.X, v.Y), ShaderUniformDataType.Vec2); break;
-                    case 3: Raylib.SetShaderValue(s, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3); break;
-                    default: Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); break;
-                }
+                Raylib.SetShaderValueTexture(s, loc, _textures.Get(value.Texture));
+                continue;
             }
-        });
+            var v = value.Value;
+            switch (value.Size)
+            {
+                case 1: SetFloat(s, loc, v.X); break;
+                case 2: SetVec2(s, loc, new Vector2(v.X, v.Y)); break;
+                case 3: Raylib.SetShaderValue(s, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3); break;
+                default: Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); break;
+            }
+        }
+        _post.EndPass();
     }
 
-    private void SetIfPresent<T>(Shader s, string name, T value) where T : unmanaged
+    private static void SetFloat(Shader s, int loc, float value)
     {
-        int loc = _shaders.Location(s, name);
-        if (loc < 0) return;
-        var type = value switch { float => ShaderUniformDataType.Float, Vector2 => ShaderUniformDataType.Vec2, _ => ShaderUniformDataType.Vec4 };
-        Raylib.SetShaderValue(s, loc, value, type);
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Float);
+    }
+
+    private static void SetVec2(Shader s, int loc, Vector2 value)
+    {
+        if (loc >= 0) Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Vec2);
     }
 
     private void ApplyQuality(World world)
@@ -215,6 +269,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _qualityVersion = q.Version;
         _textures.Apply(q.TextureLimit, q.Anisotropic);
         _antiAliasing = q.AntiAliasingInForce;
+        _renderScale = q.RenderScale;
+        _upscale = q.Upscale;
+        _grain = q.Grain;
     }
 
     public void Dispose()
@@ -222,6 +279,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         CloseFrame();
         _scene.Particles.Dispose();
         _post.Dispose();
+        _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

@@ -7,8 +7,11 @@ using EngineMaterial = Nightlens.Engine.Rendering.Material;
 
 namespace Nightlens.Desktop.Rendering;
 
-/// <summary>Draws what one camera sees: its clear, the sky, then every mesh renderer lit, fogged and textured.</summary>
-internal sealed unsafe class SceneDrawer
+/// <summary>
+/// Draws what one camera sees: its clear, the sky, then the merged static batches and every other renderer
+/// it can see, lit, fogged and textured; what lies outside its view is skipped.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
@@ -19,14 +22,18 @@ internal sealed unsafe class SceneDrawer
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skyPanorama;
     private readonly LightSet _lights = new();
     private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
-    private readonly List<MeshRenderer> _seeThrough = [];
     private readonly SkinnedDrawer _skinned;
+    private readonly StaticBatches _batches;
+    private Renderer[] _seeThrough = new Renderer[16];
+    private float[] _seeThroughKeys = new float[16];
+    private int _seeThroughCount;
 
     public SceneDrawer(ShaderLibrary shaders, MeshLibrary meshes, TextureLibrary textures, Log log)
     {
         _meshes = meshes;
         _textures = textures;
         _log = log;
+        _batches = new StaticBatches(meshes);
         _diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, ShaderLibrary.SurfaceVertex), shaders);
         _standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, ShaderLibrary.SurfaceVertex), shaders);
         _unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, ShaderLibrary.SurfaceVertex), shaders);
@@ -48,8 +55,16 @@ internal sealed unsafe class SceneDrawer
     /// <summary>Collider outlines drawn over each camera's picture (--physics-debug), or null.</summary>
     public PhysicsWireframes? Wireframes { get; set; }
 
-    /// <summary>Objects drawn by the last camera; for tests and the benchmark.</summary>
+    /// <summary>Draws (objects and merged batches) made for the last camera; for tests and the benchmark.</summary>
     public int LastDrawn { get; private set; }
+
+    /// <summary>Renderers the last camera could not see and so did not draw.</summary>
+    public int LastCulled { get; private set; }
+
+    public StaticBatches Batches => _batches;
+
+    /// <summary>Merges static renderers anew when they changed; once per frame, before the cameras draw.</summary>
+    public void PrepareFrame(World world) => _batches.Update(world.Rendering);
 
     /// <summary>Draws one camera into whatever target is bound, <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(World world, EngineCamera camera, int width, int height)
@@ -83,7 +98,9 @@ internal sealed unsafe class SceneDrawer
         Rlgl.SetClipPlanes(camera.SafeNear, camera.SafeFar);
         Raylib.BeginMode3D(view);
         SendFrameUniforms(world, settings, view.Position);
-        LastDrawn = DrawRenderers(world.Rendering.Renderers, camera) + _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
+        var frustum = Frustum.Of(camera, width / (float)Math.Max(1, height));
+        LastDrawn = DrawRenderers(world.Rendering.Renderers, camera, frustum);
+        LastDrawn += _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
         Particles.Draw(world, camera, settings);
         Wireframes?.Draw(world);
         Raylib.EndMode3D();
@@ -106,42 +123,94 @@ internal sealed unsafe class SceneDrawer
 
     private void SendLights(SurfaceShader s) => s.SendLights(_lights);
 
-    private int DrawRenderers(IReadOnlyList<MeshRenderer> renderers, EngineCamera camera)
+    private int DrawRenderers(IReadOnlyList<Renderer> renderers, EngineCamera camera, in Frustum frustum)
     {
-        int drawn = 0;
-        _seeThrough.Clear();
+        int drawn = 0, culled = 0;
+        var batches = _batches.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!frustum.Intersects(b.Bounds))
+            {
+                culled += b.Members.Length;
+                continue;
+            }
+            DrawBatch(b);
+            drawn++;
+        }
+        _seeThroughCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsActiveAndEnabled)
+            if (!r.IsActiveAndEnabled || _batches.Covers(r))
                 continue;
+            if (!frustum.Intersects(r.WorldBounds))
+            {
+                culled++;
+                continue;
+            }
             if (r.DrawnMaterial.Color.A < 1f)
             {
-                _seeThrough.Add(r);
+                AddSeeThrough(r, camera.Transform.Position);
                 continue;
             }
             if (DrawOne(r))
                 drawn++;
         }
-        if (_seeThrough.Count == 0)
+        LastCulled = culled;
+        if (_seeThroughCount == 0)
             return drawn;
         // See-through surfaces go last, farthest first, and leave the depth buffer as it was so they do not hide each other.
-        var eye = camera.Transform.Position;
-        _seeThrough.Sort((a, b) => Vector3.DistanceSquared(b.Transform.Position, eye).CompareTo(Vector3.DistanceSquared(a.Transform.Position, eye)));
+        _seeThroughKeys.AsSpan(0, _seeThroughCount).Sort(_seeThrough.AsSpan(0, _seeThroughCount));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        foreach (var r in _seeThrough)
+        for (int i = 0; i < _seeThroughCount; i++)
         {
-            if (DrawOne(r))
+            if (DrawOne(_seeThrough[i]))
                 drawn++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        _seeThrough.Clear();
+        Array.Clear(_seeThrough, 0, _seeThroughCount);
+        _seeThroughCount = 0;
         return drawn;
     }
 
-    private bool DrawOne(MeshRenderer r)
+    private void AddSeeThrough(Renderer r, Vector3 eye)
+    {
+        if (_seeThroughCount == _seeThrough.Length)
+        {
+            Array.Resize(ref _seeThrough, _seeThrough.Length * 2);
+            Array.Resize(ref _seeThroughKeys, _seeThroughKeys.Length * 2);
+        }
+        // Negative distance: the sort is ascending and the farthest goes first.
+        _seeThroughKeys[_seeThroughCount] = -Vector3.DistanceSquared(r.Transform.Position, eye);
+        _seeThrough[_seeThroughCount++] = r;
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        var m = b.Material;
+        var surface = SurfaceFor(m.Shader);
+        if (!_lights.Shared)
+        {
+            _lights.Choose(GlSpace.Point(b.Bounds.Center), b.Bounds.Radius);
+            SendLights(surface);
+        }
+        SendMaterial(surface, m);
+        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        surface.Material.Maps[0].Color = Raylib_cs.Color.White;
+        Raylib.DrawMesh(b.Mesh, surface.Material, Matrix4x4.Identity);
+    }
+
+    /// <summary>Draws one renderer on its own; kinds of renderer other than meshes get their case here.</summary>
+    private bool DrawOne(Renderer renderer) => renderer switch
+    {
+        MeshRenderer mesh => DrawMeshRenderer(mesh),
+        _ => false,
+    };
+
+    private bool DrawMeshRenderer(MeshRenderer r)
     {
         var m = r.DrawnMaterial;
         var surface = SurfaceFor(m.Shader);
@@ -252,4 +321,6 @@ internal sealed unsafe class SceneDrawer
         foreach (var s in _all)
             s.ForgetSent();
     }
+
+    public void Dispose() => _batches.Dispose();
 }

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
+using Nightlens.Engine.Rendering;
 using Raylib_cs;
 using EngineTexture = Nightlens.Engine.Rendering.Texture;
 using FilterMode = Nightlens.Engine.Rendering.FilterMode;
@@ -81,17 +82,17 @@ internal sealed unsafe class TextureLibrary : IDisposable
         }
         else
         {
-            var pixels = texture.Pixels;
+            var levels = texture.Levels;
             int bytes = texture.Width * texture.Height * 4;
-            if (pixels == null || pixels.Length < bytes)
+            if (levels == null || levels.Count == 0 || levels[0].Length != bytes)
             {
-                Report(texture, $"Texture \"{texture.Name}\": its recipe gave {pixels?.Length ?? 0} bytes, not {bytes}; drawn white.");
+                Report(texture, $"Texture \"{texture.Name}\": its recipe gave {(levels is { Count: > 0 } ? levels[0].Length : 0)} bytes, not {bytes}; drawn white.");
                 return null;
             }
-            var data = NativeMemory.Alloc((nuint)bytes);
-            fixed (byte* src = pixels)
-                Buffer.MemoryCopy(src, data, bytes, bytes);
-            image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            image = FromLevels(texture, levels, WantsMipmaps(texture));
+            var made = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            return Finish(texture, made);
         }
 
         if (TextureLimit > 0)
@@ -101,13 +102,44 @@ internal sealed unsafe class TextureLibrary : IDisposable
         }
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        if (tex.Id != 0 && WantsMipmaps(texture))
+            Raylib.GenTextureMipmaps(ref tex);
+        return Finish(texture, tex);
+    }
+
+    private bool WantsMipmaps(EngineTexture texture) => texture.Filter == FilterMode.Trilinear || Anisotropic == AnisotropicMode.ForceEnable;
+
+    /// <summary>
+    /// One image holding the made levels from the texture limit's on (the limit's halvings are levels already),
+    /// all of them when the filter blends levels, else only the first; raylib uploads them level by level.
+    /// </summary>
+    private Image FromLevels(EngineTexture texture, IReadOnlyList<byte[]> levels, bool mipmaps)
+    {
+        int first = Math.Min(TextureLimit, levels.Count - 1);
+        int count = mipmaps ? levels.Count - first : 1;
+        long total = 0;
+        for (int i = first; i < first + count; i++)
+            total += levels[i].Length;
+        var data = (byte*)NativeMemory.Alloc((nuint)total);
+        long offset = 0;
+        for (int i = first; i < first + count; i++)
+        {
+            var level = levels[i];
+            fixed (byte* src = level)
+                Buffer.MemoryCopy(src, data + offset, level.Length, level.Length);
+            offset += level.Length;
+        }
+        var (w, h) = MipChain.SizeOf(texture.Width, texture.Height, first);
+        return new Image { Data = data, Width = w, Height = h, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    private Texture2D? Finish(EngineTexture texture, Texture2D tex)
+    {
         if (tex.Id == 0)
         {
             Report(texture, $"Texture \"{texture.Name}\" could not be uploaded; drawn white.");
             return null;
         }
-        if (texture.Filter == FilterMode.Trilinear || Anisotropic == AnisotropicMode.ForceEnable)
-            Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, texture.Filter switch
         {
             FilterMode.Point => TextureFilter.Point,

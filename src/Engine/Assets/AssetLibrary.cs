@@ -1,5 +1,7 @@
+using Nightlens.Engine.Assets.Caching;
 using Nightlens.Engine.Assets.Recipes;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Engine.Assets;
 
@@ -19,16 +21,21 @@ public sealed class AssetLibrary
     private readonly World _world;
     private readonly Dictionary<(Type, string), object?> _cache = [];
     private readonly Dictionary<Type, IAssetProvider> _providers = [];
+    private readonly List<Texture> _unprepared = [];
 
-    public AssetLibrary(World world, string? contentRoot)
+    public AssetLibrary(World world, string? contentRoot, AssetCache? cache = null)
     {
         _world = world;
         ContentRoot = contentRoot;
+        Cache = cache;
         if (contentRoot != null)
-            Recipes = RecipeProviders.Register(this, contentRoot, world.Log);
+            Recipes = RecipeProviders.Register(this, contentRoot, world.Log, cache);
     }
 
     public string? ContentRoot { get; }
+
+    /// <summary>Where generated pictures and sounds are kept between runs; null keeps nothing.</summary>
+    public AssetCache? Cache { get; }
 
     /// <summary>Textures, sounds and skins from content/assets/*.yaml; null for a world without content.</summary>
     internal RecipeCatalog? Recipes { get; }
@@ -65,13 +72,45 @@ public sealed class AssetLibrary
         if (asset == null && reportMissing)
             _world.Log.Error($"There is no {type.Name} named \"{name}\".");
         _cache[(type, name)] = asset;
+        if (asset is Texture { IsPrepared: false } texture)
+            _unprepared.Add(texture);
         return asset;
+    }
+
+    /// <summary>
+    /// Makes the pixels of every picture handed out since the last call, spread over the machine's cores, so
+    /// the first frame that shows them only uploads. A host calls it after a scene loads (the first one on a
+    /// worker, while the window opens).
+    /// </summary>
+    public int PrepareNew()
+    {
+        if (_unprepared.Count == 0)
+            return 0;
+        var batch = _unprepared.ToArray();
+        _unprepared.Clear();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Parallel.ForEach(batch, t =>
+        {
+            try
+            {
+                t.Prepare();
+            }
+            catch (Exception ex) when (ex is IOException or FormatException or InvalidDataException or ArgumentException or InvalidOperationException)
+            {
+                failures.Enqueue($"Texture \"{t.Name}\" could not be made: {ex.Message}");
+            }
+        });
+        foreach (var f in failures)
+            _world.Log.Error(f);
+        Cache?.TakeNotes(_world.Log);
+        return batch.Length;
     }
 
     /// <summary>Forgets everything made so far (for tools that edit content while running); recipe files are read again.</summary>
     public void Clear()
     {
         _cache.Clear();
+        _unprepared.Clear();
         Recipes?.Forget();
     }
 }

@@ -19,6 +19,8 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnAwake { get; set; } = true;
     public bool Loop { get; set; }
     public bool Mute { get; set; }
+    /// <summary>Which of the player's volume controls it follows.</summary>
+    public AudioGroup Group { get; set; }
 
     /// <summary>0..1; values outside are clamped, NaN reads as 0.</summary>
     public float Volume

@@ -13,10 +13,36 @@ public sealed partial class GameObject
     private string _tag = Untagged;
     private bool _activeSelf = true;
 
-    internal bool ActiveInHierarchyFlag = true;
+    private bool _activeInHierarchy = true;
+    private bool _pendingDestroy;
     internal int NameSlot = -1;
     internal int TagSlot = -1;
-    internal bool PendingDestroy;
+    internal Registry.Run IndexRun;
+    // The index lists this object is in, so a change of state finds them without looking the name up.
+    internal Registry.Bucket? NameBucket, TagBucket;
+
+    // Both flags decide where finding sees the object, so the index follows every change at once.
+    internal bool ActiveInHierarchyFlag
+    {
+        get => _activeInHierarchy;
+        set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            if (IsLive) World.Registry.Refresh(this);
+        }
+    }
+
+    internal bool PendingDestroy
+    {
+        get => _pendingDestroy;
+        set
+        {
+            if (_pendingDestroy == value) return;
+            _pendingDestroy = value;
+            if (IsLive) World.Registry.Refresh(this);
+        }
+    }
 
     /// <summary>Creates a detached object; <see cref="World.CreateObject"/> creates a live one.</summary>
     public GameObject(World world, string name)

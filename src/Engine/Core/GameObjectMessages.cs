@@ -12,9 +12,10 @@ public sealed partial class GameObject
         public required Delegate[] Calls;
     }
 
-    private const int RouteSlots = 4;
-    private Route?[]? _routes;
-    private int _nextRoute;
+    // One route per name and argument type ever sent here, kept: a cache that evicted would rebuild (and
+    // allocate) on every send once an object hears more names than it holds.
+    private Route[]? _routes;
+    private int _routeCount;
     private Route? _lastRoute;
     internal int ComponentVersion;
 
@@ -101,13 +102,21 @@ public sealed partial class GameObject
         var last = _lastRoute;
         if (last != null && (object)last.Name == name && (object)last.ArgType == argType && last.Version == ComponentVersion)
             return last;
+        // Names are nearly always the same constant string object, so a first pass compares references only.
         var routes = _routes;
-        if (routes == null)
-            return null;
-        for (int i = 0; i < routes.Length; i++)
+        for (int i = 0; i < _routeCount; i++)
         {
-            var r = routes[i];
-            if (r != null && r.Version == ComponentVersion && (object)r.ArgType == argType && r.Name == name)
+            var r = routes![i];
+            if ((object)r.Name == name && (object)r.ArgType == argType && r.Version == ComponentVersion)
+            {
+                _lastRoute = r;
+                return r;
+            }
+        }
+        for (int i = 0; i < _routeCount; i++)
+        {
+            var r = routes![i];
+            if (r.Version == ComponentVersion && (object)r.ArgType == argType && r.Name == name)
             {
                 _lastRoute = r;
                 return r;
@@ -130,10 +139,26 @@ public sealed partial class GameObject
             calls.Add(call);
         }
         var route = new Route { Name = name, ArgType = argType, Version = ComponentVersion, Targets = [.. targets], Calls = [.. calls] };
-        _routes ??= new Route?[RouteSlots];
-        _routes[_nextRoute] = route;
-        _nextRoute = (_nextRoute + 1) % RouteSlots;
+        Keep(route);
         _lastRoute = route;
         return route;
+    }
+
+    /// <summary>Replaces the stale route of the same name and type (components changed), else adds one.</summary>
+    private void Keep(Route route)
+    {
+        for (int i = 0; i < _routeCount; i++)
+        {
+            var r = _routes![i];
+            if ((object)r.ArgType == route.ArgType && r.Name == route.Name)
+            {
+                _routes[i] = route;
+                return;
+            }
+        }
+        _routes ??= new Route[4];
+        if (_routeCount == _routes.Length)
+            Array.Resize(ref _routes, _routes.Length * 2);
+        _routes[_routeCount++] = route;
     }
 }

@@ -15,9 +15,6 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
-    /// <summary>Counts changes of this transform or an ancestor, so the physics layer can tell when code moved it.</summary>
-    internal int Version;
-
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
@@ -212,6 +209,12 @@ public sealed class Transform
         Parent = null;
         MarkDirty();
     }
+
+    /// <summary>
+    /// Counts changes of this transform or an ancestor: the physics layer tells by it when code moved a body, a
+    /// backend that merged static objects that none moved.
+    /// </summary>
+    public int Version { get; private set; }
 
     private void MarkDirty()
     {

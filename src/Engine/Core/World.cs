@@ -1,4 +1,5 @@
 using Nightlens.Engine.Assets;
+using Nightlens.Engine.Assets.Caching;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Input;
@@ -54,7 +55,7 @@ public sealed partial class World : IDisposable
         Quality = Content != null ? Quality.LoadOrDefault(Path.Combine(Content, "quality.yaml"), Log) : Quality.Default();
         Web = options.Web ?? new NullWebClient(Log);
         Audio = new AudioSystem();
-        Assets = new AssetLibrary(this, Content);
+        Assets = new AssetLibrary(this, Content, options.AssetCacheFolder != null ? new AssetCache(options.AssetCacheFolder) : null);
         if (Content != null)
             Assets.AddProvider(new ModelProvider(Path.Combine(Content, "models")));
         Rendering = new RenderScene();
@@ -401,38 +402,20 @@ public sealed partial class World : IDisposable
 
     // ---- finding --------------------------------------------------------------------------------------
 
-    /// <summary>The first active object with this name, or null.</summary>
-    public GameObject? Find(string name) => First(Registry.WithName(name), activeOnly: true);
+    /// <summary>The first active object with this name, or null. Constant time, however many inactive ones share the name.</summary>
+    public GameObject? Find(string name) => Registry.FirstWithName(name, includeInactive: false);
 
     /// <summary>The first object with this name, active or not.</summary>
-    public GameObject? FindIncludingInactive(string name) => First(Registry.WithName(name), activeOnly: false);
+    public GameObject? FindIncludingInactive(string name) => Registry.FirstWithName(name, includeInactive: true);
 
-    /// <summary>The first active object with this tag, or null. Constant time for a tag whose objects are active.</summary>
-    public GameObject? FindWithTag(string tag) => First(Registry.WithTag(tag), activeOnly: true);
-
-    private static GameObject? First(List<GameObject>? list, bool activeOnly)
-    {
-        if (list == null)
-            return null;
-        foreach (var o in list)
-        {
-            if ((!activeOnly || o.ActiveInHierarchyFlag) && !o.PendingDestroy)
-                return o;
-        }
-        return null;
-    }
+    /// <summary>The first active object with this tag, or null. Constant time.</summary>
+    public GameObject? FindWithTag(string tag) => Registry.FirstWithTag(tag);
 
     /// <summary>Adds every active object with this tag to <paramref name="results"/>.</summary>
     public void FindAllWithTag(string tag, List<GameObject> results)
     {
-        var list = Registry.WithTag(tag);
-        if (list == null)
-            return;
-        foreach (var o in list)
-        {
-            if (o.ActiveInHierarchyFlag && !o.PendingDestroy)
-                results.Add(o);
-        }
+        foreach (var o in Registry.ActiveWithTag(tag))
+            results.Add(o);
     }
 
     /// <summary>An object by a path of names from a top-level object ("Canvas/Panel/Title"), inactive ones included.</summary>

@@ -20,6 +20,8 @@ public sealed class WorldOptions
     public int? RandomSeed { get; init; }
     public int ScreenWidth { get; init; } = 768;
     public int ScreenHeight { get; init; } = 432;
+    /// <summary>Where generated pictures and sounds are kept between runs; null (the default) makes them afresh each run.</summary>
+    public string? AssetCacheFolder { get; init; }
     /// <summary>Assemblies whose component types scene files may name; the engine's own are always included.</summary>
     public IReadOnlyList<Assembly>? ComponentAssemblies { get; init; }
 }

@@ -11,16 +11,15 @@ public enum GamepadButton
 }
 
 /// <summary>
-/// How a gamepad plays: its buttons reach the game as the keys it already reads, so every screen that works
-/// with the keyboard works with a pad. The left stick and the d-pad move (the d-pad also works menus as the
-/// arrow keys), the right stick looks.
-///   south (A / cross)      Space, Enter and E: continue, choose, use
+/// The keys a gamepad button also stands for, so every screen that works with the keyboard works with a pad.
+/// The left stick and the d-pad move (the d-pad also works menus as the arrow keys), the right stick looks.
+/// The game's actions (use, run, crouch, night vision) read the pad's buttons through their own bindings
+/// (<see cref="ButtonConfig.Gamepad"/>), so a player can rebind them; only the keys of menus and of pieces that
+/// have no action yet are listed here.
+///   south (A / cross)      Space and Enter: continue, choose (and use, by its binding)
 ///   east (B / circle)      Escape: back, pause
 ///   west (X / square)      F: attack, and the right trigger too
-///   north (Y / triangle)   E: use
 ///   left bumper, trigger   Q: block
-///   right bumper           Left Shift: run, as a press of the left stick does
-///   right stick press      Left Control: crouch
 ///   start                  Escape; select: Tab
 /// </summary>
 public static class GamepadKeys
@@ -34,16 +33,16 @@ public static class GamepadKeys
     private static Key[][] Build()
     {
         var keys = new Key[Enum.GetValues<GamepadButton>().Length][];
-        keys[(int)GamepadButton.South] = [Key.Space, Key.Enter, Key.E];
+        keys[(int)GamepadButton.South] = [Key.Space, Key.Enter];
         keys[(int)GamepadButton.East] = [Key.Escape];
         keys[(int)GamepadButton.West] = [Key.F];
-        keys[(int)GamepadButton.North] = [Key.E];
+        keys[(int)GamepadButton.North] = [];
         keys[(int)GamepadButton.LeftBumper] = [Key.Q];
         keys[(int)GamepadButton.LeftTrigger] = [Key.Q];
-        keys[(int)GamepadButton.RightBumper] = [Key.LeftShift];
+        keys[(int)GamepadButton.RightBumper] = [];
         keys[(int)GamepadButton.RightTrigger] = [Key.F];
-        keys[(int)GamepadButton.LeftStickPress] = [Key.LeftShift];
-        keys[(int)GamepadButton.RightStickPress] = [Key.LeftControl];
+        keys[(int)GamepadButton.LeftStickPress] = [];
+        keys[(int)GamepadButton.RightStickPress] = [];
         keys[(int)GamepadButton.Start] = [Key.Escape];
         keys[(int)GamepadButton.Select] = [Key.Tab, Key.N];
         keys[(int)GamepadButton.DpadUp] = [Key.Up];

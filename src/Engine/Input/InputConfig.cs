@@ -17,6 +17,8 @@ public sealed class AxisConfig
     /// <summary>For a mouse axis driven by a stick: stick value times this, per second.</summary>
     public float GamepadSpeed { get; set; } = 60f;
     public bool Invert { get; set; }
+    /// <summary>A look axis: the player's invert-y and gamepad look speed apply to it.</summary>
+    public bool Look { get; set; }
     /// <summary>Keys: units per second toward the target. Mouse: the multiplier.</summary>
     public float Sensitivity { get; set; } = 3f;
     /// <summary>Units per second back to rest when no key is held.</summary>
@@ -31,6 +33,8 @@ public sealed class ButtonConfig
     public string Name { get; set; } = "";
     public List<Key> Keys { get; set; } = [];
     public List<MouseButton> MouseButtons { get; set; } = [];
+    /// <summary>Gamepad buttons by place (South, East, West, North, LeftBumper ...).</summary>
+    public List<GamepadButton> Gamepad { get; set; } = [];
 }
 
 /// <summary>The axes and buttons of content/input.yaml.</summary>
@@ -46,12 +50,16 @@ public sealed class InputConfig
         [
             new AxisConfig { Name = "Horizontal", Positive = [Key.D, Key.Right], Negative = [Key.A, Key.Left], Gamepad = GamepadAxis.LeftX },
             new AxisConfig { Name = "Vertical", Positive = [Key.W, Key.Up], Negative = [Key.S, Key.Down], Gamepad = GamepadAxis.LeftY },
-            new AxisConfig { Name = "MouseX", Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX },
-            new AxisConfig { Name = "MouseY", Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY },
+            new AxisConfig { Name = "MouseX", Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX, Look = true },
+            new AxisConfig { Name = "MouseY", Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY, Look = true },
         ],
         Buttons =
         [
-            new ButtonConfig { Name = "Menu", Keys = [Key.Escape] },
+            new ButtonConfig { Name = "Menu", Keys = [Key.Escape], Gamepad = [GamepadButton.East, GamepadButton.Start] },
+            new ButtonConfig { Name = "Use", Keys = [Key.E], MouseButtons = [MouseButton.Left], Gamepad = [GamepadButton.South, GamepadButton.North] },
+            new ButtonConfig { Name = "Run", Keys = [Key.LeftShift], Gamepad = [GamepadButton.RightBumper, GamepadButton.LeftStickPress] },
+            new ButtonConfig { Name = "Crouch", Keys = [Key.LeftControl, Key.C], Gamepad = [GamepadButton.RightStickPress] },
+            new ButtonConfig { Name = "NightVision", Keys = [Key.N], Gamepad = [GamepadButton.Select] },
         ],
     };
 

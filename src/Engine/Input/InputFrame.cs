@@ -15,6 +15,11 @@ public sealed class InputFrame
     public readonly List<MouseButton> MouseReleases = [];
     /// <summary>Sticks in -1..1: x positive to the right, y positive pushed up (away from the player).</summary>
     public readonly float[] GamepadAxes = new float[InputLimits.GamepadAxisCount];
+    /// <summary>Gamepad buttons held, by place, and those pressed since the last read.</summary>
+    public readonly bool[] PadHeld = new bool[InputLimits.GamepadButtonCount];
+    public readonly List<GamepadButton> PadPresses = [];
+    /// <summary>Fingers on a touch screen beyond the one that drives the pointer, in screen pixels.</summary>
+    public readonly List<Vector2> Touches = [];
     public readonly System.Text.StringBuilder TypedText = new();
 
     /// <summary>Pointer position in screen pixels from the top-left corner.</summary>
@@ -31,6 +36,7 @@ public sealed class InputFrame
         KeyPresses.Clear();
         MousePresses.Clear();
         MouseReleases.Clear();
+        PadPresses.Clear();
         TypedText.Clear();
         MouseDelta = Vector2.Zero;
         MouseWheel = 0;

@@ -18,6 +18,15 @@ public sealed class InputSystem
     private readonly IInputDevice _device;
     private readonly Log _log;
     private readonly InputFrame _frame = new();
+    // Keys as the keyboard has them, and as menus read them (with the keys the pad's buttons stand for).
+    private readonly bool[] _keyboard = new bool[InputLimits.KeyCount];
+    private readonly bool[] _keyboardWas = new bool[InputLimits.KeyCount];
+    private readonly bool[] _keyboardPressed = new bool[InputLimits.KeyCount];
+    private readonly bool[] _keyboardReleased = new bool[InputLimits.KeyCount];
+    private readonly bool[] _pad = new bool[InputLimits.GamepadButtonCount];
+    private readonly bool[] _padWas = new bool[InputLimits.GamepadButtonCount];
+    private readonly bool[] _padPressed = new bool[InputLimits.GamepadButtonCount];
+    private readonly bool[] _padReleased = new bool[InputLimits.GamepadButtonCount];
     private readonly bool[] _held = new bool[InputLimits.KeyCount];
     private readonly bool[] _wasHeld = new bool[InputLimits.KeyCount];
     private readonly bool[] _pressed = new bool[InputLimits.KeyCount];
@@ -36,8 +45,29 @@ public sealed class InputSystem
         _device = device;
         _log = log;
         Touch = new TouchInput(this);
+        Bindings = new InputBindings(this);
         Configure(InputConfig.Default());
     }
+
+    /// <summary>What keys are called on screen (the backend may name them by the player's keyboard layout).</summary>
+    public KeyNames KeyNames { get; } = new();
+
+    /// <summary>Which keys and pad buttons the actions (named buttons and axis directions) answer to.</summary>
+    public InputBindings Bindings { get; }
+
+    /// <summary>The player's look settings: the look axes' pointer y reads the other way round.</summary>
+    public bool InvertLookY { get; set; }
+
+    /// <summary>The player's gamepad look speed, a multiplier on the look axes' stick part (0.1 to 5).</summary>
+    public float GamepadLookScale
+    {
+        get => _padLook;
+        set => _padLook = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 5f) : 1f;
+    }
+
+    private float _padLook = 1f;
+
+    internal InputConfig Config { get; private set; } = new();
 
     public IInputDevice Device => _device;
 
@@ -62,6 +92,8 @@ public sealed class InputSystem
 
     public void Configure(InputConfig config)
     {
+        Config = config;
+        Bindings.Remember(config);
         _axes.Clear();
         _buttons.Clear();
         foreach (var a in config.Axes)
@@ -76,26 +108,60 @@ public sealed class InputSystem
         _frame.ClearEvents();
         _device.Poll(_frame);
 
-        Array.Copy(_held, _wasHeld, _held.Length);
-        Array.Clear(_pressed);
-        Array.Clear(_released);
-        AnyKeyDown = false;
-        AnyKey = false;
-        for (int k = 1; k < _held.Length; k++)
+        Array.Copy(_keyboard, _keyboardWas, _keyboard.Length);
+        Array.Clear(_keyboardPressed);
+        Array.Clear(_keyboardReleased);
+        for (int k = 1; k < _keyboard.Length; k++)
         {
             bool now = _frame.KeysHeld[k];
-            _held[k] = now;
-            if (now && !_wasHeld[k]) _pressed[k] = true;
-            if (!now && _wasHeld[k]) _released[k] = true;
+            _keyboard[k] = now;
+            if (now && !_keyboardWas[k]) _keyboardPressed[k] = true;
+            if (!now && _keyboardWas[k]) _keyboardReleased[k] = true;
         }
         // A tap that went down and up between two reads still counts as pressed (and released).
         foreach (var k in _frame.KeyPresses)
         {
             if (k == Key.None) continue;
-            _pressed[(int)k] = true;
-            if (!_held[(int)k]) _released[(int)k] = true;
+            _keyboardPressed[(int)k] = true;
+            if (!_keyboard[(int)k]) _keyboardReleased[(int)k] = true;
         }
 
+        Array.Copy(_pad, _padWas, _pad.Length);
+        Array.Clear(_padPressed);
+        Array.Clear(_padReleased);
+        for (int b = 0; b < _pad.Length; b++)
+        {
+            bool now = _frame.PadHeld[b];
+            _pad[b] = now;
+            if (now && !_padWas[b]) _padPressed[b] = true;
+            if (!now && _padWas[b]) _padReleased[b] = true;
+        }
+        foreach (var b in _frame.PadPresses)
+        {
+            _padPressed[(int)b] = true;
+            if (!_pad[(int)b]) _padReleased[(int)b] = true;
+        }
+
+        // The keys as everything else reads them: the keyboard's, and those the pad's buttons stand for.
+        Array.Copy(_held, _wasHeld, _held.Length);
+        Array.Copy(_keyboard, _held, _held.Length);
+        Array.Copy(_keyboardPressed, _pressed, _pressed.Length);
+        for (int b = 0; b < _pad.Length; b++)
+        {
+            foreach (var k in GamepadKeys.For((GamepadButton)b))
+            {
+                if (_pad[b]) _held[(int)k] = true;
+                if (_padPressed[b]) _pressed[(int)k] = true;
+            }
+        }
+        Array.Clear(_released);
+        for (int k = 1; k < _held.Length; k++)
+        {
+            if (!_held[k] && (_wasHeld[k] || _pressed[k])) _released[k] = true;
+        }
+
+        AnyKeyDown = false;
+        AnyKey = false;
         Array.Copy(_mouseHeld, _mouseWasHeld, _mouseHeld.Length);
         Array.Clear(_mousePressed);
         Array.Clear(_mouseReleased);
@@ -121,6 +187,11 @@ public sealed class InputSystem
             AnyKeyDown |= _mousePressed[b];
             AnyKey |= _mouseHeld[b];
         }
+        for (int b = 0; b < _pad.Length; b++)
+        {
+            AnyKeyDown |= _padPressed[b];
+            AnyKey |= _pad[b];
+        }
 
         MousePosition = _frame.MousePosition;
         MouseDelta = _frame.MouseDelta;
@@ -133,6 +204,7 @@ public sealed class InputSystem
         Menu.Update(this, unscaledDelta);
     }
 
+    /// <summary>Held on the keyboard itself, or on the pad as one of the keys its buttons stand for.</summary>
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _pressed[(int)key];
     public bool GetKeyUp(Key key) => _released[(int)key];
@@ -140,6 +212,41 @@ public sealed class InputSystem
     public bool GetMouseButton(MouseButton b) => _mouseHeld[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mousePressed[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => _mouseReleased[(int)b];
+
+    /// <summary>A gamepad button by place: held, pressed this frame, released this frame.</summary>
+    public bool GetPadButton(GamepadButton b) => (uint)b < (uint)_pad.Length && _pad[(int)b];
+    public bool GetPadButtonDown(GamepadButton b) => (uint)b < (uint)_pad.Length && _padPressed[(int)b];
+    public bool GetPadButtonUp(GamepadButton b) => (uint)b < (uint)_pad.Length && _padReleased[(int)b];
+
+    /// <summary>A key the keyboard itself pressed this frame (not one a pad button stands for), for rebinding.</summary>
+    public bool TryGetKeyboardPress(out Key key)
+    {
+        for (int k = 1; k < _keyboardPressed.Length; k++)
+        {
+            if (_keyboardPressed[k])
+            {
+                key = (Key)k;
+                return true;
+            }
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>A gamepad button pressed this frame, for rebinding.</summary>
+    public bool TryGetPadPress(out GamepadButton button)
+    {
+        for (int b = 0; b < _padPressed.Length; b++)
+        {
+            if (_padPressed[b])
+            {
+                button = (GamepadButton)b;
+                return true;
+            }
+        }
+        button = default;
+        return false;
+    }
 
     /// <summary>A gamepad stick axis as the device reported it, -1..1.</summary>
     public float GetGamepadAxis(GamepadAxis axis) => _frame.GamepadAxes[(int)axis];
@@ -178,6 +285,8 @@ public sealed class InputSystem
     public bool GetButtonDown(string name) => ButtonState(name, 1);
     public bool GetButtonUp(string name) => ButtonState(name, 2);
 
+    internal IReadOnlyList<Vector2> ExtraTouches => _frame.Touches;
+
     public bool HasAxis(string name) => _axes.ContainsKey(name);
     public bool HasButton(string name) => _buttons.ContainsKey(name);
 
@@ -188,11 +297,20 @@ public sealed class InputSystem
             ReportUnknown("button", name);
             return false;
         }
+        // An action reads the keyboard and the pad each by its own binding, so rebinding one leaves the other.
         foreach (var k in b.Keys)
         {
-            if (which == 0 ? _held[(int)k] : which == 1 ? _pressed[(int)k] : _released[(int)k])
+            if (which == 0 ? _keyboard[(int)k] : which == 1 ? _keyboardPressed[(int)k] : _keyboardReleased[(int)k])
                 return true;
         }
+        foreach (var p in b.Gamepad)
+        {
+            if (which == 0 ? _pad[(int)p] : which == 1 ? _padPressed[(int)p] : _padReleased[(int)p])
+                return true;
+        }
+        // On a touch screen the pointer is a finger on the on-screen controls, not a mouse button.
+        if (Touch.Enabled)
+            return false;
         foreach (var m in b.MouseButtons)
         {
             if (which == 0 ? _mouseHeld[(int)m] : which == 1 ? _mousePressed[(int)m] : _mouseReleased[(int)m])
@@ -212,11 +330,11 @@ public sealed class InputSystem
         float v = 0f;
         foreach (var k in c.Positive)
         {
-            if (_held[(int)k]) { v += 1f; break; }
+            if (_keyboard[(int)k]) { v += 1f; break; }
         }
         foreach (var k in c.Negative)
         {
-            if (_held[(int)k]) { v -= 1f; break; }
+            if (_keyboard[(int)k]) { v -= 1f; break; }
         }
         return v;
     }
@@ -241,7 +359,16 @@ public sealed class InputSystem
             "Y" => -MouseDelta.Y,
             _ => MouseWheel,
         };
+        // A finger dragging an on-screen stick is not a mouse turning the view.
+        if (Touch.Enabled && c.Mouse != "Wheel")
+            raw = 0f;
         float stick = StickValue(c) * c.GamepadSpeed * _frameTime;
+        if (c.Look)
+        {
+            stick *= _padLook;
+            if (InvertLookY && c.Mouse == "Y")
+                return -(raw * c.Sensitivity + stick);
+        }
         return raw * c.Sensitivity + stick;
     }
 

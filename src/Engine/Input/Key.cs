@@ -28,4 +28,5 @@ public static class InputLimits
     public static readonly int KeyCount = Enum.GetValues<Key>().Length;
     public const int MouseButtonCount = 3;
     public const int GamepadAxisCount = 4;
+    public static readonly int GamepadButtonCount = Enum.GetValues<GamepadButton>().Length;
 }

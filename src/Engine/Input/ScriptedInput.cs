@@ -14,6 +14,8 @@ public sealed class ScriptedInput : IInputDevice
     private readonly List<MouseButton> _mousePresses = [];
     private readonly List<MouseButton> _mouseReleases = [];
     private readonly float[] _sticks = new float[InputLimits.GamepadAxisCount];
+    private readonly bool[] _padHeld = new bool[InputLimits.GamepadButtonCount];
+    private readonly List<GamepadButton> _padTaps = [];
     private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _position;
     private Vector2 _delta;
@@ -33,29 +35,18 @@ public sealed class ScriptedInput : IInputDevice
 
     public void Release(Key key) => _held.Remove(key);
 
-    /// <summary>A gamepad button pressed and let go within the next frame: its keys are tapped together.</summary>
-    public void PressButton(GamepadButton button)
-    {
-        foreach (var k in GamepadKeys.For(button))
-            _taps.Add(k);
-    }
+    /// <summary>A gamepad button pressed and let go within the next frame.</summary>
+    public void PressButton(GamepadButton button) => _padTaps.Add(button);
 
-    public void HoldButton(GamepadButton button)
-    {
-        foreach (var k in GamepadKeys.For(button))
-            _held.Add(k);
-    }
+    public void HoldButton(GamepadButton button) => _padHeld[(int)button] = true;
 
-    public void ReleaseButton(GamepadButton button)
-    {
-        foreach (var k in GamepadKeys.For(button))
-            _held.Remove(k);
-    }
+    public void ReleaseButton(GamepadButton button) => _padHeld[(int)button] = false;
 
     public void ReleaseAll()
     {
         _held.Clear();
         Array.Clear(_mouseHeld);
+        Array.Clear(_padHeld);
     }
 
     public void MoveMouse(float x, float y)
@@ -105,8 +96,13 @@ public sealed class ScriptedInput : IInputDevice
             Array.Clear(frame.KeysHeld);
             Array.Clear(frame.MouseHeld);
             Array.Clear(frame.GamepadAxes);
+            Array.Clear(frame.PadHeld);
+            frame.Touches.Clear();
             frame.MousePosition = _position;
         }
+        for (int b = 0; b < _padHeld.Length; b++)
+            frame.PadHeld[b] |= _padHeld[b];
+        frame.PadPresses.AddRange(_padTaps);
         foreach (var k in _held)
             frame.KeysHeld[(int)k] = true;
         frame.KeyPresses.AddRange(_taps);
@@ -130,6 +126,7 @@ public sealed class ScriptedInput : IInputDevice
                 frame.GamepadAxes[i] = _sticks[i];
         }
         _taps.Clear();
+        _padTaps.Clear();
         _mousePresses.Clear();
         _mouseReleases.Clear();
         _typed.Clear();

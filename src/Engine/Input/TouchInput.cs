@@ -21,6 +21,15 @@ public sealed class TouchInput
 
     internal TouchInput(InputSystem input) => _input = input;
 
+    /// <summary>
+    /// The game is played on a touch screen (or as one, with the mouse as a finger): the on-screen controls
+    /// show, the pointer stops turning the view and clicking, and the cursor is never locked.
+    /// </summary>
+    public bool Enabled { get; set; }
+
+    /// <summary>Fingers on the screen beyond the one that drives the pointer, in screen pixels.</summary>
+    public IReadOnlyList<System.Numerics.Vector2> ExtraTouches => _input.ExtraTouches;
+
     /// <summary>An on-screen stick sets an axis; 0 hands it back to the keys.</summary>
     public void SetAxis(string name, float value) => _axes[name] = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
 

@@ -17,6 +17,21 @@ public sealed class App
     /// <summary>Frames per second to aim for; -1 for the platform's default.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>The player's frame cap: -1 leaves the game's target, 0 draws as fast as it can, otherwise frames per second.</summary>
+    public int FrameCap
+    {
+        get => _frameCap;
+        set => _frameCap = value < 0 ? -1 : Math.Min(value, 1000);
+    }
+
+    private int _frameCap = -1;
+
+    /// <summary>The rate the host paces frames at: the player's cap when set (0 for none), else the game's target.</summary>
+    public int FrameRateInForce => _frameCap >= 0 ? _frameCap : TargetFrameRate;
+
+    /// <summary>The window has the keyboard focus (the backend reports it; true where there is no window).</summary>
+    public bool HasFocus { get; set; } = true;
+
     public bool QuitRequested { get; private set; }
 
     /// <summary>The build's version text.</summary>

@@ -7,6 +7,9 @@ namespace Nightlens.Engine.Platform;
 
 public enum AnisotropicMode { Disable, Enable, ForceEnable }
 
+/// <summary>How a picture drawn below the window's size is stretched to it: big square pixels, or blended.</summary>
+public enum UpscaleFilter { Smooth, Sharp }
+
 public sealed class QualityLevel
 {
     public string Name { get; set; } = "";
@@ -17,6 +20,11 @@ public sealed class QualityLevel
     public AnisotropicMode Anisotropic { get; set; } = AnisotropicMode.Enable;
     /// <summary>0 off, 1 every vertical blank, 2 every second one.</summary>
     public int VSync { get; set; } = 1;
+    /// <summary>The 3D picture and its image effects are drawn at this share of the window's size (0.25 to 2), then stretched to it.</summary>
+    public float RenderScale { get; set; } = 1f;
+    public UpscaleFilter Upscale { get; set; } = UpscaleFilter.Smooth;
+    /// <summary>Film grain over the stretched picture, 0 to 1: a low resolution reads as a camcorder's, not as a fault.</summary>
+    public float Grain { get; set; }
 }
 
 /// <summary>The quality levels of content/quality.yaml and the settings in force.</summary>
@@ -34,11 +42,17 @@ public sealed class Quality
     public IEnumerable<string> Names => _levels.Select(l => l.Name);
     public int Level { get; private set; }
 
-    // The settings in force; a level sets all four, options may change each one after that.
+    // The settings in force; a level sets them all, options may change each one after that.
     public int TextureLimit { get => _textureLimit; set { _textureLimit = Math.Clamp(value, 0, 3); Version++; } }
     public int AntiAliasing { get => _antiAliasing; set { _antiAliasing = AntiAliasingInForce = Samples(value); Version++; } }
     public AnisotropicMode Anisotropic { get => _anisotropic; set { _anisotropic = Enum.IsDefined(value) ? value : AnisotropicMode.Enable; Version++; } }
     public int VSync { get => _vSync; set { _vSync = Math.Clamp(value, 0, 2); Version++; } }
+    public float RenderScale { get => _renderScale; set { _renderScale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f; Version++; } }
+    public UpscaleFilter Upscale { get => _upscale; set { _upscale = Enum.IsDefined(value) ? value : UpscaleFilter.Smooth; Version++; } }
+    public float Grain { get => _grain; set { _grain = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Version++; } }
+
+    public const float MinScale = 0.25f;
+    public const float MaxScale = 2f;
 
     /// <summary>
     /// The sample count the picture is drawn with. It follows <see cref="AntiAliasing"/>, except after a level
@@ -53,6 +67,9 @@ public sealed class Quality
     private int _antiAliasing;
     private AnisotropicMode _anisotropic;
     private int _vSync;
+    private float _renderScale = 1f;
+    private UpscaleFilter _upscale;
+    private float _grain;
 
     /// <summary>
     /// Makes a level current with all its settings. Without <paramref name="applyExpensiveChanges"/> the
@@ -72,6 +89,9 @@ public sealed class Quality
             _antiAliasing = Samples(l.AntiAliasing);
         Anisotropic = l.Anisotropic;
         VSync = l.VSync;
+        RenderScale = l.RenderScale;
+        Upscale = l.Upscale;
+        Grain = l.Grain;
     }
 
     private static int Samples(int value) => value is 0 or 2 or 4 or 8 ? value : value < 2 ? 0 : value < 4 ? 2 : value < 8 ? 4 : 8;
@@ -118,7 +138,7 @@ public sealed class Quality
 
     private static List<QualityLevel> DefaultLevels() =>
     [
-        new() { Name = "Low", TextureLimit = 1, AntiAliasing = 0, Anisotropic = AnisotropicMode.Disable, VSync = 0 },
+        new() { Name = "Low", TextureLimit = 1, AntiAliasing = 0, Anisotropic = AnisotropicMode.Disable, VSync = 0, RenderScale = 0.5f, Grain = 0.4f },
         new() { Name = "Medium", TextureLimit = 0, AntiAliasing = 2, Anisotropic = AnisotropicMode.Enable, VSync = 1 },
         new() { Name = "High", TextureLimit = 0, AntiAliasing = 4, Anisotropic = AnisotropicMode.ForceEnable, VSync = 1 },
     ];

@@ -21,8 +21,19 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras with a higher depth draw over lower ones.</summary>
     public float Depth { get; set; }
 
+    /// <summary>Shows the player's own view: the player's field of view (when set) replaces <see cref="FieldOfView"/>.</summary>
+    public bool PlayerView { get; set; }
+
     /// <summary>A field of view the backend can use: NaN or out-of-range values fall back to sane ones.</summary>
-    public float SafeFieldOfView => float.IsFinite(FieldOfView) ? Math.Clamp(FieldOfView, 1f, 179f) : 60f;
+    public float SafeFieldOfView
+    {
+        get
+        {
+            float chosen = PlayerView && Owner != null ? ViewSettings.For(World).FieldOfView : 0f;
+            float fov = chosen > 0f ? chosen : FieldOfView;
+            return float.IsFinite(fov) ? Math.Clamp(fov, 1f, 179f) : 60f;
+        }
+    }
     public float SafeNear => float.IsFinite(NearClip) && NearClip > 0f ? NearClip : 0.3f;
     public float SafeFar => float.IsFinite(FarClip) && FarClip > SafeNear ? FarClip : SafeNear + 1000f;
 
@@ -37,6 +48,8 @@ public sealed class Camera : Behaviour
                 if (c is ImageEffect e && e.IsActiveAndEnabled && !string.IsNullOrEmpty(e.Shader))
                     _effects.Add(e);
             }
+            if (ViewSettings.For(World).PictureEffect(this, World.Rendering.Cameras) is { } last)
+                _effects.Add(last);
             return _effects;
         }
     }

@@ -17,11 +17,13 @@ public readonly record struct UniformValue(Vector4 Value, int Size, Texture? Tex
 /// <summary>
 /// A full-screen filter on a camera: a GLSL 330 fragment shader from content/shaders/NAME.glsl that reads the
 /// picture so far from texture0 (with fragTexCoord) and writes finalColor. Besides its named uniforms it gets
-/// "time" (real seconds) and "resolution" (pixels). Effects of one camera run in component order.
+/// "time" (real seconds) and "resolution" (pixels of the picture it works on: the window's size times the
+/// quality's render scale, so offsets of one pixel stay one pixel). Effects of one camera run in component order.
 /// </summary>
 public class ImageEffect : Behaviour
 {
     private readonly Dictionary<string, UniformValue> _values = new(StringComparer.Ordinal);
+    private readonly List<string> _names = [];
     private bool _designerRead;
 
     /// <summary>The shader's name: content/shaders/NAME.glsl.</summary>
@@ -45,6 +47,16 @@ public class ImageEffect : Behaviour
     public void SetVector(string name, Vector4 value) => Set(name, new UniformValue(value, 4, null));
     public void SetColor(string name, Color c) => Set(name, new UniformValue(new Vector4(c.R, c.G, c.B, c.A), 4, null));
     public void SetTexture(string name, Texture? texture) => Set(name, new UniformValue(default, 0, texture));
+
+    /// <summary>The names in <see cref="Values"/> in the order first set; a backend walks them by index, which allocates nothing.</summary>
+    public IReadOnlyList<string> ValueNames
+    {
+        get
+        {
+            ReadDesignerValues();
+            return _names;
+        }
+    }
 
     public bool TryGet(string name, out UniformValue value) => Values.TryGetValue(name, out value);
 
@@ -71,7 +83,14 @@ public class ImageEffect : Behaviour
     {
         ReadDesignerValues();
         if (!string.IsNullOrEmpty(name))
-            _values[name] = v;
+            Store(name, v);
+    }
+
+    private void Store(string name, UniformValue v)
+    {
+        if (!_values.ContainsKey(name))
+            _names.Add(name);
+        _values[name] = v;
     }
 
     private void ReadDesignerValues()
@@ -85,12 +104,12 @@ public class ImageEffect : Behaviour
                 continue;
             if (u.Texture != null)
             {
-                _values[u.Name] = new UniformValue(default, 0, u.Texture);
+                Store(u.Name, new UniformValue(default, 0, u.Texture));
                 continue;
             }
             var v = u.Value ?? [];
             var vec = new Vector4(At(v, 0), At(v, 1), At(v, 2), At(v, 3));
-            _values[u.Name] = new UniformValue(vec, Math.Clamp(v.Length, 1, 4), null);
+            Store(u.Name, new UniformValue(vec, Math.Clamp(v.Length, 1, 4), null));
         }
     }
 

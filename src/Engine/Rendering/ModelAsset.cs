@@ -7,6 +7,9 @@ public sealed class ModelAsset(string name, string filePath)
 {
     public string Name { get; } = name;
     public string FilePath { get; } = filePath;
+
+    /// <summary>The box around its meshes in the object's space, once the backend has read the file; null until then (never culled).</summary>
+    public Bounds? Bounds { get; set; }
     public override string ToString() => Name;
 }
 

@@ -2,13 +2,13 @@ using Nightlens.Engine.Core;
 
 namespace Nightlens.Engine.Rendering;
 
-/// <summary>What a frame draws: the enabled cameras, mesh renderers, skinned renderers, lights, screen pictures and scene settings.</summary>
+/// <summary>What a frame draws: the enabled cameras, renderers, skinned renderers, lights, screen pictures and scene settings.</summary>
 public sealed class RenderScene
 {
     public const string MainCameraTag = "MainCamera";
 
     private readonly List<Camera> _cameras = [];
-    private readonly List<MeshRenderer> _renderers = [];
+    private readonly List<Renderer> _renderers = [];
     private readonly List<SkinnedMeshRenderer> _skinned = [];
     private readonly List<Light> _lights = [];
     private readonly List<ScreenTexture> _pictures = [];
@@ -25,7 +25,11 @@ public sealed class RenderScene
         }
     }
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>Enabled renderers, in no particular order (drawing is depth-tested).</summary>
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>Counts changes to the set of enabled static renderers, so a backend that merges them knows when to merge again.</summary>
+    public int StaticVersion { get; private set; }
     public IReadOnlyList<SkinnedMeshRenderer> SkinnedRenderers => _skinned;
     public IReadOnlyList<Light> Lights => _lights;
     /// <summary>Enabled screen pictures, lowest layer first (equal layers in the order they were enabled).</summary>
@@ -56,8 +60,31 @@ public sealed class RenderScene
 
     internal void Add(Camera c) => AddOnce(_cameras, c);
     internal void Remove(Camera c) => _cameras.Remove(c);
-    internal void Add(MeshRenderer r) => AddOnce(_renderers, r);
-    internal void Remove(MeshRenderer r) => RemoveFast(_renderers, r);
+    // Renderers know their own slot, so turning on a room of ten thousand tiles costs the same per tile as one.
+    internal void Add(Renderer r)
+    {
+        if (r.SceneSlot >= 0)
+            return;
+        r.SceneSlot = _renderers.Count;
+        _renderers.Add(r);
+        if (r.Static) StaticVersion++;
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r.SceneSlot;
+        if (i < 0 || i >= _renderers.Count || _renderers[i] != r)
+            return;
+        var last = _renderers[^1];
+        _renderers[i] = last;
+        last.SceneSlot = i;
+        _renderers.RemoveAt(_renderers.Count - 1);
+        r.SceneSlot = -1;
+        if (r.Static) StaticVersion++;
+    }
+
+    internal void StaticSetChanged() => StaticVersion++;
+
     internal void Add(SkinnedMeshRenderer r) => AddOnce(_skinned, r);
     internal void Remove(SkinnedMeshRenderer r) => RemoveFast(_skinned, r);
     internal void Add(Light l) => AddOnce(_lights, l);
@@ -92,7 +119,6 @@ public sealed class RenderScene
             list.Add(item);
     }
 
-    // Draw order of renderers does not matter (depth-tested), so removal swaps in the last one.
     private static void RemoveFast<T>(List<T> list, T item) where T : class
     {
         int i = list.IndexOf(item);

@@ -48,10 +48,20 @@ public sealed class UIDropdown : Selectable, IPointerClickHandler, ISubmitHandle
             Expanded = !Expanded;
     }
 
+    /// <summary>Closed, left and right step through the options (the focus moves up and down); open, up and down do.</summary>
     public bool OnMove(int dx, int dy)
     {
-        if (!Expanded || dy == 0)
+        if (!Interactable)
             return false;
+        if (!Expanded)
+        {
+            if (dx == 0 || Options.Count == 0)
+                return false;
+            Value = Math.Clamp(_value + dx, 0, Options.Count - 1);
+            return true;
+        }
+        if (dy == 0)
+            return true;
         Value = _value + dy;
         return true;
     }
@@ -74,10 +84,14 @@ public sealed class UIDropdown : Selectable, IPointerClickHandler, ISubmitHandle
         Value = index;
     }
 
+    /// <summary>Raised after the bound operations when the value changes, for code that listens.</summary>
+    public event Action? ValueChanged;
+
     private void Notify()
     {
         foreach (var op in OnValueChanged)
             op.Invoke(World.Log, _value);
+        ValueChanged?.Invoke();
     }
 }
 
@@ -89,6 +103,8 @@ public sealed class UISlider : Selectable, IDragHandler, IMoveHandler
     public float MinValue { get; set; }
     public float MaxValue { get; set; } = 1f;
     public bool WholeNumbers { get; set; }
+    /// <summary>How far a left or right press moves the value; 0 for a tenth of the range (one for whole numbers).</summary>
+    public float Step { get; set; }
     public List<OperationBinding> OnValueChanged { get; set; } = [];
     public Color TrackColor { get; set; } = new(0.3f, 0.3f, 0.3f);
     public Color FillColor { get; set; } = new(0.85f, 0.85f, 0.85f);
@@ -106,8 +122,12 @@ public sealed class UISlider : Selectable, IDragHandler, IMoveHandler
             _value = v;
             foreach (var op in OnValueChanged)
                 op.Invoke(World.Log, _value);
+            ValueChanged?.Invoke();
         }
     }
+
+    /// <summary>Raised after the bound operations when the value changes, for code that listens.</summary>
+    public event Action? ValueChanged;
 
     public void SetValueWithoutNotify(float value) => _value = Clamp(value);
 
@@ -132,9 +152,9 @@ public sealed class UISlider : Selectable, IDragHandler, IMoveHandler
 
     public bool OnMove(int dx, int dy)
     {
-        if (dx == 0)
+        if (dx == 0 || !Interactable)
             return false;
-        float step = WholeNumbers ? 1f : (MaxValue - MinValue) / 10f;
+        float step = Step > 0f ? Step : WholeNumbers ? 1f : (MaxValue - MinValue) / 10f;
         Value = _value + dx * step;
         return true;
     }

@@ -55,6 +55,20 @@ public sealed class UiSystem
     /// <summary>What the last pass drew, back to front.</summary>
     public IReadOnlyList<UiCommand> Commands => _commands;
 
+    /// <summary>
+    /// The player's interface scale, a multiplier on every canvas's scale (0.75 to 1.5): a canvas's layout area
+    /// shrinks by as much, so anchored elements keep to their edges and panels grow about their anchors.
+    /// </summary>
+    public float Scale
+    {
+        get => _scale;
+        set => _scale = float.IsFinite(value) ? Math.Clamp(value, MinScale, MaxScale) : 1f;
+    }
+
+    public const float MinScale = 0.75f;
+    public const float MaxScale = 1.5f;
+    private float _scale = 1f;
+
     /// <summary>The control that keyboard and gamepad navigation act on.</summary>
     public Selectable? Selected { get; set; }
 
@@ -90,7 +104,7 @@ public sealed class UiSystem
         {
             if (!canvas.IsActiveAndEnabled)
                 continue;
-            float scale = canvas.ScaleFor(w, h);
+            float scale = canvas.ScaleFor(w, h) * _scale;
             Layout(canvas.GameObject, new Rect(0, 0, w / scale, h / scale), scale, Color.White);
         }
 

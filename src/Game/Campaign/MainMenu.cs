@@ -105,11 +105,11 @@ public sealed class MainMenu : Behaviour
         int h = gui.ScreenHeight, w = gui.ScreenWidth;
         int n = languages.Count;
         int a = h / 15;
-        string size = (a / 1.5f).ToString("G7", CultureInfo.InvariantCulture);
+        var labels = LanguageLabels(a);
         for (int i = 0; i < n; i++)
         {
             var rect = new Rect(0, h - a * (n - i + 1), w, a);
-            if (!gui.Button(rect, "<size=" + size + ">" + languages[i].name + "</size>"))
+            if (!gui.Button(rect, labels[i]))
                 continue;
             // The other buttons of this pass are still drawn.
             showLanguageOptions = false;
@@ -120,6 +120,22 @@ public sealed class MainMenu : Behaviour
                 MenuItems?.SetActive(true);
             ShowLanguageIcon(i);
         }
+    }
+
+    // The labels are made again only when the button height or the list changes, not in every pass.
+    private string[] _labels = [];
+    private int _labelsHeight = -1;
+
+    private string[] LanguageLabels(int a)
+    {
+        if (a == _labelsHeight && _labels.Length == languages.Count)
+            return _labels;
+        string size = (a / 1.5f).ToString("G7", CultureInfo.InvariantCulture);
+        _labels = new string[languages.Count];
+        for (int i = 0; i < _labels.Length; i++)
+            _labels[i] = "<size=" + size + ">" + languages[i].name + "</size>";
+        _labelsHeight = a;
+        return _labels;
     }
 
     // Each scene-changing operation first makes sure its scene will load, so a failure changes nothing

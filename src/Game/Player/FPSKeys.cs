@@ -1,12 +1,12 @@
 using Nightlens.Engine.Core;
-using Nightlens.Engine.Input;
 
 namespace Nightlens.Game.Player;
 
 /// <summary>
-/// Binds the keys to the first-person controller on the same object while it is on: Left Shift toggles running,
-/// Left Control or C crouches and stands, N switches the night vision. Read through the touch-input layer, so
-/// the gamepad (which presses the same keys) and on-screen buttons named "Run", "Crouch" and "NightVision" work alike.
+/// Binds the actions to the first-person controller on the same object while it is on: "Run" (Left Shift) toggles
+/// running, "Crouch" (Left Control or C) crouches and stands, "NightVision" (N) switches the night vision, each by
+/// the keys and pad buttons the player bound. With the player's hold setting, running or crouching lasts while
+/// the action is held. Read through the touch-input layer, so on-screen buttons of those names work alike.
 /// </summary>
 public sealed class FPSKeys : Behaviour
 {
@@ -20,11 +20,31 @@ public sealed class FPSKeys : Behaviour
         if (fps == null || !fps.IsActiveAndEnabled || World.Clock.TimeScale == 0f)
             return;
         var input = World.Input.Touch;
-        if (input.GetKeyDown(Key.LeftShift) || input.GetButtonDown(RunButton))
-            fps.Run();
-        if (input.GetKeyDown(Key.LeftControl) || input.GetKeyDown(Key.C) || input.GetButtonDown(CrouchButton))
-            fps.Crouch();
-        if (input.GetKeyDown(Key.N) || input.GetButtonDown(NightVisionButton))
+        if (!Settings.PlayerSettings.RunMode.IsOn(World))
+        {
+            if (input.GetButtonDown(RunButton))
+                fps.Run();
+        }
+        else
+        {
+            // Held: run while the action is down; running crouched means nothing, so it waits for standing up.
+            bool run = input.GetButton(RunButton);
+            if (run && !fps.isRunning && !fps.isCrouching) fps.Run();
+            else if (!run && fps.isRunning) fps.Run();
+        }
+        if (!Settings.PlayerSettings.CrouchMode.IsOn(World))
+        {
+            if (input.GetButtonDown(CrouchButton))
+                fps.Crouch();
+        }
+        else
+        {
+            // Held: crouched while down; let go, it stands up as soon as there is head room.
+            bool crouch = input.GetButton(CrouchButton);
+            if (crouch != fps.isCrouching)
+                fps.Crouch();
+        }
+        if (input.GetButtonDown(NightVisionButton))
             fps.NVCam();
     }
 }

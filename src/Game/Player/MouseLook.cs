@@ -1,6 +1,5 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Physics;
-using Nightlens.Game.Campaign;
 
 namespace Nightlens.Game.Player;
 
@@ -41,7 +40,8 @@ public sealed class MouseLook : Behaviour
             body.Constraints |= RigidbodyConstraints.FreezeRotation;
         sensitivityX *= 0.5f;
         sensitivityY *= 0.5f;
-        multiplyer = 1.5f * World.SecurePrefs.GetInt(PrefKeys.Mouse);
+        // Read into the options slider's range: a hand-edited value cannot make the view unusable.
+        multiplyer = 1.5f * Settings.MouseSensitivity.Read(World);
         if (multiplyer == 0f)
             multiplyer = 1f;
         else if (multiplyer < 0f)

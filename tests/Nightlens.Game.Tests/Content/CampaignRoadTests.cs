@@ -108,7 +108,14 @@ public class CampaignRoadTests
         host.Step(Frame);
         Assert.Equal("Ouvrir la porte", door.GetComponent<Hotspot>()!.Prompt);
         host.Press(Key.E);
-        host.RunSeconds(2.8, Frame);
+        // The door sticks: forward while the first prompt shows, then right for the second, quick one.
+        host.Input.Hold(Key.W);
+        host.RunSeconds(1.05, Frame);
+        host.Input.Release(Key.W);
+        host.Input.Hold(Key.D);
+        host.RunSeconds(0.6, Frame);
+        host.Input.Release(Key.D);
+        host.RunSeconds(2.6, Frame);
         Assert.Equal("Chapter 1_0", host.Prefs.GetString(PrefKeys.Chapter));
         Assert.Equal("Loading", host.World.Scenes.ActiveScene);
         host.Step(Frame);

@@ -170,9 +170,9 @@ public class MenuRoadTests
         host.Step(Frame);
         Assert.True(Shipped.At(host, "Canvas/MenuItems/Title Buttons").ActiveSelf);
 
-        // Down to "Language" (New Game, Chapters, Credits, Language), then its list, then back out of it.
+        // Down to "Language" (New Game, Chapters, Options, Credits, Language), then its list, then back out of it.
         host.Step(Frame);
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < 4; i++)
             hands.Down(host);
         Assert.Equal("Language", host.World.Ui.Selected!.Name);
         hands.Choose(host);

@@ -1,4 +1,5 @@
 using Nightlens.Engine.Assets.Models;
+using Nightlens.Engine.Assets.Caching;
 using Nightlens.Engine.Assets.Skins;
 using Nightlens.Engine.Assets.Sounds;
 using Nightlens.Engine.Assets.Textures;
@@ -8,8 +9,11 @@ using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Assets.Recipes;
 
-/// <summary>A recipe with the place that defined it.</summary>
-internal sealed record Located<T>(T Recipe, string File, long Line);
+/// <summary>A recipe with the place that defined it and the text of its entry, which keys the asset cache.</summary>
+internal sealed record Located<T>(T Recipe, string File, long Line)
+{
+    public string Fingerprint { get; init; } = "";
+}
 
 /// <summary>
 /// Every recipe in content/assets/*.yaml, read once on the first request. A file is a mapping with any of
@@ -216,13 +220,13 @@ internal sealed class RecipeCatalog
                 var texture = TextureRecipeParser.Parse(fields, name);
                 fields.Finish();
                 if (texture != null && context.Count == before)
-                    _textures[name] = new Located<TextureRecipe>(texture, context.File, line);
+                    _textures[name] = new Located<TextureRecipe>(texture, context.File, line) { Fingerprint = RecipeFingerprint.Of(map) };
                 break;
             case "sounds":
                 var sound = SoundRecipeParser.ParseTop(fields, name);
                 fields.Finish();
                 if (sound != null && context.Count == before)
-                    _sounds[name] = new Located<SoundRecipe>(sound, context.File, line);
+                    _sounds[name] = new Located<SoundRecipe>(sound, context.File, line) { Fingerprint = RecipeFingerprint.Of(map) };
                 break;
             case "models":
                 var model = ModelRecipeParser.Parse(fields, name);

@@ -1,3 +1,4 @@
+using Nightlens.Engine.Assets.Caching;
 using Nightlens.Engine.Assets.Sounds;
 using Nightlens.Engine.Assets.Textures;
 using Nightlens.Engine.Audio;
@@ -7,8 +8,11 @@ using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Engine.Assets.Recipes;
 
-/// <summary>Textures by name from the catalog; pixels are painted on first use of <see cref="Texture.Pixels"/>.</summary>
-internal sealed class RecipeTextureProvider(RecipeCatalog catalog) : IAssetProvider
+/// <summary>
+/// Textures by name from the catalog; pixels and their levels are made on first use of
+/// <see cref="Texture.Levels"/> (or by <see cref="Texture.Prepare"/>), read from the cache when it holds them.
+/// </summary>
+internal sealed class RecipeTextureProvider(RecipeCatalog catalog, AssetCache? cache) : IAssetProvider
 {
     public Type AssetType => typeof(Texture);
 
@@ -32,17 +36,23 @@ internal sealed class RecipeTextureProvider(RecipeCatalog catalog) : IAssetProvi
                 throw new InvalidDataException($"{place}: {recipe.File}: {ex.Message}", ex);
             }
         }
+        var key = cache != null ? AssetCache.KeyOf(CachedForms.Pictures, entry.Fingerprint) : null;
         return new Texture(name, recipe.Width, recipe.Height, () =>
         {
-            catalog.TexturesPainted++;
-            return recipe.Paint();
+            if (cache != null && cache.Read(CachedForms.Pictures, key!) is { } stored &&
+                CachedForms.ToLevels(stored, recipe.Width, recipe.Height) is { } levels)
+                return levels;
+            Interlocked.Increment(ref catalog.TexturesPainted);
+            var made = MipChain.Build(recipe.Paint(), recipe.Width, recipe.Height);
+            cache?.Write(CachedForms.Pictures, key!, CachedForms.FromLevels(recipe.Width, recipe.Height, made));
+            return made;
         })
         { Filter = recipe.Filter, Wrap = recipe.Wrap };
     }
 }
 
-/// <summary>Clips by name; the length comes from the recipe, the samples only when the backend renders.</summary>
-internal sealed class RecipeSoundProvider(RecipeCatalog catalog) : IAssetProvider
+/// <summary>Clips by name; the length comes from the recipe, the samples only when the backend renders (or the cache holds them).</summary>
+internal sealed class RecipeSoundProvider(RecipeCatalog catalog, AssetCache? cache) : IAssetProvider
 {
     public Type AssetType => typeof(AudioClip);
 
@@ -50,8 +60,21 @@ internal sealed class RecipeSoundProvider(RecipeCatalog catalog) : IAssetProvide
     {
         if (catalog.Sound(name) is not { } entry)
             return null;
-        var source = new SynthSound(name, entry.Recipe, () => catalog.SoundsRendered++);
+        var key = cache != null ? AssetCache.KeyOf(CachedForms.Sounds, Fingerprint(entry)) : null;
+        var source = new SynthSound(name, entry.Recipe, () => Interlocked.Increment(ref catalog.SoundsRendered), cache, key);
         return new AudioClip(name, source.Length, source) { IsMusic = entry.Recipe.Music };
+    }
+
+    // A mix sounds like the sounds it names, so their recipes are part of its key.
+    private string Fingerprint(Located<SoundRecipe> entry)
+    {
+        var text = new System.Text.StringBuilder(entry.Fingerprint);
+        foreach (var part in SoundLinker.PartsOf(entry.Recipe))
+        {
+            if (part.Reference != null && catalog.Sound(part.Reference) is { } named)
+                text.Append("|").Append(part.Reference).Append('=').Append(Fingerprint(named));
+        }
+        return text.ToString();
     }
 }
 
@@ -76,11 +99,11 @@ internal sealed class RecipeModelProvider(RecipeCatalog catalog) : IAssetProvide
 internal static class RecipeProviders
 {
     /// <summary>Registers the providers of textures, sounds, skins and models over one catalog of <paramref name="contentRoot"/>/assets.</summary>
-    public static RecipeCatalog Register(AssetLibrary assets, string contentRoot, Log log)
+    public static RecipeCatalog Register(AssetLibrary assets, string contentRoot, Log log, AssetCache? cache)
     {
         var catalog = new RecipeCatalog(contentRoot, log);
-        assets.AddProvider(new RecipeTextureProvider(catalog));
-        assets.AddProvider(new RecipeSoundProvider(catalog));
+        assets.AddProvider(new RecipeTextureProvider(catalog, cache));
+        assets.AddProvider(new RecipeSoundProvider(catalog, cache));
         assets.AddProvider(new RecipeSkinProvider(catalog, assets));
         assets.AddProvider(new RecipeModelProvider(catalog));
         return catalog;

@@ -46,7 +46,7 @@ internal static class SoundLinker
     }
 
     /// <summary>Every part of a mix, including the parts of mixes written inside it.</summary>
-    private static IEnumerable<MixPart> PartsOf(SoundRecipe recipe)
+    internal static IEnumerable<MixPart> PartsOf(SoundRecipe recipe)
     {
         if (recipe is not MixRecipe mix)
             yield break;

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
+using EngineMaterial = Nightlens.Engine.Rendering.Material;
+
+namespace Nightlens.Desktop.Rendering;
+
+/// <summary>
+/// What merged draws differ by: the surface shader and the uniforms one draw sends. A material's colour is
+/// not part of it, since merged vertices carry their own colour; the cell keeps each draw's lights local.
+/// </summary>
+internal readonly record struct BatchLook(string Shader, Texture? Texture, Vector2 TextureScale, Color Emission, float Smoothness, int CellX, int CellY, int CellZ);
+
+/// <summary>One renderer's part of a merged draw and what it looked like when merged.</summary>
+internal readonly record struct BatchMember(MeshRenderer Renderer, EngineMaterial Material, MaterialLook Look, PrimitiveMesh Mesh, int TransformVersion)
+{
+    /// <summary>False once the renderer moved, changed its mesh or material, or stopped being static.</summary>
+    public bool StillHolds =>
+        Renderer.IsActiveAndEnabled && Renderer.Static && Renderer.Model == null && Renderer.Mesh == Mesh &&
+        ReferenceEquals(Renderer.Material, Material) && Material.Color.A >= 1f && MaterialLook.Of(Material) == Look &&
+        Renderer.Transform.Version == TransformVersion;
+}
+
+/// <summary>Every value of a material that a merged draw bakes in or sends once.</summary>
+internal readonly record struct MaterialLook(Color Color, Texture? Texture, Vector2 TextureScale, Color Emission, string Shader, float Smoothness)
+{
+    public static MaterialLook Of(EngineMaterial m) => new(m.Color, m.Texture, m.TextureScale, m.Emission, m.Shader ?? "", m.Smoothness);
+}
+
+/// <summary>
+/// Sorts the static renderers of a scene into groups that one draw each can show: same look, same cell of
+/// the world (so lights are still chosen near what they light, and culling still has something to cut),
+/// and no more vertices than 16-bit indices reach. Plain code, so the grouping is tested without a window.
+/// </summary>
+internal static class BatchPlan
+{
+    public const float CellSize = 16f;
+    public const int MaxVertices = 65000;
+
+    /// <summary>True for renderers a merged draw can show: primitives, opaque, of known size.</summary>
+    public static bool CanMerge(Renderer r) =>
+        r is MeshRenderer { Static: true, Model: null, IsActiveAndEnabled: true } m && m.Mesh != PrimitiveMesh.None &&
+        m.DrawnMaterial.Color.A >= 1f && !m.LocalBounds.IsInfinite;
+
+    public static BatchLook LookOf(MeshRenderer r)
+    {
+        var m = r.DrawnMaterial;
+        var c = r.WorldBounds.Center / CellSize;
+        return new BatchLook(m.Shader ?? "", m.Texture, m.TextureScale, m.Emission, m.Smoothness,
+            (int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
+    }
+
+    /// <summary>
+    /// The groups of <paramref name="candidates"/> (renderers that pass <see cref="CanMerge"/>), each within the
+    /// vertex limit given the vertices of each mesh; groups of one are left out, as merging gains them nothing.
+    /// </summary>
+    public static List<(BatchLook Look, List<MeshRenderer> Members)> Group(IEnumerable<MeshRenderer> candidates, Func<PrimitiveMesh, int> verticesOf)
+    {
+        var byLook = new Dictionary<BatchLook, List<List<MeshRenderer>>>();
+        var counts = new Dictionary<List<MeshRenderer>, int>(ReferenceEqualityComparer.Instance);
+        foreach (var r in candidates)
+        {
+            int n = verticesOf(r.Mesh);
+            if (n <= 0 || n > MaxVertices)
+                continue;
+            var look = LookOf(r);
+            if (!byLook.TryGetValue(look, out var chunks))
+                byLook[look] = chunks = [];
+            var last = chunks.Count > 0 ? chunks[^1] : null;
+            if (last == null || counts[last] + n > MaxVertices)
+            {
+                last = [];
+                chunks.Add(last);
+                counts[last] = 0;
+            }
+            last.Add(r);
+            counts[last] += n;
+        }
+        var groups = new List<(BatchLook, List<MeshRenderer>)>();
+        foreach (var (look, chunks) in byLook)
+        {
+            foreach (var chunk in chunks)
+            {
+                if (chunk.Count > 1)
+                    groups.Add((look, chunk));
+            }
+        }
+        return groups;
+    }
+}

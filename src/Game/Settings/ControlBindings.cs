@@ -1,0 +1,125 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
+
+namespace Nightlens.Game.Settings;
+
+/// <summary>One action the player can rebind: its id in the preference keys and the input it stands for.</summary>
+public sealed record BindableAction(string Id, InputAction Action)
+{
+    public string KeyPref => SettingKeys.KeyBindingPrefix + Id;
+    public string PadPref => SettingKeys.PadBindingPrefix + Id;
+    /// <summary>Axis directions are walked with the stick; only buttons take a gamepad binding.</summary>
+    public bool HasPad => !Action.IsAxis;
+}
+
+/// <summary>
+/// The rebindable actions, their stored bindings (key and gamepad button names, so a file stays readable) and
+/// the conflicts between them. Keys are physical places (see <see cref="InputBindings"/>).
+/// </summary>
+public static class ControlBindings
+{
+    public static readonly BindableAction MoveForward = new("MoveForward", new InputAction("Vertical", 1));
+    public static readonly BindableAction MoveBack = new("MoveBack", new InputAction("Vertical", -1));
+    public static readonly BindableAction MoveLeft = new("MoveLeft", new InputAction("Horizontal", -1));
+    public static readonly BindableAction MoveRight = new("MoveRight", new InputAction("Horizontal", 1));
+    public static readonly BindableAction Use = new("Use", new InputAction("Use"));
+    public static readonly BindableAction Run = new("Run", new InputAction("Run"));
+    public static readonly BindableAction Crouch = new("Crouch", new InputAction("Crouch"));
+    public static readonly BindableAction NightVision = new("NightVision", new InputAction("NightVision"));
+
+    public static IReadOnlyList<BindableAction> All { get; } = [MoveForward, MoveBack, MoveLeft, MoveRight, Use, Run, Crouch, NightVision];
+
+    /// <summary>Keys that stay the game's own: Escape pauses and goes back, so it is never bound to an action.</summary>
+    public static bool CanBind(Key key) => key is not (Key.None or Key.Escape);
+
+    public static BindableAction? Find(string id)
+    {
+        foreach (var a in All)
+        {
+            if (a.Id == id) return a;
+        }
+        return null;
+    }
+
+    /// <summary>Puts the stored bindings in force; an unknown stored name is logged once and the default kept.</summary>
+    public static void Load(World world)
+    {
+        var bindings = world.Input.Bindings;
+        foreach (var a in All)
+        {
+            bindings.Reset(a.Action);
+            var key = world.Prefs.GetString(a.KeyPref);
+            if (key.Length > 0)
+            {
+                if (Enum.TryParse<Key>(key, out var k) && Enum.IsDefined(k) && CanBind(k))
+                    bindings.SetKey(a.Action, k);
+                else
+                    world.Log.Error($"Preference \"{a.KeyPref}\" holds {Engine.Platform.LogText.Quote(key)}, which is no key; the default is used.");
+            }
+            var pad = world.Prefs.GetString(a.PadPref);
+            if (pad.Length > 0 && a.HasPad)
+            {
+                if (Enum.TryParse<GamepadButton>(pad, out var b) && Enum.IsDefined(b))
+                    bindings.SetPad(a.Action, b);
+                else
+                    world.Log.Error($"Preference \"{a.PadPref}\" holds {Engine.Platform.LogText.Quote(pad)}, which is no gamepad button; the default is used.");
+            }
+        }
+    }
+
+    public static void SetKey(World world, BindableAction a, Key key)
+    {
+        if (!CanBind(key) || !world.Input.Bindings.SetKey(a.Action, key))
+            return;
+        world.Prefs.SetString(a.KeyPref, key.ToString());
+    }
+
+    public static void SetPad(World world, BindableAction a, GamepadButton button)
+    {
+        if (!a.HasPad || !world.Input.Bindings.SetPad(a.Action, button))
+            return;
+        world.Prefs.SetString(a.PadPref, button.ToString());
+    }
+
+    /// <summary>Every action back to the keys and buttons of the input settings; the stored choices are replaced by the defaults' names.</summary>
+    public static void ResetAll(World world)
+    {
+        var bindings = world.Input.Bindings;
+        foreach (var a in All)
+        {
+            bindings.Reset(a.Action);
+            world.Prefs.SetString(a.KeyPref, bindings.KeyOf(a.Action).ToString());
+            if (a.HasPad && bindings.PadOf(a.Action) is { } p)
+                world.Prefs.SetString(a.PadPref, p.ToString());
+        }
+    }
+
+    /// <summary>The other action that shares <paramref name="a"/>'s chosen key, or null.</summary>
+    public static BindableAction? KeyConflict(World world, BindableAction a)
+    {
+        var bindings = world.Input.Bindings;
+        var key = bindings.KeyOf(a.Action);
+        if (key == Key.None)
+            return null;
+        foreach (var other in All)
+        {
+            if (other != a && bindings.KeysOf(other.Action).Contains(key))
+                return other;
+        }
+        return null;
+    }
+
+    /// <summary>The other action that shares <paramref name="a"/>'s chosen gamepad button, or null.</summary>
+    public static BindableAction? PadConflict(World world, BindableAction a)
+    {
+        var bindings = world.Input.Bindings;
+        if (!a.HasPad || bindings.PadOf(a.Action) is not { } pad)
+            return null;
+        foreach (var other in All)
+        {
+            if (other != a && other.HasPad && bindings.PadsOf(other.Action).Contains(pad))
+                return other;
+        }
+        return null;
+    }
+}

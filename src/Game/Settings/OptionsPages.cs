@@ -1,0 +1,117 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.UI;
+
+namespace Nightlens.Game.Settings;
+
+/// <summary>
+/// The options panel: tabs switch between its pages, a few pages open a view of their own (the key bindings,
+/// the brightness picture) that replaces the tabbed one until its back button, and the panel's back button
+/// (Escape, the pad's east button) closes it and shows what it was opened from again.
+/// </summary>
+public sealed class OptionsPages : Behaviour
+{
+    /// <summary>The tabbed view: tabs, pages and the back button.</summary>
+    public GameObject? main;
+    public List<GameObject> pages = [];
+    /// <summary>Tab i shows page i.</summary>
+    public List<UIImage> tabs = [];
+    /// <summary>Views opened from a page, by index.</summary>
+    public List<GameObject> views = [];
+    public Color tabColor = new(0.55f, 0.55f, 0.55f);
+    public Color selectedTabColor = new(1f, 1f, 1f);
+
+    private GameObject? _returnTo;
+    private Selectable? _opener;
+    private int _page;
+    private int _viewFrom = -1;
+
+    public int Page => _page;
+
+    protected override void OnEnable() => ShowPage(_page);
+
+    /// <summary>Opens the panel in place of <paramref name="returnTo"/>; <paramref name="opener"/> has the focus again on the way back.</summary>
+    public void OpenFrom(GameObject? returnTo, Selectable? opener)
+    {
+        _returnTo = returnTo;
+        _opener = opener;
+        returnTo?.SetActive(false);
+        GameObject.SetActive(true);
+        CloseView();
+        World.Ui.Selected = null;
+    }
+
+    /// <summary>Closes the panel and shows what it was opened from.</summary>
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        if (_returnTo != null && !_returnTo.IsDestroyed)
+            _returnTo.SetActive(true);
+        World.Ui.Selected = _opener != null && IsAlive(_opener) && _opener.IsActiveAndEnabled ? _opener : null;
+    }
+
+    public void ShowPage(int index)
+    {
+        if (pages.Count == 0)
+            return;
+        _page = Math.Clamp(index, 0, pages.Count - 1);
+        for (int i = 0; i < pages.Count; i++)
+            pages[i]?.SetActive(i == _page);
+        for (int i = 0; i < tabs.Count; i++)
+        {
+            if (tabs[i] != null)
+                tabs[i].Color = i == _page ? selectedTabColor : tabColor;
+        }
+    }
+
+    /// <summary>Shows view <paramref name="index"/> in place of the tabbed one.</summary>
+    public void OpenView(int index)
+    {
+        if (index < 0 || index >= views.Count || views[index] == null)
+            return;
+        _viewFrom = _page;
+        main?.SetActive(false);
+        for (int i = 0; i < views.Count; i++)
+            views[i]?.SetActive(i == index);
+        World.Ui.Selected = null;
+    }
+
+    /// <summary>Back from a view to the tabbed one, on the page it was opened from.</summary>
+    public void CloseView()
+    {
+        foreach (var v in views)
+            v?.SetActive(false);
+        main?.SetActive(true);
+        if (_viewFrom >= 0)
+            ShowPage(_viewFrom);
+        _viewFrom = -1;
+        World.Ui.Selected = null;
+    }
+
+    /// <summary>Leaves for the older title menu (its scene at the end of the build), from the title or from a chapter.</summary>
+    public void ClassicMenu()
+    {
+        if (!World.Scenes.CanLoad(Menu.SceneName, report: true))
+            return;
+        World.Clock.TimeScale = 1f;
+        // Coming from a chapter the player is left behind; the classic menu removes the engine object itself.
+        World.Destroy(World.FindIncludingInactive(Adventure.Chapters.ChapterSetup.PlayerName));
+        World.Scenes.Load(Menu.SceneName);
+    }
+}
+
+/// <summary>On the button that opens the options: hides <see cref="returnTo"/> and opens <see cref="panel"/> in its place.</summary>
+public sealed class OptionsOpener : Behaviour
+{
+    public OptionsPages? panel;
+    public GameObject? returnTo;
+
+    public void Open()
+    {
+        if (panel == null)
+        {
+            Log.Error($"\"{Name}\" (OptionsOpener) has no panel to open.");
+            return;
+        }
+        panel.OpenFrom(returnTo, GetComponent<Selectable>());
+    }
+}

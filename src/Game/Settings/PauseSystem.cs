@@ -1,0 +1,125 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
+using Nightlens.Engine.Platform;
+using Nightlens.Game.Campaign;
+
+namespace Nightlens.Game.Settings;
+
+/// <summary>
+/// Pausing a chapter: Escape (the pad's start or east button) stops the game's clock, frees and shows the
+/// cursor and shows the pause panel; Escape again, or the panel's resume button, puts the cursor back as it
+/// was and lets time run. While a panel opened from the pause panel (the options) is in front, Escape belongs
+/// to that panel's back button. With the setting on, losing the window's focus during play pauses too.
+/// </summary>
+public sealed class PauseSystem : Behaviour
+{
+    /// <summary>Real seconds the screen darkens for on the way to the title.</summary>
+    public const float LeaveSeconds = 1.5f;
+
+    /// <summary>The touch layer's button that pauses like Escape.</summary>
+    public const string TouchPauseButton = "Pause";
+
+    public GameObject? pauseMenu;
+    /// <summary>The part of the pause panel with its buttons (the whole panel when unset): while it is hidden, a panel opened from it is in front.</summary>
+    public GameObject? panel;
+
+    public bool curVisibleMouse;
+    public CursorLock curLockMouse;
+    public bool isPaused;
+
+    private bool _leaving;
+    private bool _hadFocus = true;
+
+    protected override void OnStart() => pauseMenu?.SetActive(false);
+
+    protected override void OnUpdate()
+    {
+        if (_leaving)
+            return;
+        var input = World.Input;
+        bool focus = World.App.HasFocus;
+        if (_hadFocus && !focus && !isPaused && PlayerSettings.PauseInBackground.IsOn(World))
+            PauseGame();
+        _hadFocus = focus;
+        // On a touch screen the on-screen pause button stands for Escape.
+        if (!input.GetKeyDown(Key.Escape) && !input.Touch.GetButtonDown(TouchPauseButton))
+            return;
+        var front = panel ?? pauseMenu;
+        if (isPaused && front != null && !front.ActiveInHierarchy)
+            return;
+        // The press is the pause's: the panel's back button (resume) must not take it again this frame.
+        input.Menu.TakeCancel();
+        if (isPaused)
+            UnpauseGame();
+        else
+            PauseGame();
+    }
+
+    public void PauseGame()
+    {
+        // Remembered once per pause: a second request while paused (focus lost, then Escape) must not
+        // overwrite the cursor the game had with the pause's own free one.
+        if (!isPaused)
+        {
+            curVisibleMouse = World.Cursor.Visible;
+            curLockMouse = World.Cursor.LockState;
+        }
+        World.Clock.TimeScale = 0f;
+        World.Cursor.LockState = CursorLock.None;
+        World.Cursor.Visible = true;
+        pauseMenu?.SetActive(true);
+        World.Ui.Selected = null;
+        isPaused = true;
+    }
+
+    public void UnpauseGame()
+    {
+        if (!isPaused)
+        {
+            // Nothing was remembered: a resume without a pause leaves the cursor alone.
+            World.Clock.TimeScale = 1f;
+            pauseMenu?.SetActive(false);
+            return;
+        }
+        World.Cursor.LockState = curLockMouse;
+        World.Cursor.Visible = curVisibleMouse;
+        World.Clock.TimeScale = 1f;
+        pauseMenu?.SetActive(false);
+        isPaused = false;
+    }
+
+    /// <summary>Quits the game from the pause panel.</summary>
+    public void QuitGame() => World.App.Quit();
+
+    /// <summary>Back to the title: the screen darkens through the scene's fader (the game stays still meanwhile), then the title loads.</summary>
+    public void MainMenu()
+    {
+        if (_leaving || !World.Scenes.CanLoad(SceneNames.MainMenu, report: true))
+            return;
+        _leaving = true;
+        pauseMenu?.SetActive(false);
+        StartSequence(Leave());
+    }
+
+    private IEnumerator<Wait> Leave()
+    {
+        var fader = World.Find(FadeScreen.ObjectName)?.GetComponent<FadeScreen>();
+        // The fader follows game time, which stands still while paused: its level is moved here in real time.
+        for (float t = 0f; t < LeaveSeconds; t += World.Clock.UnscaledDeltaTime)
+        {
+            if (fader != null && IsAlive(fader))
+            {
+                fader.fadein = fader.fadeout = false;
+                fader.fadetime = Math.Max(fader.fadetime, fader.maxFade * Math.Min(1f, t / LeaveSeconds));
+            }
+            yield return Wait.NextFrame;
+        }
+        World.Clock.TimeScale = 1f;
+        isPaused = false;
+        World.Cursor.LockState = CursorLock.None;
+        World.Cursor.Visible = true;
+        World.Destroy(World.FindIncludingInactive(Adventure.Chapters.ChapterSetup.PlayerName));
+        World.Destroy(World.FindIncludingInactive(Adventure.Chapters.AdventureEngine.ObjectName));
+        World.Scenes.Load(SceneNames.MainMenu);
+    }
+}
