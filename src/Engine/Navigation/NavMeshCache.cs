@@ -28,6 +28,13 @@ internal static class NavMeshCache
         return false;
     }
 
+    /// <summary>Drops one mesh, as a new process would not have it; for tests.</summary>
+    public static void Forget(UInt128 key)
+    {
+        lock (Gate)
+            Entries.Remove(key);
+    }
+
     public static void Add(UInt128 key, NavMesh mesh)
     {
         lock (Gate)

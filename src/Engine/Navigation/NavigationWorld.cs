@@ -1,8 +1,13 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using Nightlens.Engine.Assets.Caching;
 using Nightlens.Engine.Core;
 
 namespace Nightlens.Engine.Navigation;
+
+/// <summary>Where a scene's navigation mesh came from: baked now, or made before (this run, or a run before it).</summary>
+public enum NavMeshOrigin { Baked, Memory, Disk }
 
 /// <summary>What a debug line of the navigation view outlines.</summary>
 public enum NavLineKind { Mesh, Path }
@@ -33,8 +38,14 @@ public sealed class NavigationWorld
 
     public bool IsBaked => _mesh != null;
 
-    /// <summary>The last bake found its mesh in the cache.</summary>
-    public bool LastBakeReused { get; private set; }
+    /// <summary>Where the last bake's mesh came from.</summary>
+    public NavMeshOrigin LastBakeOrigin { get; private set; }
+
+    /// <summary>The last bake found its mesh made before, in memory or in the asset cache on disk.</summary>
+    public bool LastBakeReused => LastBakeOrigin != NavMeshOrigin.Baked;
+
+    /// <summary>The key of what the last bake was made from.</summary>
+    internal UInt128 LastBakeKey { get; private set; }
 
     /// <summary>How long the last bake took, the cache lookup included.</summary>
     public double LastBakeMilliseconds { get; private set; }
@@ -53,10 +64,26 @@ public sealed class NavigationWorld
     {
         var clock = Stopwatch.StartNew();
         var input = BakeInput.Gather(_world);
-        LastBakeReused = NavMeshCache.TryGet(input.Key, out var mesh);
-        if (!LastBakeReused)
+        LastBakeKey = input.Key;
+        NavMesh? mesh;
+        if (NavMeshCache.TryGet(input.Key, out var known))
         {
-            mesh = NavMeshBaker.Bake(input, _world.Log);
+            mesh = known;
+            LastBakeOrigin = NavMeshOrigin.Memory;
+        }
+        else
+        {
+            var disk = _world.Assets.Cache;
+            string? key = disk != null ? AssetCache.KeyOf(NavMeshFile.Kind, input.Key.ToString("x32", CultureInfo.InvariantCulture)) : null;
+            mesh = disk?.Read(NavMeshFile.Kind, key!) is { } stored ? NavMeshFile.Read(stored) : null;
+            LastBakeOrigin = NavMeshOrigin.Disk;
+            if (mesh == null)
+            {
+                mesh = NavMeshBaker.Bake(input, _world.Log);
+                LastBakeOrigin = NavMeshOrigin.Baked;
+                disk?.Write(NavMeshFile.Kind, key!, NavMeshFile.Write(mesh));
+            }
+            disk?.TakeNotes(_world.Log);
             NavMeshCache.Add(input.Key, mesh);
         }
         _mesh = mesh;

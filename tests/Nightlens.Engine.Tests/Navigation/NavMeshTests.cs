@@ -183,6 +183,71 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void A_new_run_reads_the_bake_from_the_asset_cache_and_a_damaged_entry_is_baked_again()
+    {
+        var folder = Directory.CreateTempSubdirectory("nightlens-navcache-").FullName;
+        try
+        {
+            float unique = Random.Shared.Next(1000, 100000) * 0.001f;
+            World Level()
+            {
+                var w = new World(new WorldOptions { AssetCacheFolder = folder });
+                Floor(w, new Vector3(0f, 0f, unique), new Vector2(20f, 20f));
+                Box(w, "Wall", new Vector3(0f, 1f, unique), new Vector3(0.5f, 2f, 12f));
+                return w;
+            }
+            var path = new NavMeshPath();
+            using (var first = Level())
+            {
+                first.Navigation.Bake();
+                Assert.Equal(NavMeshOrigin.Baked, first.Navigation.LastBakeOrigin);
+                NavMeshCache.Forget(first.Navigation.LastBakeKey);
+            }
+            using (var second = Level())
+            {
+                second.Navigation.Bake();
+                Assert.Equal(NavMeshOrigin.Disk, second.Navigation.LastBakeOrigin);
+                Assert.True(second.Navigation.CalculatePath(new Vector3(-5f, 0f, unique), new Vector3(5f, 0f, unique), path));
+                Assert.True(path.CornerCount >= 3);
+                NavMeshCache.Forget(second.Navigation.LastBakeKey);
+            }
+            // Cut every entry short: each is refused and the level is baked (and stored) again.
+            foreach (var file in Directory.EnumerateFiles(folder, "*.bin", SearchOption.AllDirectories))
+                File.WriteAllBytes(file, File.ReadAllBytes(file)[..200]);
+            using var third = Level();
+            third.Navigation.Bake();
+            Assert.Equal(NavMeshOrigin.Baked, third.Navigation.LastBakeOrigin);
+            Assert.True(third.Navigation.CalculatePath(new Vector3(-5f, 0f, unique), new Vector3(5f, 0f, unique), path));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_a_whole_mesh_are_refused_and_never_throw()
+    {
+        using var world = SplitRoom(out _);
+        var bytes = NavMeshFile.Write(world.Navigation.Mesh);
+        var copy = NavMeshFile.Read(bytes);
+        Assert.NotNull(copy);
+        Assert.Equal(world.Navigation.Mesh.CellCount, copy!.CellCount);
+        Assert.Null(NavMeshFile.Read(bytes[..^4]));
+        Assert.Null(NavMeshFile.Read([]));
+        var random = new Random(3);
+        for (int i = 0; i < 300; i++)
+        {
+            var broken = (byte[])bytes.Clone();
+            for (int k = 0; k < 4; k++)
+                broken[random.Next(broken.Length)] ^= (byte)(1 << random.Next(8));
+            var read = NavMeshFile.Read(broken);
+            if (read != null)
+                read.SamplePosition(new Vector3(1f, 0f, 1f), 3f);
+        }
+    }
+
+    [Fact]
     public void Static_colliders_are_obstacles_unless_marked_and_bodies_triggers_and_ignored_ones_are_left_out()
     {
         using var world = new World();
