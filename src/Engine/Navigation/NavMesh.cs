@@ -236,6 +236,18 @@ public sealed partial class NavMesh
                 if (acrossX) x = dx > 0f ? cx1 : cx0; else z = dz > 0f ? cz1 : cz0;
                 continue;
             }
+            // Walking along the line between two rows (or columns) of cells, as paths round a corner do: the way
+            // on may be open from the cell on the other side of that line. Step into it and go on from there.
+            const float OnEdge = 1e-3f;
+            int side = acrossX
+                ? (z - cz0 < OnEdge ? 3 : cz1 - z < OnEdge ? 1 : -1)
+                : (x - cx0 < OnEdge ? 2 : cx1 - x < OnEdge ? 0 : -1);
+            int across = side >= 0 ? Links[cell * 4 + side] : -1;
+            if (across >= 0 && Links[across * 4 + dir] >= 0)
+            {
+                cell = across;
+                continue;
+            }
             // Blocked: keep to this side of the edge and move on along it.
             const float Inset = 1e-4f;
             if (acrossX)

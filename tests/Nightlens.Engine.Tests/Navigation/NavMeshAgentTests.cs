@@ -118,6 +118,32 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Agents_sent_between_random_points_of_a_room_of_pillars_and_crates_always_arrive()
+    {
+        using var world = Hall();
+        var random = new Random(5);
+        for (int i = 0; i < 12; i++)
+        {
+            var pillar = world.CreateObject("Pillar " + i);
+            pillar.Transform.Position = new Vector3(random.Next(-12, 12), 1f, random.Next(-12, 12));
+            pillar.Transform.LocalScale = new Vector3(1.3f + (float)random.NextDouble(), 1f, 1.3f + (float)random.NextDouble());
+            pillar.AddComponent<Nightlens.Engine.Rendering.MeshRenderer>().Mesh = Nightlens.Engine.Rendering.PrimitiveMesh.Cylinder;
+            pillar.AddComponent<Nightlens.Engine.Physics.MeshCollider>();
+            Box(world, "Crate " + i, new Vector3(random.Next(-12, 12) + 0.5f, 0.5f, random.Next(-12, 12) + 0.5f), new Vector3(1.2f, 1f, 0.8f), yaw: random.Next(0, 90));
+        }
+        var agent = Agent(world, "Walker", new Vector3(-14f, 0f, -14f));
+        for (int trip = 0; trip < 40; trip++)
+        {
+            var goal = world.Navigation.SamplePosition(new Vector3(random.Next(-14, 14), 0f, random.Next(-14, 14)), 3f);
+            if (!goal.Hit || !agent.SetDestination(goal.Position))
+                continue;
+            for (int i = 0; i < 60 * 40 && agent.HasPath; i++)
+                world.RunFrame(Frame);
+            Assert.False(agent.HasPath, $"trip {trip}: stuck at {agent.Transform.Position} on the way to {goal.Position}");
+        }
+    }
+
+    [Fact]
     public void A_destination_set_in_a_frame_callback_is_walked_before_the_after_frame_callbacks_of_that_frame()
     {
         using var world = Hall();

@@ -44,10 +44,10 @@ public class DeadEndTests
     public static TheoryData<string?, string[], string, string, string> Chapters => new()
     {
         // stored chapter (null: none yet), scenes added to the build, broken file, its reward, words in the log
-        { "Chapter 1_0", [], "", "hat_chapter1", "\"Chapter 1_0\" is not in the build list" },
+        { "Chapter 2_0", [], "", "hat_chapter2", "\"Chapter 2_0\" is not in the build list" },
         { null, [], "", "", "\"\" is not in the build list" },
         { "Chapter 2_0", ["Chapter 2_0"], "", "hat_chapter2", "\"Chapter 2_0\" has no file" },
-        { "Chapter 1_0", ["Chapter 1_0"], "Chapter 1_0", "hat_chapter1", "Chapter 1_0.yaml:3: not valid YAML" },
+        { "Chapter 1_0", [], "Chapter 1_0", "hat_chapter1", "Chapter 1_0.yaml:3: not valid YAML" },
     };
 
     [Theory]
