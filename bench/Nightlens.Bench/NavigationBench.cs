@@ -16,9 +16,9 @@ internal static class RoomsLevel
     public const float Size = 100f;
     public const int Rooms = 10;
 
-    public static World Build()
+    public static World Build(string? cacheFolder = null)
     {
-        var world = new World();
+        var world = new World(new WorldOptions { AssetCacheFolder = cacheFolder });
         var floor = world.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(Size, 0.5f, Size);
@@ -188,4 +188,52 @@ public class AgentsBench
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();
+}
+
+/// <summary>
+/// Baking the rooms level's mesh from its colliders against finding it again: in the asset cache on disk (a new
+/// run) and in memory (the same level entered again). Each includes reading the colliders and hashing them.
+/// </summary>
+[MemoryDiagnoser]
+public class NavBakeBench
+{
+    private string _folder = "";
+    private World _bare = null!;
+    private World _cached = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _folder = Directory.CreateTempSubdirectory("nightlens-bench-nav-").FullName;
+        _bare = RoomsLevel.Build();
+        _cached = RoomsLevel.Build(_folder);
+        _cached.Navigation.Bake();
+    }
+
+    [Benchmark(Baseline = true)]
+    public NavMesh Baked()
+    {
+        NavMeshCache.Forget(_cached.Navigation.LastBakeKey);
+        _bare.Navigation.Bake();
+        NavMeshCache.Forget(_bare.Navigation.LastBakeKey);
+        return _bare.Navigation.Mesh;
+    }
+
+    [Benchmark]
+    public NavMesh FromDisk()
+    {
+        NavMeshCache.Forget(_cached.Navigation.LastBakeKey);
+        return _cached.Navigation.Bake();
+    }
+
+    [Benchmark]
+    public NavMesh FromMemory() => _cached.Navigation.Bake();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _bare.Dispose();
+        _cached.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
 }
