@@ -21,9 +21,11 @@ public sealed class FirstPersonWindowTests : IDisposable
         string Shot(string name) => Path.Combine(_folder, name + ".png");
         // The opening hands over facing the duct after about 4 s. Standing, W runs into the duct's roof; C
         // crouches, W creeps through (1 unit a second) and on into the storeroom, where C stands up again.
-        // Generous times: the walls stop any overshoot.
+        // Generous times: the walls stop any overshoot. The rooms are dark with the power out, so the run looks
+        // through the night vision (N).
         var script = Path.Combine(_folder, "duct.txt");
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
+            at 5.5s press N
             at 6s screenshot {Shot("standing")}
             at 6.2s hold W for 1.2s
             at 7.6s press C

@@ -65,6 +65,26 @@ public class InputTests
         Assert.Equal(0.6f, input.GetAxis("Vertical"), 4);
     }
 
+    [Theory]
+    [InlineData(Key.Right, 1f)]
+    [InlineData(Key.Left, -1f)]
+    public void The_arrow_keys_turn_the_view_like_a_stick_pushed_all_the_way_and_do_not_step_sideways(Key key, float way)
+    {
+        using var host = new HeadlessHost();
+        var input = host.World.Input;
+        host.Input.Hold(key);
+        host.Step(0.1f);
+        // 60 a second, as the right stick all the way over; the mouse adds to it.
+        Assert.Equal(6f * way, input.GetAxis("MouseX"), 4);
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        host.Input.AddMouseDelta(20, 0);
+        host.Step(0.1f);
+        Assert.Equal(6f * way + 2f, input.GetAxis("MouseX"), 4);
+        host.Input.Release(key);
+        host.Step(0.1f);
+        Assert.Equal(0f, input.GetAxis("MouseX"));
+    }
+
     [Fact]
     public void Named_buttons_come_from_the_input_settings_and_unknown_names_are_reported_once()
     {

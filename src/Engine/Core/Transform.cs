@@ -192,6 +192,21 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Names from the top-level object down to this one, separated by "/" (for log lines).</summary>
+    public string HierarchyPath
+    {
+        get
+        {
+            if (Parent == null)
+                return GameObject.Name;
+            var names = new List<string>();
+            for (var t = this; t != null; t = t.Parent)
+                names.Add(t.GameObject.Name);
+            names.Reverse();
+            return string.Join('/', names);
+        }
+    }
+
     public bool IsChildOf(Transform ancestor)
     {
         for (var p = this; p != null; p = p.Parent)

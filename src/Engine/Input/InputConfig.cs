@@ -48,9 +48,10 @@ public sealed class InputConfig
     {
         Axes =
         [
-            new AxisConfig { Name = "Horizontal", Positive = [Key.D, Key.Right], Negative = [Key.A, Key.Left], Gamepad = GamepadAxis.LeftX },
+            // The left and right arrows turn the view (see MouseX), so they do not also step sideways.
+            new AxisConfig { Name = "Horizontal", Positive = [Key.D], Negative = [Key.A], Gamepad = GamepadAxis.LeftX },
             new AxisConfig { Name = "Vertical", Positive = [Key.W, Key.Up], Negative = [Key.S, Key.Down], Gamepad = GamepadAxis.LeftY },
-            new AxisConfig { Name = "MouseX", Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX, Look = true },
+            new AxisConfig { Name = "MouseX", Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX, Look = true, Positive = [Key.Right], Negative = [Key.Left] },
             new AxisConfig { Name = "MouseY", Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY, Look = true },
         ],
         Buttons =

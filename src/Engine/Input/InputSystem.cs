@@ -362,7 +362,8 @@ public sealed class InputSystem
         // A finger dragging an on-screen stick is not a mouse turning the view.
         if (Touch.Enabled && c.Mouse != "Wheel")
             raw = 0f;
-        float stick = StickValue(c) * c.GamepadSpeed * _frameTime;
+        // Keys on a pointer axis turn like a stick pushed all the way, so the view turns without a mouse.
+        float stick = Math.Clamp(StickValue(c) + KeyTarget(c), -1f, 1f) * c.GamepadSpeed * _frameTime;
         if (c.Look)
         {
             stick *= _padLook;

@@ -23,11 +23,21 @@ internal static class ShapeRaster
     private static int AreaOf(BakeSource s, Vector3 topNormal, float minNormalY) =>
         s.Mode == NavMeshMode.Walkable && topNormal.Y >= minNormalY ? s.Area : -1;
 
+    // A column is sampled along the line through its centre, so an obstacle thinner than a cell (a door leaf, a
+    // railing) could slip between two lines. Obstacles are widened sideways by the most a cell's corner lies from
+    // its centre, so any that reaches into a column blocks it. Floors keep their true size.
+    private static float Widen(SpanGrid grid, BakeSource s) =>
+        s.Mode == NavMeshMode.Walkable ? 0f : grid.CellSize * 0.7072f;
+
     private static void Box(SpanGrid grid, BakeSource s, float minNormalY)
     {
         var inv = Quaternion.Inverse(s.Rotation);
         var d = Vector3.Transform(Vector3.UnitY, inv);
-        var (x0, z0, x1, z1) = grid.Footprint(s.Min, s.Max);
+        float widen = Widen(grid, s);
+        // Sideways is across the box's own x and z; for a box lying tilted that is near enough.
+        var half = s.Half + new Vector3(widen, 0f, widen);
+        var reach = new Vector3(widen, 0f, widen);
+        var (x0, z0, x1, z1) = grid.Footprint(s.Min - reach, s.Max + reach);
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -40,7 +50,7 @@ internal static class ShapeRaster
                 {
                     float oa = a == 0 ? o.X : a == 1 ? o.Y : o.Z;
                     float da = a == 0 ? d.X : a == 1 ? d.Y : d.Z;
-                    float ha = a == 0 ? s.Half.X : a == 1 ? s.Half.Y : s.Half.Z;
+                    float ha = a == 0 ? half.X : a == 1 ? half.Y : half.Z;
                     if (MathF.Abs(da) < 1e-8f)
                     {
                         miss = MathF.Abs(oa) > ha;
@@ -68,8 +78,11 @@ internal static class ShapeRaster
 
     private static void Sphere(SpanGrid grid, BakeSource s, float minNormalY)
     {
-        var (x0, z0, x1, z1) = grid.Footprint(s.Min, s.Max);
-        float r2 = s.Radius * s.Radius;
+        float widen = Widen(grid, s);
+        var reach = new Vector3(widen, 0f, widen);
+        var (x0, z0, x1, z1) = grid.Footprint(s.Min - reach, s.Max + reach);
+        float r = s.Radius + widen;
+        float r2 = r * r;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -79,7 +92,7 @@ internal static class ShapeRaster
                 if (d2 >= r2)
                     continue;
                 float h = MathF.Sqrt(r2 - d2);
-                var n = new Vector3(dx, h, dz) / s.Radius;
+                var n = new Vector3(dx, h, dz) / r;
                 var (sx, sz) = SpanGrid.Slope(n);
                 grid.Add(z * grid.Width + x, s.Center.Y - h, s.Center.Y + h, AreaOf(s, n, minNormalY), sx, sz);
             }
@@ -91,8 +104,11 @@ internal static class ShapeRaster
     private static void Capsule(SpanGrid grid, BakeSource s, float minNormalY)
     {
         const int Samples = 32;
-        var (x0, z0, x1, z1) = grid.Footprint(s.Min, s.Max);
-        float r2 = s.Radius * s.Radius;
+        float widen = Widen(grid, s);
+        var reach = new Vector3(widen, 0f, widen);
+        var (x0, z0, x1, z1) = grid.Footprint(s.Min - reach, s.Max + reach);
+        float radius = s.Radius + widen;
+        float r2 = radius * radius;
         for (int z = z0; z <= z1; z++)
         {
             for (int x = x0; x <= x1; x++)
@@ -112,7 +128,7 @@ internal static class ShapeRaster
                     if (c.Y + h > hi)
                     {
                         hi = c.Y + h;
-                        top = new Vector3(dx, h, dz) / s.Radius;
+                        top = new Vector3(dx, h, dz) / radius;
                     }
                 }
                 if (hi < lo)

@@ -1,4 +1,5 @@
 using Nightlens.Adventure.Cutscenes;
+using Nightlens.Game.WorldInteraction;
 
 namespace Nightlens.Game.Campaign;
 
@@ -16,7 +17,11 @@ public sealed class LoadChapter : CutsceneAction
         // The card reads "Chapter" when it is made at the end of the frame, after this; a card that cannot
         // load leaves the stored chapter as it was.
         if (context.World.Scenes.Load(SceneNames.Loading))
+        {
+            // The chapter is over: what the player collected in it is kept for the chapter list.
+            CustardRecord.StoreFinished(context.World);
             context.World.Prefs.SetString(PrefKeys.Chapter, scene);
+        }
         return FinishOnSecondCall();
     }
 }

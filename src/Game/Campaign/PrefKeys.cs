@@ -15,6 +15,9 @@ public static class PrefKeys
     public const string CameraDamage = "CameraDamage";
     /// <summary>Mouse sensitivity, in the tamper-resistant store.</summary>
     public const string Mouse = "Mouse";
+
+    /// <summary>Custard collected in a chapter, the best finished run, as the text "7/12".</summary>
+    public static string Custards(string chapterScene) => "Custards " + chapterScene;
 }
 
 /// <summary>Names of the scenes the campaign moves between.</summary>

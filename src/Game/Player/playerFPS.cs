@@ -228,7 +228,8 @@ public sealed class playerFPS : Behaviour
         var head = Transform.Find(CameraPath)?.GameObject;
         if (head == null)
             return;
-        var camera = head.GetComponent<Camera>();
+        // The camera may sit on the head itself or below it (the night-vision camera "MainCamera").
+        var camera = head.GetComponentInChildren<Camera>(includeInactive: true);
         if (camera != null) camera.Enabled = on;
         var look = head.GetComponent<MouseLook>();
         if (look != null) look.Enabled = on;

@@ -247,6 +247,19 @@ public class NavMeshTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.05f, 30f)]
+    public void An_obstacle_thinner_than_a_cell_still_closes_the_way(float offset, float yaw)
+    {
+        using var world = new World();
+        Floor(world, Vector3.Zero, new Vector2(12f, 3f));
+        Box(world, "Leaf", new Vector3(offset, 1f, 0f), new Vector3(0.06f, 2f, 3.4f), yaw: yaw);
+        var path = new NavMeshPath();
+        Assert.False(world.Navigation.CalculatePath(new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), path));
+    }
+
     [Fact]
     public void Static_colliders_are_obstacles_unless_marked_and_bodies_triggers_and_ignored_ones_are_left_out()
     {

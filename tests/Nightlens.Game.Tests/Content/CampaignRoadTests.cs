@@ -132,7 +132,7 @@ public class CampaignRoadTests
         Assert.Equal("Chapter 1_0", host.World.Scenes.ActiveScene);
         Assert.NotNull(host.World.Find(ChapterSetup.PlayerName));
         host.RunSeconds(1.5, Frame);
-        Assert.Equal(Shipped.Line(3, 113), host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!.Subtitle);
+        Assert.Equal(Shipped.Line(3, 124), host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!.Subtitle);
         Assert.Empty(host.Errors);
     }
 

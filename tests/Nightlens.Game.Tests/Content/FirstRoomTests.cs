@@ -48,7 +48,7 @@ public class FirstRoomTests
         using var _ = host;
         Assert.False(host.World.FindIncludingInactive("Cutscene Camera")!.ActiveSelf);
         var main = host.World.Rendering.MainCamera!;
-        Assert.Equal(playerFPS.CameraPath, "FPS/" + main.Name);
+        Assert.Equal(playerFPS.CameraPath + "/MainCamera", "FPS/" + main.Transform.Parent!.GameObject.Name + "/" + main.Name);
         Assert.True(main.Transform.IsChildOf(you.Transform));
         Assert.False(you.GetComponent<AdventurePlayer>()!.Enabled);
         Assert.False(you.Transform.Find("Body")!.GameObject.ActiveSelf);
@@ -83,9 +83,10 @@ public class FirstRoomTests
         var (host, you, fps) = InFirstPerson();
         using var _ = host;
         fps.Run();
-        Place(host, you, new Vector3(-1.6f, 0f, 2.6f), 0f);
+        // The corridor's door stays shut until the power is back; its leaf is 0.1 thick, its south face at 6.85.
+        Place(host, you, new Vector3(3.4f, 0f, 5.4f), 0f);
         Walk(host, Key.W, 3, 0.25f);
-        Assert.InRange(you.Transform.Position.Z, 3f, 4f - 0.04f - 0.3f + 0.01f);
+        Assert.InRange(you.Transform.Position.Z, 6f, 6.85f - 0.3f + 0.01f);
         Place(host, you, new Vector3(2.2f, 0f, 0.5f), 0f);
         Walk(host, Key.W, 3, 0.25f);
         Assert.InRange(you.Transform.Position.Z, 0.6f, 1.225f - 0.3f + 0.01f);

@@ -59,19 +59,45 @@ public class TunnelsTests
         Assert.Empty(host.Errors);
     }
 
+    // The creatures' floor in three parts, cut apart where the doors are shut: the landing up to the hall, Tunnel B
+    // between the doors, and the stairwell.
     [Theory]
-    [InlineData("Exit Door", 70.9f, 70f)]
-    [InlineData("Pump Room", 8f, 20f)]
-    [InlineData("Storeroom", 0f, 81f)]
-    [InlineData("Control Room", 36f, 77f)]
-    [InlineData("Niche A2", -2.9f, 34.2f)]
-    [InlineData("Niche B3", 51.2f, 67f)]
-    public void Every_part_of_the_tunnels_is_walked_to_from_the_foot_of_the_ladder(string place, float x, float z)
+    [InlineData(0f, -2.4f, "Pump Room", 8f, 20f)]
+    [InlineData(0f, -2.4f, "Storeroom", 0f, 81f)]
+    [InlineData(0f, -2.4f, "Niche A2", -2.9f, 34.2f)]
+    [InlineData(0f, -2.4f, "West Door", 8.3f, 70f)]
+    [InlineData(9.8f, 70f, "Control Room", 36f, 77f)]
+    [InlineData(9.8f, 70f, "Niche B3", 51.2f, 67f)]
+    [InlineData(9.8f, 70f, "East Door", 62.2f, 70f)]
+    [InlineData(63.8f, 70f, "Exit Door", 70.9f, 70f)]
+    public void Every_part_of_the_tunnels_is_walked_to_within_its_doors(float fromX, float fromZ, string place, float x, float z)
     {
         using var host = Shipped.Load(Scene);
         var path = new NavMeshPath();
-        Assert.True(host.World.Navigation.CalculatePath(SpawnPoint, new Vector3(x, 0f, z), path), $"no way to the {place}");
+        Assert.True(host.World.Navigation.CalculatePath(new Vector3(fromX, 0f, fromZ), new Vector3(x, 0f, z), path), $"no way to the {place}");
         Assert.InRange(Vector3.Distance(path.Corners[^1], new Vector3(x, 0f, z)), 0f, 0.8f);
+    }
+
+    [Fact]
+    public void The_doors_open_for_the_player_at_their_terminals_and_keep_the_creatures_out()
+    {
+        var (host, you) = InFirstPerson();
+        using var _ = host;
+        var path = new NavMeshPath();
+        Assert.False(host.World.Navigation.CalculatePath(new Vector3(5f, 0f, 70f), new Vector3(14f, 0f, 70f), path), "the creatures can pass the west door");
+        Assert.False(host.World.Navigation.CalculatePath(new Vector3(58f, 0f, 70f), new Vector3(68f, 0f, 70f), path), "the creatures can pass the east door");
+
+        // Walking up to the west door opens it, and on through it into Tunnel B; the hunter cannot follow.
+        foreach (var agent in host.World.FindAll<NPCPatrol>())
+            agent.GetComponent<Engine.Navigation.NavMeshAgent>()!.Enabled = false;
+        Place(host, you, new Vector3(6.5f, 0f, 70f), 90f);
+        host.Input.Hold(Key.W);
+        Assert.True(host.RunUntil(() => you.Transform.Position.X > 11f, 6, Frame), $"the door held the player at {you.Transform.Position}");
+        Assert.False(Hunter(host).GetComponent<Engine.Navigation.NavMeshAgent>()!.HasPath);
+        host.Input.Release(Key.W);
+        host.RunSeconds(2, Frame);
+        var leaf = host.World.FindByPath("West Door/Leaf")!.Transform;
+        Assert.InRange(leaf.LocalPosition.X, -0.01f, 0.01f);
     }
 
     [Fact]
@@ -183,6 +209,40 @@ public class TunnelsTests
     }
 
     [Fact]
+    public void Every_pot_of_custard_is_taken_where_it_lies_and_the_count_is_kept_at_the_exit()
+    {
+        var (host, you) = InFirstPerson();
+        using var _ = host;
+        foreach (var agent in host.World.Navigation.Agents.ToArray())
+            agent.Enabled = false;
+        var counter = host.World.FindFirst<WorldInteraction.CustardCounter>()!;
+        Assert.Equal(12, counter.maxCustards);
+        for (int n = 1; n <= 12; n++)
+        {
+            var pot = Shipped.At(host, $"Custard {n}");
+            var at = pot.Transform.Position;
+            // Where a creature could stand the player can: a step or so from the pot, on that floor, facing it.
+            var stand = Enumerable.Range(0, 16)
+                .Select(k => at with { Y = 0f } + new Vector3(MathF.Sin(k * MathF.PI / 8f), 0f, MathF.Cos(k * MathF.PI / 8f)) * (k < 8 ? 1f : 1.4f))
+                .Select(p => host.World.Navigation.SamplePosition(p, 0.05f))
+                .FirstOrDefault(h => h.Hit);
+            Assert.True(stand.Hit, $"custard {n} at {at} is out of reach of the floor");
+            var look = at - stand.Position;
+            Place(host, you, stand.Position, MathF.Atan2(look.X, look.Z) * MathX.Rad2Deg);
+            Assert.True(pot.GetComponent<Hotspot>()!.HasFocus, $"custard {n} is not in view from {stand.Position}");
+            host.Press(Key.E);
+            host.RunSeconds(0.6, Frame);
+            Assert.False(pot.ActiveSelf, $"custard {n} is still there");
+            Assert.Equal(n, counter.TotalCustards);
+        }
+        Place(host, you, new Vector3(70.9f, 0f, 70f), 90f);
+        host.Press(Key.E);
+        host.RunSeconds(3, Frame);
+        Assert.Equal(SceneNames.Loading, host.World.Scenes.ActiveScene);
+        Assert.Equal("12/12", host.Prefs.GetString(PrefKeys.Custards(Scene)));
+    }
+
+    [Fact]
     public void The_notes_are_read_where_they_lie_and_their_lines_are_translated()
     {
         var (host, you) = InFirstPerson();
@@ -192,12 +252,14 @@ public class TunnelsTests
         foreach (var agent in host.World.Navigation.Agents.ToArray())
             agent.Enabled = false;
         var engine = host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!;
-        foreach (var (name, line) in (ReadOnlySpan<(string, int)>)[("Shift Log", 114), ("Pump Log", 115), ("Security Memo", 116)])
+        // The memo lies past the west door, so the way to it is looked for from the door's far side.
+        var pastWestDoor = new Vector3(9.8f, 0f, 70f);
+        foreach (var (name, line, from) in (ReadOnlySpan<(string, int, Vector3)>)[("Shift Log", 125, SpawnPoint), ("Pump Log", 126, SpawnPoint), ("Security Memo", 127, pastWestDoor)])
         {
             var note = host.World.Find(name)!;
             var at = note.Transform.Position with { Y = 0f };
             var path = new NavMeshPath();
-            Assert.True(host.World.Navigation.CalculatePath(SpawnPoint, at, path), $"{name} cannot be walked to");
+            Assert.True(host.World.Navigation.CalculatePath(from, at, path), $"{name} cannot be walked to");
             var stand = path.Corners[^1];
             var look = at - stand;
             Place(host, you, stand, MathF.Atan2(look.X, look.Z) * MathX.Rad2Deg);
