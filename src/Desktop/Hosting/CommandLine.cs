@@ -23,7 +23,7 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "Play a script of timed input (lines like \"at 2.5s press Space\", \"at 3s hold W for 1.5s\", \"at 4s click 384,216\", \"at 6s screenshot out.png\").", HelpName = "FILE" };
         var stats = new Option<bool>("--stats") { Description = "Print start-up and frame timings when the game ends." };
         var touch = new Option<bool>("--touch") { Description = "Play as on a touch screen: on-screen sticks and buttons, the mouse as a finger." };
-        var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene." };
+        var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
         screenshot.Validators.Add(r =>
         {

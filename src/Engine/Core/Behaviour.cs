@@ -22,6 +22,7 @@ namespace Nightlens.Engine.Core;
 ///   3. OnStart for behaviours enabled since the last frame
 ///   4. OnUpdate
 ///   5. sequences waiting a frame, seconds (game or real) or a condition resume; repeating calls fire
+///      then navigation agents move their objects along their paths
 ///   6. OnLateUpdate
 ///   7. cameras draw; audio advances
 ///   8. the retained interface handles the pointer and is drawn; OnGui runs, by depth

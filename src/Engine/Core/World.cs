@@ -3,6 +3,7 @@ using Nightlens.Engine.Assets.Caching;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Navigation;
 using Nightlens.Engine.Physics;
 using Nightlens.Engine.Platform;
 using Nightlens.Engine.Prefs;
@@ -61,6 +62,7 @@ public sealed partial class World : IDisposable
         Physics = new PhysicsWorld(this);
         Types = new ComponentTypes([typeof(World).Assembly, .. options.ComponentAssemblies ?? []], Log);
         Scenes = new SceneManager(this);
+        Navigation = new NavigationWorld(this);
         Gui = new ImmediateGui(this);
         Ui = new UiSystem(this);
         Renderer = options.Renderer ?? NullFrameRenderer.Instance;
@@ -93,6 +95,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>Bodies, colliders, triggers and the queries against them.</summary>
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The navigation mesh of the running scene, its queries and the agents walking it.</summary>
+    public NavigationWorld Navigation { get; }
 
     /// <summary>The cameras, meshes, lights and scene settings that are enabled now.</summary>
     public RenderScene Rendering { get; }

@@ -52,8 +52,9 @@ public sealed partial class World
             // 4. frame callbacks
             Dispatch<UpdateCall>(_updaters);
 
-            // 5. sequences and repeating calls
+            // 5. sequences and repeating calls; then the navigation agents walk toward what was set for them
             Sequences.RunFrameWaits();
+            Navigation.MoveAgents(Clock.DeltaTime);
 
             // 6. after-frame callbacks
             Dispatch<LateUpdateCall>(_lateUpdaters);

@@ -16,18 +16,25 @@ public sealed class MeshCollider : Collider
 
     internal override Vector4 Dimensions(Vector3 scale) => new(scale, 0f);
 
-    internal override RigidBodyShape[] MakeShapes(Vector4 dims, Vector3 scale)
+    /// <summary>The triangles in the object's own units, or null (reported) without a mesh to take them from.</summary>
+    internal MeshGeometry? Geometry()
     {
         var renderer = GetComponent<MeshRenderer>();
         if (renderer == null)
         {
             Log.Error($"\"{Name}\" (MeshCollider) has no MeshRenderer to take its shape from.");
-            return [];
+            return null;
         }
         var geometry = renderer.Model != null
             ? ModelGeometry.Read(renderer.Model, Log)
             : PrimitiveGeometry.For(renderer.Mesh);
-        if (geometry == null || geometry.Indices.Length < 3)
+        return geometry == null || geometry.Indices.Length < 3 ? null : geometry;
+    }
+
+    internal override RigidBodyShape[] MakeShapes(Vector4 dims, Vector3 scale)
+    {
+        var geometry = Geometry();
+        if (geometry == null)
             return [];
         var vertices = new JVector[geometry.Vertices.Length];
         for (int i = 0; i < vertices.Length; i++)

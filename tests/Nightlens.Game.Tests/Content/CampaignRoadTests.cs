@@ -28,7 +28,7 @@ public class CampaignRoadTests
     }
 
     [Fact]
-    public void First_start_in_French_to_the_card_and_through_the_first_room_to_the_next_card()
+    public void First_start_in_French_to_the_card_and_through_the_first_room_into_the_tunnels()
     {
         using var host = Shipped.Open();
         Assert.True(host.Start(), string.Join("\n", host.Errors));
@@ -122,16 +122,18 @@ public class CampaignRoadTests
         Assert.Null(host.World.FindIncludingInactive(ChapterSetup.PlayerName));
         Assert.Equal("Les tunnels", Shipped.TextAt(host, "Canvas/Title"));
 
-        // The next chapter is not in the build yet: the card says so at once, grants nothing, and a key
-        // leads back to the title with the progress kept.
-        Assert.Equal(["Scene \"Chapter 1_0\" is not in the build list; not loaded."], host.Errors);
-        Assert.True(host.World.FindFirst<LoadFailedNotice>()!.showing);
-        Assert.NotNull(host.World.Gui.FindDrawn(GuiElement.Box, Shipped.Line(3, LoadFailedNotice.MessageLineID)));
-        Assert.False(host.SecurePrefs.HasKey("hat_chapter1"));
-        host.RunSeconds(1, Frame);
+        // The next chapter is in the build: its card grants its flag and a key leads into the tunnels, where the
+        // opening speaks French too.
+        Assert.Empty(host.Errors);
+        Assert.Equal("1", host.SecurePrefs.GetString("hat_chapter1"));
+        host.RunSeconds(7.2, Frame);
         host.Press(Key.Space);
-        Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);
-        Assert.Equal("Chapter 1_0", host.Prefs.GetString(PrefKeys.Chapter));
+        host.RunSeconds(5.1, Frame);
+        Assert.Equal("Chapter 1_0", host.World.Scenes.ActiveScene);
+        Assert.NotNull(host.World.Find(ChapterSetup.PlayerName));
+        host.RunSeconds(1.5, Frame);
+        Assert.Equal(Shipped.Line(3, 124), host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!.Subtitle);
+        Assert.Empty(host.Errors);
     }
 
     [Fact]
@@ -164,8 +166,7 @@ public class CampaignRoadTests
 
     [Theory]
     [InlineData("Lights Out", "Chapter 0", "Chapter 0_0", true)]
-    // Not in the build yet: greyed, and the click is refused.
-    [InlineData("The Tunnels", "Chapter 1", "Chapter 1_0", false)]
+    [InlineData("The Tunnels", "Chapter 1", "Chapter 1_0", true)]
     [InlineData("The Keeper", "Chapter 2", "Chapter 2_0", true)]
     public void The_chapter_list_stores_the_chapter_and_opens_its_card(string button, string path, string chapter, bool available)
     {

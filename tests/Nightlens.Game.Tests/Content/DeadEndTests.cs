@@ -17,11 +17,14 @@ public class DeadEndTests
     private const string BrokenScene = "objects:\n  - name: [unclosed\n";
 
     /// <summary>The shipped content with more scenes in its build list and some files written over.</summary>
-    private static FixtureContent Copy(string[] addToBuild, params (string Scene, string Yaml)[] files)
+    private static FixtureContent Copy(string[] addToBuild, params (string Scene, string Yaml)[] files) =>
+        Copy(addToBuild, [], files);
+
+    private static FixtureContent Copy(string[] addToBuild, string[] dropFromBuild, params (string Scene, string Yaml)[] files)
     {
         var content = FixtureContent.CopyOf(RepoPaths.Content);
         using (var probe = Shipped.Open())
-            content.SetBuildList([.. probe.World.Scenes.BuildList, .. addToBuild]);
+            content.SetBuildList([.. probe.World.Scenes.BuildList.Where(s => !dropFromBuild.Contains(s)), .. addToBuild]);
         foreach (var (scene, yaml) in files)
             content.Scene(scene, yaml);
         return content;
@@ -41,21 +44,24 @@ public class DeadEndTests
         Assert.NotNull(host.World.Gui.FindDrawn(GuiElement.Box, text));
     }
 
-    public static TheoryData<string?, string[], string, string, string> Chapters => new()
+    public static TheoryData<string?, string[], string[], string, string, string> Chapters => new()
     {
-        // stored chapter (null: none yet), scenes added to the build, broken file, its reward, words in the log
-        { "Chapter 1_0", [], "", "hat_chapter1", "\"Chapter 1_0\" is not in the build list" },
-        { null, [], "", "", "\"\" is not in the build list" },
-        { "Chapter 2_0", ["Chapter 2_0"], "", "hat_chapter2", "\"Chapter 2_0\" has no file" },
-        { "Chapter 1_0", ["Chapter 1_0"], "Chapter 1_0", "hat_chapter1", "Chapter 1_0.yaml:3: not valid YAML" },
+        // stored chapter (null: none yet), scenes added to and taken from the build, broken file, its reward,
+        // words in the log
+        { "Chapter 2_0", [], ["Chapter 2_0"], "", "hat_chapter2", "\"Chapter 2_0\" is not in the build list" },
+        { null, [], [], "", "", "\"\" is not in the build list" },
+        { "Chapter 2_0", ["Chapter 2_0"], [], "", "hat_chapter2", "\"Chapter 2_0\" has no file" },
+        { "Chapter 1_0", [], [], "Chapter 1_0", "hat_chapter1", "Chapter 1_0.yaml:3: not valid YAML" },
     };
 
     [Theory]
     [MemberData(nameof(Chapters))]
     public void A_card_whose_chapter_cannot_load_says_so_grants_nothing_and_a_key_returns_to_the_title(
-        string? stored, string[] addToBuild, string broken, string hat, string logged)
+        string? stored, string[] addToBuild, string[] dropFromBuild, string broken, string hat, string logged)
     {
-        using var content = broken.Length > 0 ? Copy(addToBuild, (broken, BrokenScene)) : Copy(addToBuild);
+        using var content = broken.Length > 0
+            ? Copy(addToBuild, dropFromBuild, (broken, BrokenScene))
+            : Copy(addToBuild, dropFromBuild);
         // A chapter put in the build without a broken file stands for one whose file is missing.
         if (broken.Length == 0)
             foreach (var scene in addToBuild)

@@ -165,6 +165,8 @@ public class MenuRoadTests
         host.Step(Frame);
         Assert.Equal("Chapter 0", host.World.Ui.Selected!.Name);
         hands.Down(host);
+        Assert.Equal("Chapter 1", host.World.Ui.Selected!.Name);
+        hands.Down(host);
         Assert.Equal("Chapter 2", host.World.Ui.Selected!.Name);
         hands.Down(host);
         Assert.Equal("Back", host.World.Ui.Selected!.Name);
