@@ -22,13 +22,16 @@ internal sealed class ChapterSoak
     private readonly string _chapter;
     private readonly SoakInput _input;
     private readonly SoakWatch _watch = new();
+    private readonly Random _places;
     private bool _loaded;
+    private double _nextSetDown;
 
     public ChapterSoak(string chapter, int seed)
     {
         _chapter = chapter;
         Seed = seed;
         _input = new SoakInput(seed);
+        _places = new Random(seed ^ 0x5eed);
     }
 
     public int Seed { get; }
@@ -37,7 +40,13 @@ internal sealed class ChapterSoak
     public int PausedFrames { get; private set; }
     public int FirstPersonFrames { get; private set; }
     public int BattleFrames { get; private set; }
+    /// <summary>Times the player was set down by something to use (<see cref="SoakPlaces"/>).</summary>
+    public int SetDowns { get; private set; }
     public float Walked { get; private set; }
+    /// <summary>Squares of 2 m the player has stood in: how much of the level was seen.</summary>
+    public HashSet<(int, int, int)> Visited { get; } = [];
+    /// <summary>Errors logged that are not faults (a problem a component reports), each once with the first frame it came in.</summary>
+    public SortedDictionary<string, int> Reported { get; } = new(StringComparer.Ordinal);
     /// <summary>The chapter started itself again (a catch, a retry).</summary>
     public int Restarts { get; private set; }
     /// <summary>Where the game went when it left the chapter, and how often; "quit" for the pause's Quit.</summary>
@@ -55,7 +64,7 @@ internal sealed class ChapterSoak
         {
             var world = host.World;
             bool paused = world.Clock.TimeScale == 0f;
-            _input.Next(host.Input, paused, world.Screen.Width, world.Screen.Height);
+            _input.Next(host.Input, paused, world.FindWithTag(Adventure.Player.AdventurePlayer.PlayerTag)?.Transform.Position, world.Screen.Width, world.Screen.Height);
             double before = world.Clock.Time;
             try
             {
@@ -69,7 +78,7 @@ internal sealed class ChapterSoak
             GameSeconds += world.Clock.Time - before;
             if (paused)
                 PausedFrames++;
-            if (_watch.Faults(host.Log) is { } fault)
+            if (_watch.Faults(host.Log, Reported, frame) is { } fault)
                 return Problem(frame, fault);
 
             if (world.App.QuitRequested || world.Scenes.ActiveScene != _chapter)
@@ -88,11 +97,14 @@ internal sealed class ChapterSoak
                 Restarts++;
                 _watch.ChapterLoaded(world);
                 _loaded = false;
+                _nextSetDown = world.Clock.Time + 10 + _places.NextDouble() * 30;
                 last = null;
             }
             if (_watch.Check(world) is { } problem)
                 return Problem(frame, problem);
             Count(world, ref last);
+            if (SetDown(world))
+                last = null;
         }
         return null;
     }
@@ -107,7 +119,26 @@ internal sealed class ChapterSoak
         host.World.Scenes.Loaded -= OnLoaded;
         host.World.Scenes.Loaded += OnLoaded;
         _loaded = false;
+        _nextSetDown = host.World.Clock.Time + 10 + _places.NextDouble() * 30;
         return loaded;
+    }
+
+    // Now and then, in first person, the player is put by something to use and plays on from there.
+    private bool SetDown(Engine.Core.World world)
+    {
+        if (world.Clock.Time < _nextSetDown)
+            return false;
+        var you = world.Find(ChapterSetup.PlayerName);
+        if (you?.GetComponent<playerFPS>() is not { IsActiveAndEnabled: true } || you.GetComponent<Adventure.Player.AdventurePlayer>() is not { } control)
+            return false;
+        _nextSetDown = world.Clock.Time + 20 + _places.NextDouble() * 40;
+        if (SoakPlaces.NearSomethingToUse(world, _places, you, out var feet, out var facing))
+        {
+            control.Teleport(feet, facing);
+            SetDowns++;
+            return true;
+        }
+        return false;
     }
 
     private void OnLoaded(string scene) => _loaded |= scene == _chapter;
@@ -125,6 +156,7 @@ internal sealed class ChapterSoak
             var at = player.Transform.Position;
             if (last is { } was)
                 Walked += Vector3.Distance(was, at);
+            Visited.Add(((int)MathF.Floor(at.X / 2f), (int)MathF.Floor(at.Y / 2f), (int)MathF.Floor(at.Z / 2f)));
             last = at;
         }
     }
@@ -135,6 +167,7 @@ internal sealed class ChapterSoak
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"{_chapter}, seed {Seed}: {Frames} frames, {GameSeconds:0} s of game time ({100.0 * PausedFrames / Math.Max(1, Frames):0}% paused, " +
         $"{100.0 * FirstPersonFrames / Math.Max(1, Frames):0}% in first person, {100.0 * BattleFrames / Math.Max(1, Frames):0}% in battle), " +
-        $"{Walked:0} m walked, {Restarts} restarts of its own, left {Left.Values.Sum()} times ({string.Join(", ", Left.Select(p => $"{p.Key} {p.Value}"))}), " +
-        $"lowest floor {_watch.LowestFloor:0.##}, longest stand with a path {_watch.LongestStand:0.#} s ({_watch.LongestStander})");
+        $"{Walked:0} m walked over {Visited.Count} squares of 2 m, set down by something to use {SetDowns} times, {Restarts} restarts of its own, left {Left.Values.Sum()} times ({string.Join(", ", Left.Select(p => $"{p.Key} {p.Value}"))}), " +
+        $"lowest floor {_watch.LowestFloor:0.##}, longest stand with a path {_watch.LongestStand:0.#} s ({_watch.LongestStander})")
+        + (Reported.Count == 0 ? "" : "; reported: " + string.Join(" | ", Reported.Select(p => $"{p.Key} (first at frame {p.Value})")));
 }

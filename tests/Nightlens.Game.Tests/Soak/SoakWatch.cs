@@ -49,14 +49,17 @@ internal sealed class SoakWatch
         }
     }
 
-    /// <summary>Errors logged since the last look that come from a fault rather than a reported problem.</summary>
-    public string? Faults(IReadOnlyList<LogEntry> log)
+    /// <summary>The first fault logged since the last look; the other errors go to <paramref name="reported"/> with the frame they were first seen in.</summary>
+    public string? Faults(IReadOnlyList<LogEntry> log, IDictionary<string, int> reported, int frame)
     {
-        for (; _logSeen < log.Count; _logSeen++)
+        while (_logSeen < log.Count)
         {
-            var e = log[_logSeen];
-            if (e.Level == LogLevel.Error && IsFault(e.Message))
+            var e = log[_logSeen++];
+            if (e.Level != LogLevel.Error)
+                continue;
+            if (IsFault(e.Message))
                 return "a fault: " + e.Message;
+            reported.TryAdd(e.Message, frame);
         }
         return null;
     }
