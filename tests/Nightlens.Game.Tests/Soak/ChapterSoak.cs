@@ -52,6 +52,7 @@ internal sealed class ChapterSoak
     /// <summary>Where the game went when it left the chapter, and how often; "quit" for the pause's Quit.</summary>
     public SortedDictionary<string, int> Left { get; } = new(StringComparer.Ordinal);
     public SoakWatch Watch => _watch;
+    public Action<int, HeadlessHost>? Observer { get; set; }
 
     /// <summary>Runs the frames; the first problem, with the seed and frame to replay it, or null.</summary>
     public string? Run(int frames)
@@ -75,6 +76,7 @@ internal sealed class ChapterSoak
                 return Problem(frame, $"the frame threw {ex}");
             }
             Frames = frame;
+            Observer?.Invoke(frame, host);
             GameSeconds += world.Clock.Time - before;
             if (paused)
                 PausedFrames++;
