@@ -52,6 +52,7 @@ internal sealed class ChapterSoak
     /// <summary>Where the game went when it left the chapter, and how often; "quit" for the pause's Quit.</summary>
     public SortedDictionary<string, int> Left { get; } = new(StringComparer.Ordinal);
     public SoakWatch Watch => _watch;
+    /// <summary>Called after every frame with its number: for looking into a replayed seed.</summary>
     public Action<int, HeadlessHost>? Observer { get; set; }
 
     /// <summary>Runs the frames; the first problem, with the seed and frame to replay it, or null.</summary>

@@ -5,21 +5,25 @@ namespace Nightlens.Game.Tests.Soak;
 
 /// <summary>
 /// Each chapter played for <see cref="DefaultFrames"/> frames of a careless random player: no fault, no object at a
-/// place that is not a number, no player under the floor, no creature stuck with a path. A fixed seed a chapter in
-/// CI, so a pass never depends on luck; NIGHTLENS_SOAK=random picks fresh seeds, NIGHTLENS_SOAK=N replays seed N,
-/// and NIGHTLENS_SOAK_FRAMES=N plays longer. One class a chapter, so the three run side by side.
+/// place that is not a number, no player under the floor, no creature stuck with a path. Two runs a chapter, each of
+/// a fixed seed, so a pass never depends on luck; NIGHTLENS_SOAK=random picks fresh seeds, NIGHTLENS_SOAK=N replays
+/// seed N (a failure names it), and NIGHTLENS_SOAK_FRAMES=N plays longer. One class a chapter, so the three run side
+/// by side.
 /// </summary>
 public abstract class ChapterSoakTests(ITestOutputHelper output)
 {
     public const int DefaultFrames = 20_000;
 
     protected abstract string Chapter { get; }
-    protected abstract int FixedSeed { get; }
+    /// <summary>The seed of the first run; the second takes the next.</summary>
+    protected abstract int FirstSeed { get; }
 
-    [Fact]
-    public void A_careless_player_never_breaks_the_chapter()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_careless_player_never_breaks_the_chapter(int run)
     {
-        var soak = new ChapterSoak(Chapter, Seed(FixedSeed));
+        var soak = new ChapterSoak(Chapter, Seed(FirstSeed + run));
         string? problem = soak.Run(Frames());
         output.WriteLine(soak.Summary());
         Assert.True(problem == null, problem + "\n" + soak.Summary());
@@ -40,17 +44,17 @@ public abstract class ChapterSoakTests(ITestOutputHelper output)
 public sealed class LightsOutSoakTests(ITestOutputHelper output) : ChapterSoakTests(output)
 {
     protected override string Chapter => "Chapter 0_0";
-    protected override int FixedSeed => 1700;
+    protected override int FirstSeed => 1700;
 }
 
 public sealed class TunnelsSoakTests(ITestOutputHelper output) : ChapterSoakTests(output)
 {
     protected override string Chapter => "Chapter 1_0";
-    protected override int FixedSeed => 1710;
+    protected override int FirstSeed => 1710;
 }
 
 public sealed class KeeperSoakTests(ITestOutputHelper output) : ChapterSoakTests(output)
 {
     protected override string Chapter => "Chapter 2_0";
-    protected override int FixedSeed => 1720;
+    protected override int FirstSeed => 1720;
 }

@@ -116,7 +116,7 @@ internal sealed class SoakWatch
         foreach (var agent in world.Navigation.Agents)
         {
             var at = agent.Transform.Position;
-            bool going = agent.IsActiveAndEnabled && agent.HasPath && !agent.IsStopped && agent.RemainingDistance > agent.StoppingDistance + StuckRadius;
+            bool going = agent.IsActiveAndEnabled && agent.HasPath && !agent.IsStopped && agent.RemainingDistance > agent.StoppingDistance;
             if (!going || !_standing.TryGetValue(agent, out var stand) || Vector3.Distance(at, stand.At) > StuckRadius)
             {
                 _standing[agent] = (at, now);
