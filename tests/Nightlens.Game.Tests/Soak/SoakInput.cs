@@ -14,7 +14,6 @@ internal sealed class SoakInput(int seed)
     private enum Mood { Roam, Fidget, Pad, Fight, Still }
 
     private static readonly Mood[] Moods = [Mood.Roam, Mood.Roam, Mood.Roam, Mood.Roam, Mood.Fidget, Mood.Fidget, Mood.Pad, Mood.Fight, Mood.Still];
-    private static readonly Key[] Walk = [Key.W, Key.A, Key.S, Key.D, Key.Left, Key.Right, Key.Up, Key.Down];
     private static readonly Key[] Held = [Key.W, Key.A, Key.S, Key.D, Key.Left, Key.Right, Key.Up, Key.Down, Key.F, Key.Q, Key.LeftShift, Key.LeftControl, Key.E, Key.Space];
     private static readonly Key[] Taps =
     [
@@ -32,12 +31,15 @@ internal sealed class SoakInput(int seed)
     private System.Numerics.Vector3 _lastPlace;
     private int _placeFrames;
     private bool _blocked;
-    // A turn under way, in mouse pixels a frame, and the pitch the roamer has looked up or down by (in pixels).
-    private float _turn, _pitch;
+    // A turn under way, in mouse pixels a frame.
+    private float _turn;
     private int _turnFrames;
+    // Frames left of bringing the look level: all the way down, then back up by the most it can look down.
+    private int _levelling;
     private const int TurnFrames = 20;
-    // Roughly, at the default mouse sensitivity.
+    // Roughly, at the default mouse sensitivity; and how far the look goes up or down.
     private const float PixelsPerDegree = 4f;
+    private const float MostPitch = 60f;
 
     public int Seed => seed;
 
@@ -79,10 +81,12 @@ internal sealed class SoakInput(int seed)
         for (int i = 0; i < InputLimits.GamepadAxisCount; i++)
             input.SetStick((GamepadAxis)i, 0f);
         _lookX = _lookY = 0f;
+        _turnFrames = _levelling = 0;
         switch (mood)
         {
             case Mood.Roam:
                 input.Hold(Key.W);
+                _levelling = 2;
                 if (r.Next(3) == 0) input.Press(Key.LeftShift);
                 break;
             case Mood.Pad:
@@ -113,9 +117,9 @@ internal sealed class SoakInput(int seed)
                 }
                 if (r.Next(60) == 0)
                     _lookX = (float)(r.NextDouble() * 2 - 1) * 1.5f;
-                _lookY = -Math.Sign(_pitch) * 0.5f;
-                _pitch += _lookY;
-                input.AddMouseDelta(_lookX + (_turnFrames-- > 0 ? _turn : 0f), _lookY);
+                // A roamer looks where it goes, so that what comes in reach can be used.
+                float level = _levelling-- switch { 2 => 20f * MostPitch * PixelsPerDegree, 1 => -MostPitch * PixelsPerDegree, _ => 0f };
+                input.AddMouseDelta(_lookX + (_turnFrames-- > 0 ? _turn : 0f), level);
                 if (r.Next(20) == 0) input.Press(Key.E);
                 if (r.Next(300) == 0) input.Press(r.Next(2) == 0 ? Key.LeftControl : Key.N);
                 if (r.Next(200) == 0) input.Click(width / 2f, height / 2f);
