@@ -23,15 +23,26 @@ internal sealed class ChapterSoak
     private readonly SoakInput _input;
     private readonly SoakWatch _watch = new();
     private readonly Random _places;
+    private readonly Random? _hitches;
     private bool _loaded;
     private double _nextSetDown;
 
-    public ChapterSoak(string chapter, int seed)
+    /// <param name="hitches">Uneven frames instead of 1/60 s each: fast ones, slow ones and now and then a stall of up to a third of a second.</param>
+    public ChapterSoak(string chapter, int seed, bool hitches = false)
     {
         _chapter = chapter;
         Seed = seed;
         _input = new SoakInput(seed);
         _places = new Random(seed ^ 0x5eed);
+        _hitches = hitches ? new Random(seed ^ 0x417c) : null;
+    }
+
+    private float NextFrameTime()
+    {
+        if (_hitches == null)
+            return Frame;
+        int k = _hitches.Next(100);
+        return k < 5 ? 0.05f + (float)_hitches.NextDouble() * 0.3f : k < 30 ? 1f / 144f : k < 50 ? 1f / 30f : Frame;
     }
 
     public int Seed { get; }
@@ -70,7 +81,7 @@ internal sealed class ChapterSoak
             double before = world.Clock.Time;
             try
             {
-                host.Step(Frame);
+                host.Step(NextFrameTime());
             }
             catch (Exception ex)
             {
@@ -165,7 +176,7 @@ internal sealed class ChapterSoak
     }
 
     private string Problem(int frame, string what) =>
-        string.Create(CultureInfo.InvariantCulture, $"{_chapter}, seed {Seed} (NIGHTLENS_SOAK={Seed} replays it), frame {frame} ({frame * Frame:0.0} s): {what}");
+        string.Create(CultureInfo.InvariantCulture, $"{_chapter}, seed {Seed} (NIGHTLENS_SOAK={Seed}{(_hitches != null ? " NIGHTLENS_SOAK_HITCHES=1" : "")} replays it), frame {frame} ({GameSeconds:0.0} s of game time): {what}");
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"{_chapter}, seed {Seed}: {Frames} frames, {GameSeconds:0} s of game time ({100.0 * PausedFrames / Math.Max(1, Frames):0}% paused, " +

@@ -7,8 +7,8 @@ namespace Nightlens.Game.Tests.Soak;
 /// Each chapter played for <see cref="DefaultFrames"/> frames of a careless random player: no fault, no object at a
 /// place that is not a number, no player under the floor, no creature stuck with a path. Two runs a chapter, each of
 /// a fixed seed, so a pass never depends on luck; NIGHTLENS_SOAK=random picks fresh seeds, NIGHTLENS_SOAK=N replays
-/// seed N (a failure names it), and NIGHTLENS_SOAK_FRAMES=N plays longer. One class a chapter, so the three run side
-/// by side.
+/// seed N (a failure names it), NIGHTLENS_SOAK_FRAMES=N plays longer and NIGHTLENS_SOAK_HITCHES=1 with uneven frame
+/// times. One class a chapter, so the three run side by side.
 /// </summary>
 public abstract class ChapterSoakTests(ITestOutputHelper output)
 {
@@ -23,7 +23,7 @@ public abstract class ChapterSoakTests(ITestOutputHelper output)
     [InlineData(1)]
     public void A_careless_player_never_breaks_the_chapter(int run)
     {
-        var soak = new ChapterSoak(Chapter, Seed(FirstSeed + run));
+        var soak = new ChapterSoak(Chapter, Seed(FirstSeed + run), Environment.GetEnvironmentVariable("NIGHTLENS_SOAK_HITCHES") == "1");
         string? problem = soak.Run(Frames());
         output.WriteLine(soak.Summary());
         Assert.True(problem == null, problem + "\n" + soak.Summary());
