@@ -4,7 +4,6 @@ using Nightlens.Adventure.Chapters;
 using Nightlens.Engine.Hosting;
 using Nightlens.Game.Battle;
 using Nightlens.Game.Player;
-using Nightlens.Game.Tests.Content;
 using Nightlens.Testing;
 
 namespace Nightlens.Game.Tests.Soak;
@@ -62,7 +61,6 @@ internal sealed class ChapterSoak
     public int Restarts { get; private set; }
     /// <summary>Where the game went when it left the chapter, and how often; "quit" for the pause's Quit.</summary>
     public SortedDictionary<string, int> Left { get; } = new(StringComparer.Ordinal);
-    public SoakWatch Watch => _watch;
     /// <summary>Called after every frame with its number: for looking into a replayed seed.</summary>
     public Action<int, HeadlessHost>? Observer { get; set; }
 

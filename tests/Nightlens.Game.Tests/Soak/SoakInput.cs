@@ -41,8 +41,6 @@ internal sealed class SoakInput(int seed)
     private const float PixelsPerDegree = 4f;
     private const float MostPitch = 60f;
 
-    public int Seed => seed;
-
     /// <summary>
     /// Says what is held, tapped and moved for the next frame; <paramref name="paused"/> when the game stands paused,
     /// <paramref name="player"/> where the player is (a roamer who has not got anywhere for a while turns away, as
