@@ -28,7 +28,8 @@ public sealed class ActionMovePlayer : CutsceneAction
         var player = context.Player;
         if (player == null || marker == null || marker.GameObject.IsDestroyed)
         {
-            if (!IsRunning)
+            // Leaving the scene takes the player away first (the pause's way to the title): not a fault of the cutscene.
+            if (!IsRunning && context.World.Scenes.PendingLoad == null)
                 context.World.Log.Error($"Cutscene \"{context.Cutscene.Name}\" action {context.ActionIndex} (Move Player) needs a marker and a player tagged \"Player\".");
             return Done();
         }

@@ -15,7 +15,8 @@ public sealed class ActionTurnPlayer : CutsceneAction
         var player = context.Player;
         if (player == null || target == null || target.GameObject.IsDestroyed)
         {
-            if (!IsRunning)
+            // Leaving the scene takes the player away first (the pause's way to the title): not a fault of the cutscene.
+            if (!IsRunning && context.World.Scenes.PendingLoad == null)
                 context.World.Log.Error($"Cutscene \"{context.Cutscene.Name}\" action {context.ActionIndex} (Turn Player) needs a target and a player tagged \"Player\".");
             IsRunning = false;
             return 0f;
