@@ -12,7 +12,8 @@ namespace Nightlens.Bench.Desktop;
 /// The chapters' figures, with "chapters": headless, each chapter's load with its navigation mesh already made
 /// (a second load in the same process) and the work and allocation of each frame of steady play; in the window
 /// at 1280x720, each chapter's frame at the highest quality level and at the lowest (the plain-material mode,
-/// half render scale), alternating run by run, with the most memory the process held.
+/// half render scale), alternating run by run, with the most memory the process held, and the chapter's load in
+/// a new process whose navigation mesh is in the disk cache (a short run before it made the cache).
 /// </summary>
 internal static class ChapterFigures
 {
@@ -30,7 +31,7 @@ internal static class ChapterFigures
             Headless(content, chapter, ci);
         Console.WriteLine("window 1280x720 (game process, --stats, opening skipped; rounds alternate the levels):");
         var levels = QualityLevels(content);
-        var results = new Dictionary<(string, int), List<(double P50, double P99, long Bytes, long RssKb)>>();
+        var results = new Dictionary<(string, int), List<(double P50, double P99, long Bytes, long RssKb, double LoadMs)>>();
         for (int round = 0; round < WindowRounds; round++)
             foreach (var chapter in Chapters)
                 foreach (var level in (int[])[levels.Highest, 0])
@@ -44,7 +45,7 @@ internal static class ChapterFigures
             foreach (var level in (int[])[levels.Highest, 0])
             {
                 var list = results[(chapter, level)];
-                Console.WriteLine(string.Create(ci, $"  {chapter}, level {level} ({levels.Names[level]}): frame p50 {Program.Median(list.Select(r => r.P50).ToList()):0.00} ms, p99 {Program.Median(list.Select(r => r.P99).ToList()):0.00} ms, bytes/frame {list.Max(r => r.Bytes)}, max RSS {list.Max(r => r.RssKb) / 1024.0:0} MB"));
+                Console.WriteLine(string.Create(ci, $"  {chapter}, level {level} ({levels.Names[level]}): frame p50 {Program.Median(list.Select(r => r.P50).ToList()):0.00} ms, p99 {Program.Median(list.Select(r => r.P99).ToList()):0.00} ms, bytes/frame {list.Max(r => r.Bytes)}, max RSS {list.Max(r => r.RssKb) / 1024.0:0} MB, world and scene ready {Program.Median(list.Select(r => r.LoadMs).ToList()):0} ms after start (mesh from the disk cache)"));
             }
         return 0;
     }
@@ -86,7 +87,7 @@ internal static class ChapterFigures
         Console.WriteLine(string.Create(ci, $"  {chapter}: first load {first:0} ms (bakes the mesh), load with the mesh made {Program.Median(loads):0} ms (median of {Loads}, max {loads.Max():0}); frame p50 {times[HeadlessFrames / 2]:0.000} ms, p99 {times[(int)(HeadlessFrames * 0.99)]:0.000} ms; {bytes} bytes in {HeadlessFrames} frames"));
     }
 
-    private static (double P50, double P99, long Bytes, long RssKb) Window(string chapter, int level)
+    private static (double P50, double P99, long Bytes, long RssKb, double LoadMs) Window(string chapter, int level)
     {
         var data = Directory.CreateTempSubdirectory("nightlens-bench-").FullName;
         try
@@ -97,24 +98,35 @@ internal static class ChapterFigures
             var script = Path.Combine(data, "skip.txt");
             File.WriteAllText(script, "at 0.2s press Space\n");
             var game = Path.Combine(AppContext.BaseDirectory, "Nightlens.Desktop.dll");
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in (string[])[game, "--scene", chapter, "--width", "1280", "--height", "720", "--frames", "600", "--stats", "--mute", "--no-update-check", "--data-dir", data, "--input", script])
-                psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
-            long rss = 0;
-            while (!p.WaitForExit(100))
-                rss = Math.Max(rss, ResidentKb(p.Id));
-            var text = output.Result;
-            if (p.ExitCode != 0)
-                throw new InvalidOperationException($"{chapter} exited {p.ExitCode}: {errors.Result}");
-            return (Stat(text, "frame-ms-p50"), Stat(text, "frame-ms-p99"), (long)Stat(text, "bytes-per-frame"), rss);
+            // A first short run bakes the navigation mesh and makes the pictures into the data folder's cache.
+            RunGame(game, chapter, data, script, 2, out _);
+            var text = RunGame(game, chapter, data, script, 600, out long rss);
+            // "startup-steps-ms: process 110, window open 300, shaders compiled 350, scene loaded 900, ..."
+            var steps = text.Split('\n').First(l => l.StartsWith("startup-steps-ms:", StringComparison.Ordinal));
+            var loaded = steps[(steps.IndexOf("scene loaded ", StringComparison.Ordinal) + "scene loaded ".Length)..].Split(',')[0];
+            return (Stat(text, "frame-ms-p50"), Stat(text, "frame-ms-p99"), (long)Stat(text, "bytes-per-frame"), rss, double.Parse(loaded, CultureInfo.InvariantCulture));
         }
         finally
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static string RunGame(string game, string chapter, string data, string script, int frames, out long rss)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])[game, "--scene", chapter, "--width", "1280", "--height", "720", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--stats", "--mute", "--no-update-check", "--data-dir", data, "--input", script])
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        rss = 0;
+        while (!p.WaitForExit(100))
+            rss = Math.Max(rss, ResidentKb(p.Id));
+        var text = output.Result;
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"{chapter} exited {p.ExitCode}: {errors.Result}");
+        return text;
     }
 
     private static long ResidentKb(int pid)

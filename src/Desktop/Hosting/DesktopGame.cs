@@ -282,8 +282,10 @@ internal sealed class DesktopGame
             RunFrame(world, renderer, 0f);
         }
         if (_options.Stats)
+        {
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
+        }
         return ExitCodes.Ok;
     }
 
