@@ -11,8 +11,8 @@ namespace Nightlens.Bench.Desktop;
 /// <summary>
 /// The chapters' figures, with "chapters": headless, each chapter's load with its navigation mesh already made
 /// (a second load in the same process) and the work and allocation of each frame of steady play; in the window
-/// at 1280x720, each chapter's frame at the highest quality level and at the lowest (the plain-material mode,
-/// half render scale), alternating run by run, with the most memory the process held, and the chapter's load in
+/// at 1280x720, each chapter's frame with everything on (the highest quality level, the night vision switched on)
+/// and with the effects off (the lowest level: the plain-material mode, half render scale), alternating run by run, with the most memory the process held, and the chapter's load in
 /// a new process whose navigation mesh is in the disk cache (a short run before it made the cache).
 /// </summary>
 internal static class ChapterFigures
@@ -45,7 +45,7 @@ internal static class ChapterFigures
             foreach (var level in (int[])[levels.Highest, 0])
             {
                 var list = results[(chapter, level)];
-                Console.WriteLine(string.Create(ci, $"  {chapter}, level {level} ({levels.Names[level]}): frame p50 {Program.Median(list.Select(r => r.P50).ToList()):0.00} ms, p99 {Program.Median(list.Select(r => r.P99).ToList()):0.00} ms, bytes/frame {list.Max(r => r.Bytes)}, max RSS {list.Max(r => r.RssKb) / 1024.0:0} MB, world and scene ready {Program.Median(list.Select(r => r.LoadMs).ToList()):0} ms after start (mesh from the disk cache)"));
+                Console.WriteLine(string.Create(ci, $"  {chapter}, {(level == 0 ? "effects off" : "all on, night vision")}, level {level} ({levels.Names[level]}): frame p50 {Program.Median(list.Select(r => r.P50).ToList()):0.00} ms, p99 {Program.Median(list.Select(r => r.P99).ToList()):0.00} ms, bytes/frame {list.Max(r => r.Bytes)}, max RSS {list.Max(r => r.RssKb) / 1024.0:0} MB, world and scene ready {Program.Median(list.Select(r => r.LoadMs).ToList()):0} ms after start (mesh from the disk cache)"));
             }
         return 0;
     }
@@ -65,11 +65,17 @@ internal static class ChapterFigures
             throw new InvalidOperationException(string.Join("\n", host.Errors));
         double first = sw.Elapsed.TotalMilliseconds;
         var loads = new List<double>();
+        var parsed = new List<double>();
         for (int i = 0; i < Loads; i++)
         {
+            // The file read and parsed again, the mesh from the cache; then both from memory.
+            Engine.Yaml.YamlReader.ForgetParsedFiles();
             sw.Restart();
             host.LoadScene(chapter);
             loads.Add(sw.Elapsed.TotalMilliseconds);
+            sw.Restart();
+            host.LoadScene(chapter);
+            parsed.Add(sw.Elapsed.TotalMilliseconds);
         }
         host.RunSeconds(0.2);
         host.Press(Key.Space);
@@ -84,7 +90,7 @@ internal static class ChapterFigures
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        Console.WriteLine(string.Create(ci, $"  {chapter}: first load {first:0} ms (bakes the mesh), load with the mesh made {Program.Median(loads):0} ms (median of {Loads}, max {loads.Max():0}); frame p50 {times[HeadlessFrames / 2]:0.000} ms, p99 {times[(int)(HeadlessFrames * 0.99)]:0.000} ms; {bytes} bytes in {HeadlessFrames} frames"));
+        Console.WriteLine(string.Create(ci, $"  {chapter}: first load {first:0} ms (bakes the mesh), load with the mesh cached {Program.Median(loads):0} ms (file parsed again; median of {Loads}, max {loads.Max():0}), with the file's parse kept too {Program.Median(parsed):0} ms; frame p50 {times[HeadlessFrames / 2]:0.000} ms, p99 {times[(int)(HeadlessFrames * 0.99)]:0.000} ms; {bytes} bytes in {HeadlessFrames} frames"));
     }
 
     private static (double P50, double P99, long Bytes, long RssKb, double LoadMs) Window(string chapter, int level)
@@ -95,8 +101,9 @@ internal static class ChapterFigures
             var (prefs, _) = PreferenceFiles.Open(DesktopGame.PreferenceFolder(data), new Log());
             prefs.SetInt(Game.Settings.SettingKeys.QualityLevel, level);
             prefs.SaveNow();
+            // At the highest level the night vision is switched on too (its filters, the camera frame, the glitch).
             var script = Path.Combine(data, "skip.txt");
-            File.WriteAllText(script, "at 0.2s press Space\n");
+            File.WriteAllText(script, level == 0 ? "at 0.2s press Space\n" : "at 0.2s press Space\nat 1.5s press N\n");
             var game = Path.Combine(AppContext.BaseDirectory, "Nightlens.Desktop.dll");
             // A first short run bakes the navigation mesh and makes the pictures into the data folder's cache.
             RunGame(game, chapter, data, script, 2, out _);
