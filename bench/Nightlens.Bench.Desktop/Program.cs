@@ -7,7 +7,9 @@ namespace Nightlens.Bench.Desktop;
 
 /// <summary>
 /// Window benchmarks (BenchmarkDotNet; each case in its own process and window); with "startup" the game's
-/// own start-up to its first drawn frame, first start (empty cache) and second start; with "nightvision" the
+/// own start-up to its first drawn frame, first start (empty cache) and second start; with "chapters" each
+/// chapter's load, headless frame and allocation, and its window frame at the highest and lowest quality level
+/// with the process's memory (see <see cref="ChapterFigures"/>); with "nightvision" the
 /// night-vision chain and particles, and with "skinned" 20 skinned characters, each against bare raylib doing
 /// the same work, alternating in one window. Needs a display: run under
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightlens.Bench.Desktop -- --filter '*'.
@@ -18,6 +20,8 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "startup")
             return StartupTimes(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+        if (args.Length > 0 && args[0] == "chapters")
+            return ChapterFigures.Run();
         if (args.Length > 0 && args[0] is "nightvision" or "skinned")
             return SideBySide(args[0]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -90,4 +90,20 @@ public sealed class NightVisionRoomTests
         host.RunFrames(300, 1f / 60f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    // The switch lamp's interaction sends "TurnOn" at 3 s and ends: neither the first send nor the end of its
+    // run may allocate in the middle of play (the window's settled frames count from the first second).
+    [Fact]
+    public void The_switch_lamp_turning_on_in_the_middle_of_play_allocates_nothing()
+    {
+        using var host = Open();
+        var lamp = host.World.Find("Switch Lamp")!.GetComponent<Light>()!;
+        host.RunSeconds(1, 1f / 60f);
+        Assert.False(lamp.Enabled);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunSeconds(3, 1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(lamp.Enabled);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -23,6 +23,20 @@ public sealed class ActionSendMessage : CutsceneAction
 
     public override string? ParameterField => nameof(argument);
 
+    protected internal override void Prepare(Cutscene owner)
+    {
+        if (!GameObject.IsAlive(target) || message.Length == 0)
+            return;
+        switch (argumentKind)
+        {
+            case MessageArgument.Text: target!.PrepareMessage<string>(message); break;
+            case MessageArgument.Integer: target!.PrepareMessage<int>(message); break;
+            case MessageArgument.Number: target!.PrepareMessage<float>(message); break;
+            case MessageArgument.Bool: target!.PrepareMessage<bool>(message); break;
+            default: target!.PrepareMessage(message); break;
+        }
+    }
+
     public override float Run(CutsceneContext context)
     {
         if (!GameObject.IsAlive(target) || message.Length == 0)

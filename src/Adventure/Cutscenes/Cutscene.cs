@@ -85,6 +85,8 @@ public class Cutscene : Behaviour
 
     protected override void OnStart()
     {
+        foreach (var action in actions)
+            action?.Prepare(this);
         if (playOnStart)
             Play();
     }

@@ -34,6 +34,12 @@ public abstract class CutsceneAction
     /// <summary>One call of the action's run step: 0 finished, &gt; 0 again after that many seconds, &lt; 0 again at the end of the frame.</summary>
     public abstract float Run(CutsceneContext context);
 
+    /// <summary>
+    /// Called once before the cutscene's first frame: an action makes here what its run would otherwise make the
+    /// first time it runs, so a cutscene that runs in the middle of play allocates nothing then.
+    /// </summary>
+    protected internal virtual void Prepare(Cutscene owner) { }
+
     /// <summary>The cutscene was stopped or skipped while this action was still running.</summary>
     protected internal virtual void OnAbort(CutsceneContext context) { }
 

@@ -241,10 +241,14 @@ internal sealed class DesktopGame
                 break;
             double now = run.Elapsed.TotalSeconds;
             script?.Advance(now);
+            bool shooting = false;
             if (script != null)
             {
                 while (script.Screenshots.TryDequeue(out var shot))
+                {
                     renderer.RequestScreenshot(shot);
+                    shooting = true;
+                }
                 if (script.QuitRequested)
                     break;
             }
@@ -253,8 +257,11 @@ internal sealed class DesktopGame
             {
                 renderer.RequestScreenshot(_options.Screenshot);
                 screenshotTaken = true;
+                shooting = true;
             }
-            stats.Begin(now);
+            // A frame that writes a screenshot is the tool's work, not the game's: it is not timed or counted.
+            if (!shooting)
+                stats.Begin(now);
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
 
@@ -275,8 +282,10 @@ internal sealed class DesktopGame
             RunFrame(world, renderer, 0f);
         }
         if (_options.Stats)
+        {
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
+        }
         return ExitCodes.Ok;
     }
 

@@ -80,8 +80,36 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     internal SceneDrawer Scene => _scene;
 
+    private World? _watched;
+    private volatile bool _effectsPending;
+
+    // A scene's image effects are compiled as it starts, not when one is first switched on in play (the night
+    // vision's first press would otherwise read and compile its shaders in the middle of a frame).
+    private void PrepareEffects(World world)
+    {
+        if (_watched != world)
+        {
+            _watched = world;
+            world.Scenes.Loaded += _ => _effectsPending = true;
+            _effectsPending = true;
+        }
+        if (!_effectsPending)
+            return;
+        _effectsPending = false;
+        foreach (var effect in world.FindAll<ImageEffect>(includeInactive: true))
+        {
+            if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } s)
+                continue;
+            _shaders.Location(s, "time");
+            _shaders.Location(s, "resolution");
+            foreach (var name in effect.ValueNames)
+                _shaders.Location(s, name);
+        }
+    }
+
     public void DrawScene(World world)
     {
+        PrepareEffects(world);
         ApplyQuality(world);
         var (w, h) = DrawingSize.Current();
         var (iw, ih) = Scaled(w, h, _renderScale);

@@ -55,6 +55,23 @@ public sealed partial class GameObject
         return any;
     }
 
+    /// <summary>
+    /// Builds now the route that a later send of <paramref name="name"/> without an argument takes, so that the
+    /// first send (a lamp switched on in the middle of play) allocates nothing. Works on inactive objects too.
+    /// </summary>
+    public void PrepareMessage(string name)
+    {
+        if (!IsDestroyed && FindRoute(name, NoArgument) == null)
+            BuildRoute(name, NoArgument, r => r.NoArgument);
+    }
+
+    /// <summary>As <see cref="PrepareMessage(string)"/>, for a send with an argument of type <typeparamref name="T"/>.</summary>
+    public void PrepareMessage<T>(string name)
+    {
+        if (!IsDestroyed && FindRoute(name, typeof(T)) == null)
+            BuildRoute(name, typeof(T), Typed<T>);
+    }
+
     // The compiled calls contain their own failures (see Receiver), so these loops need no exception handling.
     private static bool CallAll(Route route)
     {

@@ -240,6 +240,8 @@ public sealed class Sequences
             slot = _slots.Count;
             e = new Entry();
             _slots.Add(e);
+            // Room to free every slot later, so ending a sequence in the middle of play allocates nothing.
+            _free.EnsureCapacity(_slots.Count);
         }
         e.Owner = owner;
         e.Running = true;

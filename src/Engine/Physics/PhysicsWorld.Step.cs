@@ -18,10 +18,32 @@ public sealed partial class PhysicsWorld
         Flush();
         if (_jw == null || _disposed)
             return;
+        WarmThread();
         PushTransforms(dt);
         _jw.Step(dt, multiThread: false);
         PullTransforms();
         RunTriggers();
+    }
+
+    [ThreadStatic] private static bool _threadWarm;
+
+    /// <summary>
+    /// The library keeps working memory per thread, made and grown on first use: the penetration solver and the
+    /// stack of the tree's queries. Both are made here, at the first step on this thread (as a scene starts),
+    /// rather than when a body first slides into an overlap in the middle of play.
+    /// </summary>
+    private void WarmThread()
+    {
+        if (_threadWarm)
+            return;
+        _threadWarm = true;
+        RigidBodyShape a = new SphereShape(1f), b = new BoxShape(1f);
+        Jitter2.Collision.NarrowPhase.MprEpa(a, b, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
+            out _, out _, out _, out _, 0.05f);
+        // A query over everything walks the whole tree, so its stack reaches the depth any later query needs.
+        _sink.Items.Clear();
+        _jw!.DynamicTree.Query(ref _sink, new JBoundingBox(new JVector(-1e6f), new JVector(1e6f)));
+        _sink.Items.Clear();
     }
 
     /// <summary>After the frame's fixed steps: interpolated bodies are drawn between their last two steps.</summary>

@@ -21,9 +21,11 @@ public sealed partial class PhysicsWorld
 
     // Pairs overlapping now or at the last step, by the two colliders' ids; each is stamped with the step
     // that last saw it, so one lookup a pair a step tells enter from stay, and an old stamp means a leave.
-    private readonly Dictionary<long, TriggerPair> _pairs = [];
+    // Both sized for a busy level from the start: growing them when a creature's trigger first walks through a
+    // crowded room would allocate in the middle of play.
+    private readonly Dictionary<long, TriggerPair> _pairs = new(64);
     private int _triggerStep;
-    private ProxySink _sink = new() { Items = [] };
+    private ProxySink _sink = new() { Items = new(256) };
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -146,6 +148,19 @@ public sealed partial class PhysicsWorld
             if (!b.IsDestroyed)
                 _world.InvokeTrigger(b, other, phase);
         }
+    }
+
+    /// <summary>
+    /// Finds the trigger listeners of a collider (and of its body) as it joins the simulation, so that the first
+    /// touch in the middle of play does not look them up (a first look at a type reads its methods).
+    /// </summary>
+    private static void WarmListeners(Collider c)
+    {
+        if (c.Owner is { IsDestroyed: false } owner)
+            Listeners(owner, ref c.ListenerVersion, ref c.Listeners);
+        var rb = c.Attached;
+        if (rb?.Owner is { IsDestroyed: false } body)
+            Listeners(body, ref rb.ListenerVersion, ref rb.Listeners);
     }
 
     /// <summary>The behaviours of an object that have a trigger callback, looked for again only when its components change.</summary>

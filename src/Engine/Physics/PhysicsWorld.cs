@@ -215,6 +215,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.MovedAt = NextStep;
         if (c.IsTrigger)
             _triggers.Add(c);
+        WarmListeners(c);
     }
 
     private void Detach(Collider c)
