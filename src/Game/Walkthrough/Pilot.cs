@@ -297,7 +297,7 @@ internal sealed class Pilot
             {
                 float a = k * MathF.PI / 6f;
                 var probe = new Vector3(target.X + MathF.Sin(a) * radius, target.Y, target.Z + MathF.Cos(a) * radius);
-                var hit = World.Navigation.SamplePosition(probe, 1.2f);
+                var hit = World.Navigation.SamplePosition(probe, 2f);
                 if (!hit.Hit || Router.Flat(hit.Position - probe) > 0.15f)
                     continue;
                 var stand = hit.Position;

@@ -10,7 +10,13 @@ internal sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
 
-    public Routine(IEnumerator start) => _stack.Push(start);
+    private readonly Func<bool> _stop;
+
+    public Routine(IEnumerator start, Func<bool> stop)
+    {
+        _stack.Push(start);
+        _stop = stop;
+    }
 
     public bool Done => _stack.Count == 0;
 
@@ -19,6 +25,11 @@ internal sealed class Routine
     {
         while (_stack.Count > 0)
         {
+            if (_stop())
+            {
+                _stack.Clear();
+                return;
+            }
             var top = _stack.Peek();
             if (!top.MoveNext())
             {

@@ -75,6 +75,7 @@ public sealed partial class WalkthroughBot
         yield return CollectCustard(world, pilot);
         yield return Breakers(world, pilot);
         yield return CollectCustard(world, pilot);
+        yield return null;
         var counter = world.FindFirst<CustardCounter>();
         Check(counter != null && counter.TotalCustards == counter.maxCustards, $"every pot of custard taken ({counter?.TotalCustards}/{counter?.maxCustards})");
         yield return StickingDoor(world, pilot);

@@ -31,6 +31,7 @@ public sealed partial class WalkthroughBot
         yield return ChapterStart(world, pilot, "Chapter 1_0");
         yield return pilot.Use("Shift Log", "the shift log");
         yield return CollectCustard(world, pilot);
+        yield return null;
         var counter = world.FindFirst<WorldInteraction.CustardCounter>();
         Check(counter != null && counter.TotalCustards == counter.maxCustards, $"every pot of custard taken ({counter?.TotalCustards}/{counter?.maxCustards})");
         var exit = world.Find("Exit Door")?.GetComponent<Adventure.Cutscenes.Cutscene>();

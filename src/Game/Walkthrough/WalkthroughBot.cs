@@ -117,7 +117,7 @@ public sealed partial class WalkthroughBot
             Goal = "";
             Hands.LetGoOfEverything();
             Note("scene started");
-            _routine = new Routine(Play(world, _scene));
+            _routine = new Routine(Play(world, _scene), () => Failed || Finished);
         }
         _routine?.Step();
         Hands.Apply();
