@@ -42,6 +42,11 @@ internal sealed class Pilot
 
     public GameObject? You => World.Find(ChapterSetup.PlayerName);
 
+    /// <summary>The rest of the way being walked: the corner walked to now, then the ones after it.</summary>
+    public List<Vector3> Ahead { get; } = [];
+    private List<Leg>? _legs;
+    private int _leg;
+
     public bool InControl => You?.GetComponent<playerFPS>() is { } fps && fps.IsActiveAndEnabled;
 
     public Vector3 Feet => You?.Transform.Position ?? Vector3.Zero;
@@ -131,8 +136,10 @@ internal sealed class Pilot
                 yield break;
             }
             bool stuck = false;
-            foreach (var leg in legs)
+            _legs = legs;
+            for (_leg = 0; _leg < legs.Count; _leg++)
             {
+                var leg = legs[_leg];
                 var walk = Follow(leg, tolerance);
                 while (walk.MoveNext())
                     yield return null;
@@ -154,6 +161,12 @@ internal sealed class Pilot
             var side = replans % 2 == 0 ? Key.A : Key.D;
             for (int i = 0; i < 12; i++)
             {
+                if (StandStill?.Invoke() == true)
+                {
+                    i--;
+                    yield return null;
+                    continue;
+                }
                 Hands.Hold(Key.S);
                 Hands.Hold(side);
                 yield return null;
@@ -185,6 +198,11 @@ internal sealed class Pilot
             }
             var target = points[next];
             bool last = next == points.Length - 1;
+            Ahead.Clear();
+            for (int i = next; i < points.Length; i++)
+                Ahead.Add(points[i]);
+            for (int l = _leg + 1; _legs != null && l < _legs.Count; l++)
+                Ahead.AddRange(_legs[l].Points);
             float d = Router.Flat(target - Feet);
             if (d <= (last ? tolerance : 0.35f))
             {

@@ -26,8 +26,10 @@ public sealed partial class WalkthroughBot
             }
         }
         var pilot = new Pilot(this, world);
-        var watch = new CreatureWatch(world, pilot);
+        var watch = new CreatureWatch(this, world, pilot);
         pilot.StandStill = watch.ShouldStand;
+        // Running: the hunter is slower than a running player, and only a moving player is followed.
+        pilot.WantRun = true;
         yield return ChapterStart(world, pilot, "Chapter 1_0");
         yield return pilot.Use("Shift Log", "the shift log");
         yield return CollectCustard(world, pilot);
@@ -40,23 +42,31 @@ public sealed partial class WalkthroughBot
     }
 
     /// <summary>
-    /// When to stand still in the tunnels: the hunter comes for a player who moves and loses interest in one who
-    /// stands, so the bot stops while it is near and on its way; a patroller walks its round whatever the player
-    /// does, so the bot stops when walking on would meet it and standing would not.
+    /// When to stand still in the tunnels. The hunter comes for a player who moves and, the moment the player
+    /// stands, picks a point of its own to wander to: so the bot stands while it is near and coming, and when it
+    /// waits near the player, or is bound for a point near the player, the bot moves for one frame and stands
+    /// again, which sends it somewhere else. A patroller walks its round whatever the player does: the bot stands
+    /// when walking on would meet it and standing would not.
     /// </summary>
     private sealed class CreatureWatch
     {
         private const float HunterNear = 9f;
-        private const float HunterClose = 4.5f;
+        private const float HunterClose = 5f;
         private const float Clearance = 1.7f;
         private const float Lookahead = 2.5f;
+        private const double LongestStand = 40;
 
+        private readonly WalkthroughBot _bot;
         private readonly World _world;
         private readonly Pilot _pilot;
         private readonly List<(NavMeshAgent Agent, OlloraMechanics? Hunter)> _creatures = [];
+        private string _reason = "";
+        private double _standingSince = -1;
+        private int _nudge;
 
-        public CreatureWatch(World world, Pilot pilot)
+        public CreatureWatch(WalkthroughBot bot, World world, Pilot pilot)
         {
+            _bot = bot;
             _world = world;
             _pilot = pilot;
             foreach (var agent in world.FindAll<NavMeshAgent>())
@@ -65,10 +75,38 @@ public sealed partial class WalkthroughBot
 
         public bool ShouldStand()
         {
+            string reason = Reason();
+            double now = _world.Clock.Time;
+            if (reason.Length > 0)
+            {
+                if (_standingSince < 0)
+                    _standingSince = now;
+                // Nothing moves on for ever: after a long wait the bot goes on and sees.
+                if (now - _standingSince > LongestStand)
+                {
+                    reason = "";
+                    if (now - _standingSince > LongestStand + 1.5)
+                        _standingSince = now;
+                }
+            }
+            else
+            {
+                _standingSince = -1;
+            }
+            if (reason != _reason)
+            {
+                _bot.Note(reason.Length > 0 ? "standing still: " + reason : "walking on");
+                _reason = reason;
+            }
+            return reason.Length > 0;
+        }
+
+        private string Reason()
+        {
             var feet = _pilot.Feet;
             var you = _pilot.You;
             if (you == null)
-                return false;
+                return "";
             var forward = you.Transform.Forward with { Y = 0f };
             var walking = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) * 2f : Vector3.Zero;
             foreach (var (agent, hunter) in _creatures)
@@ -79,17 +117,49 @@ public sealed partial class WalkthroughBot
                 float d = Router.Flat(at - feet);
                 if (hunter != null)
                 {
-                    if (!hunter.IsWandering && d < HunterNear)
-                        return true;
-                    if (hunter.IsWandering && d < HunterClose)
-                        return true;
+                    string danger = HunterDanger(agent, hunter, feet, d);
+                    if (danger.Length > 0)
+                    {
+                        // A frame of walking now and then sends a waiting hunter somewhere else: the next frame's
+                        // standing makes it pick a new point of its own.
+                        if (hunter.IsWandering && d > 7f && (++_nudge % 8 == 0))
+                            return "";
+                        return danger;
+                    }
                 }
+                if (hunter != null)
+                    continue;
                 // Where it will be against where the player will be, walking on or standing.
                 var v = agent.Velocity with { Y = 0f };
                 if (Closest(at - feet, v - walking) < Clearance && Closest(at - feet, v) >= Clearance)
-                    return true;
+                    return agent.Name + " would meet the player";
             }
-            return false;
+            return "";
+        }
+
+        // The hunter is a danger while it could be where the player is going before the player is past: it walks
+        // (at most its speed, straight, which is never slower than its real way) to each point ahead sooner than
+        // the running player gets there with a margin.
+        private string HunterDanger(NavMeshAgent agent, OlloraMechanics hunter, Vector3 feet, float d)
+        {
+            if (d < (hunter.IsWandering ? 4f : 7f))
+                return hunter.IsWandering ? "the hunter is close" : "the hunter is coming";
+            if (hunter.IsWandering && agent.HasPath && Router.Flat(agent.Destination - feet) < 8f)
+                return "the hunter is bound for here";
+            float along = 0f;
+            var from = feet;
+            var at = agent.Transform.Position;
+            const float Run = 4.2f;
+            foreach (var p in _pilot.Ahead)
+            {
+                along += Router.Flat(p - from);
+                from = p;
+                if (along > 25f)
+                    break;
+                if (Router.Flat(p - at) / Math.Max(agent.Speed, 0.5f) < along / Run + 1.5f)
+                    return "the hunter could cut the way off";
+            }
+            return "";
         }
 
         // The nearest two points come within the look-ahead, given their offset and relative velocity.
