@@ -95,6 +95,8 @@ public sealed partial class WalkthroughBot
             }
             if (fighter.IsActiveAndEnabled)
                 FightFrame(fighter, boss, health);
+            if (world.Clock.FrameCount % 60 == 0)
+                Note($"fight: the fighter at {Pilot.Show(fighter.Transform.Position)} ({health.health}, stamina {health.stamina:0}), the Keeper at {Pilot.Show(boss.Transform.Position)} ({bossHealth.health}){(boss.isAttacking ? " swinging" : "")}{(boss.isMovingToPoint ? " moving" : "")}");
             yield return null;
         }
         Fail($"the battle did not end (the Keeper at {bossHealth.health}, the fighter at {health.health})");
@@ -107,7 +109,7 @@ public sealed partial class WalkthroughBot
         var me = fighter.Transform.Position;
         var it = boss.Transform.Position;
         float d = Router.Flat(it - me);
-        bool swinging = boss.attemptAttack || boss.isAttacking;
+        bool swinging = boss.isAttacking && d < 4f;
         if (boss.isMovingToPoint)
         {
             // It is running to another place to strike there: follow at a distance.

@@ -124,9 +124,15 @@ public sealed partial class WalkthroughBot
         Goal = "the chapter list after the end";
         var resume = menu.continueButton;
         Check(resume != null && resume.ActiveSelf, "the title offers to continue after the end");
+        double until = world.Clock.Time + 20;
+        var splash = world.FindByPath("Canvas/Splash");
+        while (splash != null && splash.ActiveInHierarchy && world.Clock.Time < until)
+            yield return null;
         yield return ClickText(world, "Chapters", "the chapter list");
-        yield return null;
-        yield return null;
+        until = world.Clock.Time + 3;
+        while (!Clickable(world, "The Keeper", out _) && world.Clock.Time < until)
+            yield return null;
+        yield return Wait(world, 0.5);
         foreach (var (label, chapter) in (ReadOnlySpan<(string, string)>)[("Lights Out", "Chapter 0_0"), ("The Tunnels", "Chapter 1_0"), ("The Keeper", "Chapter 2_0")])
         {
             bool open = false;
