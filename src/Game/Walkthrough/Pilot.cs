@@ -37,6 +37,12 @@ internal sealed class Pilot
     /// <summary>Asked every frame while walking: true makes the player stand still (a creature near).</summary>
     public Func<bool>? StandStill { get; set; }
 
+    /// <summary>Asked every frame while walking: true gives up the walk (the way ahead is not safe any more).</summary>
+    public Func<bool>? GiveUp { get; set; }
+
+    /// <summary>The last walk or use was given up because <see cref="GiveUp"/> said so.</summary>
+    public bool GaveUp { get; private set; }
+
     /// <summary>Run (Left Shift toggles it) while walking.</summary>
     public bool WantRun { get; set; }
 
@@ -121,6 +127,7 @@ internal sealed class Pilot
     public IEnumerator GoTo(Vector3 dest, string what, float tolerance = 0.3f, float slack = 0.6f)
     {
         _bot.Goal = what;
+        GaveUp = false;
         int replans = 0;
         while (true)
         {
@@ -149,6 +156,8 @@ internal sealed class Pilot
                     break;
                 }
             }
+            if (GaveUp)
+                yield break;
             if (!stuck)
                 continue;
             if (++replans > 6)
@@ -216,6 +225,12 @@ internal sealed class Pilot
                 best = d;
                 lastProgress = World.Clock.Time;
             }
+            if (GiveUp?.Invoke() == true)
+            {
+                GaveUp = true;
+                yield return false;
+                yield break;
+            }
             if (StandStill?.Invoke() == true)
             {
                 lastProgress = World.Clock.Time;
@@ -277,7 +292,7 @@ internal sealed class Pilot
                 yield break;
             }
             yield return GoTo(stand.Value, what, 0.25f, 0.3f);
-            if (_bot.Failed)
+            if (_bot.Failed || GaveUp)
                 yield break;
             double until = World.Clock.Time + 3;
             while (!hotspot.HasFocus && World.Clock.Time < until)

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Nightlens.Adventure.Cutscenes;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Navigation;
 using Nightlens.Game.Monsters;
+using Nightlens.Game.WorldInteraction;
 
 namespace Nightlens.Game.Walkthrough;
 
@@ -12,6 +14,14 @@ public sealed partial class WalkthroughBot
     /// <summary>How often the creatures may catch the bot before the run counts as stuck.</summary>
     public const int MostCatches = 4;
     private int _catches;
+
+    /// <summary>Side rooms and corners to wait in while the hunter is on the way ahead, off the patrollers' rounds.</summary>
+    private static readonly Vector3[] Refuges =
+    [
+        // Inside the pump room's patrol round, clear of it on every side.
+        new(7.5f, 0f, 20f), new(7.5f, 0f, 24f), new(2.5f, 0f, -3f), new(-2.5f, 0f, 2f),
+        new(-6.5f, 0f, 74f), new(8f, 0f, 66f), new(-6.5f, 0f, 66f), new(1.5f, 0f, 81f), new(6f, 0f, 74f),
+    ];
 
     private IEnumerator Tunnels(World world)
     {
@@ -27,41 +37,126 @@ public sealed partial class WalkthroughBot
         }
         var pilot = new Pilot(this, world);
         var watch = new CreatureWatch(this, world, pilot);
-        pilot.StandStill = watch.ShouldStand;
         // Running: the hunter is slower than a running player, and only a moving player is followed.
         pilot.WantRun = true;
+        var caught = world.Find("Caught")?.GetComponent<Cutscene>();
+        bool told = false;
+        _frameHook = () =>
+        {
+            if (!told && caught != null && caught.IsPlaying)
+            {
+                told = true;
+                Note($"caught at {Pilot.Show(pilot.Feet)}; the nearest creature: {watch.Nearest()}");
+            }
+        };
         yield return ChapterStart(world, pilot, "Chapter 1_0");
-        yield return pilot.Use("Shift Log", "the shift log");
-        yield return CollectCustard(world, pilot);
-        yield return null;
-        var counter = world.FindFirst<WorldInteraction.CustardCounter>();
-        Check(counter != null && counter.TotalCustards == counter.maxCustards, $"every pot of custard taken ({counter?.TotalCustards}/{counter?.maxCustards})");
-        var exit = world.Find("Exit Door")?.GetComponent<Adventure.Cutscenes.Cutscene>();
-        yield return pilot.Use("Exit Door", "the way out", () => exit?.IsPlaying == true || world.Scenes.PendingLoad != null);
-        yield return Wait(world, 30);
+        var exit = world.Find("Exit Door")?.GetComponent<Cutscene>();
+        var pots = new List<GameObject>();
+        var skipped = new HashSet<GameObject>();
+        double until = world.Clock.Time + 900;
+        while (!Failed && world.Clock.Time < until)
+        {
+            // The nearest pot that can be reached, else the way out.
+            pots.Clear();
+            world.FindAllWithTag(CustardCounter.CustardTag, pots);
+            GameObject? next = null;
+            Vector3 goal = default;
+            foreach (var pot in pots.Where(p => !skipped.Contains(p)).OrderBy(p => Vector3.Distance(p.Transform.Position, pilot.Feet)))
+            {
+                if (pilot.StandingPlace(pot.Transform.Position, 1.7f) is { } stand)
+                {
+                    next = pot;
+                    goal = stand;
+                    break;
+                }
+                skipped.Add(pot);
+            }
+            if (next == null && pots.Count > 0 && skipped.Count < pots.Count)
+                continue;
+            string path = next != null ? PathOf(next) : "Exit Door";
+            if (next == null)
+            {
+                yield return null;
+                var counter = world.FindFirst<CustardCounter>();
+                Check(counter != null && counter.TotalCustards == counter.maxCustards, $"every pot of custard taken ({counter?.TotalCustards}/{counter?.maxCustards})");
+                goal = world.Find("Exit Door")!.Transform.Position;
+            }
+            watch.Goal = goal;
+            pilot.StandStill = watch.ShouldStand;
+            pilot.GiveUp = watch.ShouldHide;
+            var taken = next;
+            yield return pilot.Use(path, next?.Name ?? "the way out",
+                taken != null ? () => !taken.ActiveSelf : () => exit?.IsPlaying == true || world.Scenes.PendingLoad != null);
+            if (taken == null && !pilot.GaveUp)
+            {
+                yield return Wait(world, 30);
+                yield break;
+            }
+            if (taken != null && !taken.ActiveSelf)
+                Note($"took {taken.Name}");
+            if (pilot.GaveUp)
+                yield return Hide(world, pilot, watch);
+        }
+        Fail("the tunnels took too long");
+    }
+
+    // Waits in the refuge the hunter is farthest from, until the way to the goal is clear again.
+    private IEnumerator Hide(World world, Pilot pilot, CreatureWatch watch)
+    {
+        var goal = watch.Goal;
+        var refuge = watch.BestRefuge();
+        if (refuge == null)
+        {
+            Note("no refuge the hunter is not nearer; standing still");
+        }
+        else
+        {
+            Note($"hiding at {Pilot.Show(refuge.Value)}");
+            watch.Goal = refuge.Value;
+            pilot.GiveUp = null;
+            yield return pilot.GoTo(refuge.Value, "a refuge", 0.6f);
+        }
+        watch.Goal = goal;
+        double until = world.Clock.Time + 90;
+        pilot.StandStill = null;
+        while (world.Clock.Time < until && !Failed)
+        {
+            if (watch.ClearToGo())
+            {
+                Note("the way is clear again");
+                yield break;
+            }
+            // A step now and then sends a waiting hunter to a new point of its own.
+            if (watch.ShouldNudge())
+                Hands.Hold(Engine.Input.Key.W);
+            yield return null;
+        }
+        Note("waited long enough; going on");
     }
 
     /// <summary>
-    /// When to stand still in the tunnels. The hunter comes for a player who moves and, the moment the player
-    /// stands, picks a point of its own to wander to: so the bot stands while it is near and coming, and when it
-    /// waits near the player, or is bound for a point near the player, the bot moves for one frame and stands
-    /// again, which sends it somewhere else. A patroller walks its round whatever the player does: the bot stands
-    /// when walking on would meet it and standing would not.
+    /// Where the creatures are against where the bot is going. The hunter comes for a player who moves and, the
+    /// moment the player stands, picks a point of its own to wander to: the bot goes on while the hunter is behind
+    /// (farther from the goal than the bot, along the floor) or too far to get in the way, stands while it is
+    /// near, and hides in a side room while it is on the way ahead. A patroller walks its round whatever the
+    /// player does: the bot stands when walking on would meet it and standing would not.
     /// </summary>
     private sealed class CreatureWatch
     {
-        private const float HunterNear = 9f;
-        private const float HunterClose = 5f;
         private const float Clearance = 1.7f;
         private const float Lookahead = 2.5f;
-        private const double LongestStand = 40;
+        private const float RunSpeed = 4.2f;
+        private const double Recheck = 0.3;
 
         private readonly WalkthroughBot _bot;
         private readonly World _world;
         private readonly Pilot _pilot;
-        private readonly List<(NavMeshAgent Agent, OlloraMechanics? Hunter)> _creatures = [];
+        private readonly NavMeshAgent? _hunter;
+        private readonly OlloraMechanics? _mind;
+        private readonly List<NavMeshAgent> _patrollers = [];
         private string _reason = "";
-        private double _standingSince = -1;
+        private double _checked = -1;
+        private float _hp, _hd, _md;
         private int _nudge;
 
         public CreatureWatch(WalkthroughBot bot, World world, Pilot pilot)
@@ -70,32 +165,116 @@ public sealed partial class WalkthroughBot
             _world = world;
             _pilot = pilot;
             foreach (var agent in world.FindAll<NavMeshAgent>())
-                _creatures.Add((agent, agent.GetComponent<OlloraMechanics>()));
+            {
+                if (agent.GetComponent<OlloraMechanics>() is { } mind)
+                {
+                    _hunter = agent;
+                    _mind = mind;
+                }
+                else
+                {
+                    _patrollers.Add(agent);
+                }
+            }
+        }
+
+        public Vector3 Goal { get; set; }
+
+        /// <summary>The creature nearest the player, for the note when one catches the player.</summary>
+        public string Nearest()
+        {
+            var feet = _pilot.Feet;
+            string name = "";
+            float best = float.PositiveInfinity;
+            foreach (var agent in _world.FindAll<NavMeshAgent>())
+            {
+                float d = Router.Flat(agent.Transform.Position - feet);
+                if (d < best)
+                {
+                    best = d;
+                    name = $"{agent.Name} {d:0.0} away at {Pilot.Show(agent.Transform.Position)}";
+                }
+            }
+            return name;
+        }
+
+        private bool HunterLive => _hunter != null && _hunter.IsActiveAndEnabled && _mind != null;
+
+        private float Way(Vector3 from, Vector3 to)
+        {
+            var corners = _pilot.Router.MeshPath(from, to, 1.5f);
+            return corners == null ? float.PositiveInfinity : Router.Length(corners);
+        }
+
+        private void Measure()
+        {
+            if (_world.Clock.Time - _checked < Recheck || !HunterLive)
+                return;
+            _checked = _world.Clock.Time;
+            var at = _hunter!.Transform.Position;
+            var feet = _pilot.Feet;
+            _hp = Way(at, feet);
+            _hd = Way(at, Goal);
+            _md = Way(feet, Goal);
+        }
+
+        /// <summary>The hunter is behind, or too far off to matter.</summary>
+        public bool ClearToGo()
+        {
+            if (!HunterLive)
+                return true;
+            Measure();
+            if (!float.IsFinite(_hp))
+                return true;
+            if (_hp < 6f)
+                return false;
+            return _hd >= _md + 3f || (_hd / 1.6f > _md / RunSpeed + 3f && _hp > 12f);
+        }
+
+        public bool ShouldHide()
+        {
+            if (!HunterLive)
+                return false;
+            Measure();
+            bool hide = float.IsFinite(_hp) && _hp >= 5f && _hp < 14f && !ClearToGo();
+            if (hide)
+                _bot.Note($"the hunter is on the way ahead ({_hp:0.0} off along the floor, {_hd:0.0} from the goal against {_md:0.0})");
+            return hide;
+        }
+
+        public bool ShouldNudge() =>
+            HunterLive && _mind!.IsWandering && !_hunter!.HasPath && _hp > 7f && ++_nudge % 30 == 0;
+
+        /// <summary>The refuge the bot reaches well before the hunter does, the nearest such.</summary>
+        public Vector3? BestRefuge()
+        {
+            if (!HunterLive)
+                return null;
+            var at = _hunter!.Transform.Position;
+            var feet = _pilot.Feet;
+            Vector3? best = null;
+            float bestWay = float.PositiveInfinity;
+            foreach (var r in Refuges)
+            {
+                float mine = Way(feet, r);
+                if (!float.IsFinite(mine) || mine >= bestWay)
+                    continue;
+                if (Way(at, r) > mine + 6f)
+                {
+                    best = r;
+                    bestWay = mine;
+                }
+            }
+            return best;
         }
 
         public bool ShouldStand()
         {
             string reason = Reason();
-            double now = _world.Clock.Time;
-            if (reason.Length > 0)
-            {
-                if (_standingSince < 0)
-                    _standingSince = now;
-                // Nothing moves on for ever: after a long wait the bot goes on and sees.
-                if (now - _standingSince > LongestStand)
-                {
-                    reason = "";
-                    if (now - _standingSince > LongestStand + 1.5)
-                        _standingSince = now;
-                }
-            }
-            else
-            {
-                _standingSince = -1;
-            }
             if (reason != _reason)
             {
-                _bot.Note(reason.Length > 0 ? "standing still: " + reason : "walking on");
+                if (reason.Length > 0)
+                    _bot.Note("standing still: " + reason);
                 _reason = reason;
             }
             return reason.Length > 0;
@@ -107,57 +286,35 @@ public sealed partial class WalkthroughBot
             var you = _pilot.You;
             if (you == null)
                 return "";
+            if (HunterLive)
+            {
+                Measure();
+                if (float.IsFinite(_hp) && _hp < 6f)
+                    return _mind!.IsWandering ? "the hunter is close" : "the hunter is coming";
+            }
             var forward = you.Transform.Forward with { Y = 0f };
-            var walking = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) * 2f : Vector3.Zero;
-            foreach (var (agent, hunter) in _creatures)
+            var walking = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) * RunSpeed : Vector3.Zero;
+            foreach (var agent in _patrollers)
             {
                 if (!agent.IsActiveAndEnabled)
                     continue;
                 var at = agent.Transform.Position;
-                float d = Router.Flat(at - feet);
-                if (hunter != null)
-                {
-                    string danger = HunterDanger(agent, hunter, feet, d);
-                    if (danger.Length > 0)
-                    {
-                        // A frame of walking now and then sends a waiting hunter somewhere else: the next frame's
-                        // standing makes it pick a new point of its own.
-                        if (hunter.IsWandering && d > 7f && (++_nudge % 8 == 0))
-                            return "";
-                        return danger;
-                    }
-                }
-                if (hunter != null)
-                    continue;
                 // Where it will be against where the player will be, walking on or standing.
                 var v = agent.Velocity with { Y = 0f };
-                if (Closest(at - feet, v - walking) < Clearance && Closest(at - feet, v) >= Clearance)
+                if (Closest(at - feet, v - walking) >= Clearance)
+                    continue;
+                if (Closest(at - feet, v) >= Clearance)
                     return agent.Name + " would meet the player";
-            }
-            return "";
-        }
-
-        // The hunter is a danger while it could be where the player is going before the player is past: it walks
-        // (at most its speed, straight, which is never slower than its real way) to each point ahead sooner than
-        // the running player gets there with a margin.
-        private string HunterDanger(NavMeshAgent agent, OlloraMechanics hunter, Vector3 feet, float d)
-        {
-            if (d < (hunter.IsWandering ? 4f : 7f))
-                return hunter.IsWandering ? "the hunter is close" : "the hunter is coming";
-            if (hunter.IsWandering && agent.HasPath && Router.Flat(agent.Destination - feet) < 8f)
-                return "the hunter is bound for here";
-            float along = 0f;
-            var from = feet;
-            var at = agent.Transform.Position;
-            const float Run = 4.2f;
-            foreach (var p in _pilot.Ahead)
-            {
-                along += Router.Flat(p - from);
-                from = p;
-                if (along > 25f)
-                    break;
-                if (Router.Flat(p - at) / Math.Max(agent.Speed, 0.5f) < along / Run + 1.5f)
-                    return "the hunter could cut the way off";
+                // Coming this way whatever the player does: a step aside, off its line, until it has passed.
+                if (v.LengthSquared() > 0.01f)
+                {
+                    var side = new Vector3(-v.Z, 0f, v.X);
+                    var away = feet - at;
+                    if (Vector3.Dot(side, away) < 0f)
+                        side = -side;
+                    _bot.Hands.Hold(Vector3.Dot(side, you.Transform.Right) > 0f ? Engine.Input.Key.D : Engine.Input.Key.A);
+                }
+                return agent.Name + " is coming: stepping aside";
             }
             return "";
         }

@@ -96,6 +96,9 @@ public sealed partial class WalkthroughBot
         if (!ReferenceEquals(world, _world))
         {
             // A new world: the game was started again (as a player quits and comes back).
+            if (_world != null && _scene.Length > 0)
+                EndScene();
+            _scene = "";
             _world = world;
             world.Scenes.Loaded += _ => _loads++;
             _loads = 1;
@@ -117,8 +120,10 @@ public sealed partial class WalkthroughBot
             Goal = "";
             Hands.LetGoOfEverything();
             Note("scene started");
+            _frameHook = null;
             _routine = new Routine(Play(world, _scene), () => Failed || Finished);
         }
+        _frameHook?.Invoke();
         _routine?.Step();
         Hands.Apply();
     }
@@ -140,6 +145,8 @@ public sealed partial class WalkthroughBot
     }
 
     private double _retriedSeconds;
+    // Looked at every frame, whatever the routine is waiting for.
+    private Action? _frameHook;
 
     private static bool IsChapter(string scene) => scene.StartsWith("Chapter ", StringComparison.Ordinal);
 
