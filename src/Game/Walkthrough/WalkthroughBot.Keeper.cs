@@ -55,6 +55,8 @@ public sealed partial class WalkthroughBot
             yield break;
         }
         int lastBoss = bossHealth.health, lastMine = health.health;
+        // The live cables' puddles, to keep out of.
+        var hazards = world.FindAll<BattleDamage>().Where(h => h.constantCheck).Select(h => h.Transform.Position).ToList();
         bool snapped = false;
         double until = world.Clock.Time + 600;
         while (world.Clock.Time < until && !Failed)
@@ -83,6 +85,8 @@ public sealed partial class WalkthroughBot
                 yield return Wait(world, 30);
                 yield break;
             }
+            if (health.health < lastMine)
+                Note($"the fighter lost {lastMine - health.health} (the Keeper {(boss.isAttacking ? "attacking with " + boss.curAttack : "not attacking")}, {Router.Flat(boss.Transform.Position - fighter.Transform.Position):0.0} away, blocking {fighter.isBlocking}, stamina {health.stamina:0}) at {Pilot.Show(fighter.Transform.Position)}");
             if (bossHealth.health != lastBoss || health.health != lastMine)
             {
                 lastBoss = bossHealth.health;
@@ -94,31 +98,41 @@ public sealed partial class WalkthroughBot
                 }
             }
             if (fighter.IsActiveAndEnabled)
-                FightFrame(fighter, boss, health);
-            if (world.Clock.FrameCount % 60 == 0)
+                FightFrame(fighter, boss, health, hazards);
+            if (world.Clock.FrameCount % 600 == 0)
                 Note($"fight: the fighter at {Pilot.Show(fighter.Transform.Position)} ({health.health}, stamina {health.stamina:0}), the Keeper at {Pilot.Show(boss.Transform.Position)} ({bossHealth.health}){(boss.isAttacking ? " swinging" : "")}{(boss.isMovingToPoint ? " moving" : "")}");
             yield return null;
         }
         Fail($"the battle did not end (the Keeper at {bossHealth.health}, the fighter at {health.health})");
     }
 
-    // One frame of the fight: block while the Keeper swings and stamina lasts, keep out of reach while it winds
-    // up with the stamina gone, otherwise close in and chain blows (the pad's west button, as a pad player would).
-    private void FightFrame(PlayerBattleMechanics fighter, BossMechanics boss, BattleHealth health)
+    // One frame of the fight: out of a live puddle first; block while the Keeper swings and stamina lasts (a blow
+    // under way or not), keep out of reach while it swings with the stamina gone, otherwise close in and chain
+    // blows (the pad's west button, as a pad player would).
+    private void FightFrame(PlayerBattleMechanics fighter, BossMechanics boss, BattleHealth health, List<Vector3> hazards)
     {
         var me = fighter.Transform.Position;
         var it = boss.Transform.Position;
         float d = Router.Flat(it - me);
-        bool swinging = boss.isAttacking && d < 4f;
+        foreach (var h in hazards)
+        {
+            var away = me - h;
+            if (Router.Flat(away) > 1.7f)
+                continue;
+            Hands.Hold(Vector3.Dot(away, fighter.Transform.Right) > 0f ? Key.D : Key.A);
+            if (Vector3.Dot(away, fighter.Transform.Forward) < 0f)
+                Hands.Hold(Key.S);
+            return;
+        }
         if (boss.isMovingToPoint)
         {
             // It is running to another place to strike there: follow at a distance.
             if (d > 5f) Hands.Hold(Key.W);
             return;
         }
-        if (swinging && !fighter.isAttacking)
+        if (boss.isAttacking && d < 6f)
         {
-            if (health.stamina > 25f)
+            if (health.stamina > 20f)
             {
                 Hands.Hold(Key.Q);
             }
