@@ -305,6 +305,7 @@ internal sealed class Pilot
                 _bot.Note($"{what}: no focus from {Show(Feet)}; trying again");
                 continue;
             }
+            _bot.AtHotspot();
             Hands.Tap(key);
             yield return null;
             if (done == null)

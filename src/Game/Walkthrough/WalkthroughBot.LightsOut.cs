@@ -11,6 +11,17 @@ namespace Nightlens.Game.Walkthrough;
 // "Lights Out": the note, the custard, the breakers solved by the dial, the far hall, the sticking exit door.
 public sealed partial class WalkthroughBot
 {
+    private string? _shotPending;
+
+    /// <summary>Takes the picture a chapter has waiting, if any; the pilot calls it with a hotspot in focus.</summary>
+    internal void AtHotspot()
+    {
+        if (_shotPending == null)
+            return;
+        TakeSnapshot(_shotPending);
+        _shotPending = null;
+    }
+
     private IEnumerator ChapterStart(World world, Pilot pilot, string scene)
     {
         _lastChapter = scene;
@@ -21,7 +32,8 @@ public sealed partial class WalkthroughBot
         // The night vision, as a player in the dark would.
         Hands.Tap(Key.N);
         yield return Wait(world, 0.6);
-        TakeSnapshot(scene);
+        // The chapter's picture is taken at its first hotspot, its prompt on the screen.
+        _shotPending = scene;
     }
 
     /// <summary>Takes every pot of custard that can be walked to now, the nearest first.</summary>

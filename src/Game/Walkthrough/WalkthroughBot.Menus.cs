@@ -103,7 +103,9 @@ public sealed partial class WalkthroughBot
                 break;
             yield return null;
         }
+        yield return Wait(world, 1.0);
         TakeSnapshot("title");
+        yield return null;
         var resume = menu.continueButton;
         string stored = world.Prefs.GetString(PrefKeys.Chapter);
         if (resume != null && resume.ActiveInHierarchy && resume.GetComponent<UIButton>()?.Interactable == true && stored.Length > 0)
