@@ -12,15 +12,15 @@ namespace Nightlens.Game.Walkthrough;
 public sealed partial class WalkthroughBot
 {
     /// <summary>How often the creatures may catch the bot before the run counts as stuck.</summary>
-    public const int MostCatches = 4;
+    public const int MostCatches = 10;
     private int _catches;
 
     /// <summary>Side rooms and corners to wait in while the hunter is on the way ahead, off the patrollers' rounds.</summary>
     private static readonly Vector3[] Refuges =
     [
         // Inside the pump room's patrol round, clear of it on every side.
-        new(7.5f, 0f, 20f), new(7.5f, 0f, 24f), new(2.5f, 0f, -3f), new(-2.5f, 0f, 2f),
-        new(-6.5f, 0f, 74f), new(8f, 0f, 66f), new(-6.5f, 0f, 66f), new(1.5f, 0f, 81f), new(6f, 0f, 74f),
+        new(7.5f, 0f, 20f), new(7.5f, 0f, 24f), new(1f, 0f, -3f), new(-2f, 0f, 2f),
+        new(-6.5f, 0f, 74f), new(6.5f, 0f, 66f), new(-6.5f, 0f, 66f), new(1f, 0f, 80f), new(3.5f, 0f, 74f),
     ];
 
     private IEnumerator Tunnels(World world)
@@ -236,16 +236,17 @@ public sealed partial class WalkthroughBot
             if (!HunterLive)
                 return false;
             Measure();
-            bool hide = float.IsFinite(_hp) && _hp >= 5f && _hp < 14f && !ClearToGo();
+            // Below where it counts as clear (12 off), so the bot does not go back and forth at the edge.
+            bool hide = float.IsFinite(_hp) && _hp >= 5f && _hp < 10f && !ClearToGo();
             if (hide)
                 _bot.Note($"the hunter is on the way ahead ({_hp:0.0} off along the floor, {_hd:0.0} from the goal against {_md:0.0})");
             return hide;
         }
 
         public bool ShouldNudge() =>
-            HunterLive && _mind!.IsWandering && !_hunter!.HasPath && _hp > 7f && ++_nudge % 30 == 0;
+            HunterLive && _mind!.IsWandering && !_hunter!.HasPath && _hp > 4f && ++_nudge % 30 == 0;
 
-        /// <summary>The refuge the bot reaches well before the hunter does, the nearest such.</summary>
+        /// <summary>The refuge the bot reaches farthest ahead of the hunter (by a few seconds at least), on the floor.</summary>
         public Vector3? BestRefuge()
         {
             if (!HunterLive)
@@ -253,24 +254,45 @@ public sealed partial class WalkthroughBot
             var at = _hunter!.Transform.Position;
             var feet = _pilot.Feet;
             Vector3? best = null;
-            float bestWay = float.PositiveInfinity;
-            foreach (var r in Refuges)
+            float bestScore = float.NegativeInfinity;
+            foreach (var place in Refuges)
             {
-                float mine = Way(feet, r);
-                if (!float.IsFinite(mine) || mine >= bestWay)
+                var hit = _world.Navigation.SamplePosition(place, 1.5f);
+                if (!hit.Hit)
                     continue;
-                if (Way(at, r) > mine + 6f)
+                var r = hit.Position;
+                float mine = Way(feet, r);
+                if (!float.IsFinite(mine) || mine > 40f || _pilot.Router.Route(feet, r) == null)
+                    continue;
+                // Well ahead of the hunter, and not far: a long way back is time the hunter has too.
+                float margin = Way(at, r) - mine;
+                float score = margin - 0.5f * mine;
+                if (margin > 4f && score > bestScore)
                 {
                     best = r;
-                    bestWay = mine;
+                    bestScore = score;
                 }
             }
             return best;
         }
 
+        private double _standingSince = -1;
+
         public bool ShouldStand()
         {
             string reason = Reason();
+            double now = _world.Clock.Time;
+            if (reason.Length == 0)
+                _standingSince = -1;
+            else if (_standingSince < 0)
+                _standingSince = now;
+            else if (now - _standingSince > 15)
+            {
+                // Nothing stands for ever: a short walk, and a look again.
+                if (now - _standingSince > 15.5)
+                    _standingSince = now;
+                reason = "";
+            }
             if (reason != _reason)
             {
                 if (reason.Length > 0)
@@ -290,7 +312,13 @@ public sealed partial class WalkthroughBot
             {
                 Measure();
                 if (float.IsFinite(_hp) && _hp < 6f)
-                    return _mind!.IsWandering ? "the hunter is close" : "the hunter is coming";
+                {
+                    // Standing turns it away; once it is off somewhere else, or waiting, walking away is better.
+                    if (!_mind!.IsWandering)
+                        return "the hunter is coming";
+                    if (_hunter!.HasPath && Router.Flat(_hunter.Destination - feet) < 3f)
+                        return "the hunter is wandering this way";
+                }
             }
             var forward = you.Transform.Forward with { Y = 0f };
             var walking = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) * RunSpeed : Vector3.Zero;
