@@ -12,6 +12,7 @@ namespace Nightlens.Game.Walkthrough;
 public sealed partial class WalkthroughBot
 {
     private string? _shotPending;
+    private readonly HashSet<string> _shotScenes = [];
 
     /// <summary>Takes the picture a chapter has waiting, if any; the pilot calls it with a hotspot in focus.</summary>
     internal void AtHotspot()
@@ -32,8 +33,9 @@ public sealed partial class WalkthroughBot
         // The night vision, as a player in the dark would.
         Hands.Tap(Key.N);
         yield return Wait(world, 0.6);
-        // The chapter's picture is taken at its first hotspot, its prompt on the screen.
-        _shotPending = scene;
+        // The chapter's picture is taken at its first hotspot, its prompt on the screen; once, not again after a catch.
+        if (_shotScenes.Add(scene))
+            _shotPending = scene;
     }
 
     /// <summary>Takes every pot of custard that can be walked to now, the nearest first.</summary>
