@@ -305,7 +305,12 @@ internal sealed class Pilot
                 _bot.Note($"{what}: no focus from {Show(Feet)}; trying again");
                 continue;
             }
-            _bot.AtHotspot();
+            // The picture before the press: a scene it starts may put the view away in the same frame.
+            if (_bot.AtHotspot())
+            {
+                TurnToward(target.Transform.Position, pitch: true);
+                yield return null;
+            }
             Hands.Tap(key);
             yield return null;
             if (done == null)

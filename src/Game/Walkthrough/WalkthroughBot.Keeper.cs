@@ -23,7 +23,7 @@ public sealed partial class WalkthroughBot
         }
         else
         {
-            yield return ChapterStart(world, pilot, "Chapter 2_0");
+            yield return ChapterStart(world, pilot, "Chapter 2_0", nightVision: false);
             yield return pilot.Use("Gate", "the gate", () => world.FindByPath("Battle")?.ActiveSelf == true);
         }
         var fighter = world.FindByPath("Battle/Player")?.GetComponent<PlayerBattleMechanics>();

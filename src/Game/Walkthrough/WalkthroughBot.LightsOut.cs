@@ -15,24 +15,28 @@ public sealed partial class WalkthroughBot
     private readonly HashSet<string> _shotScenes = [];
 
     /// <summary>Takes the picture a chapter has waiting, if any; the pilot calls it with a hotspot in focus.</summary>
-    internal void AtHotspot()
+    internal bool AtHotspot()
     {
         if (_shotPending == null)
-            return;
+            return false;
         TakeSnapshot(_shotPending);
         _shotPending = null;
+        return true;
     }
 
-    private IEnumerator ChapterStart(World world, Pilot pilot, string scene)
+    private IEnumerator ChapterStart(World world, Pilot pilot, string scene, bool nightVision = true)
     {
         _lastChapter = scene;
         if (world.FindFirst<CustardCounter>() is { } counter)
             _custardTotals[scene] = counter.maxCustards;
         yield return pilot.WaitForControl("the opening");
         yield return Wait(world, 0.5);
-        // The night vision, as a player in the dark would.
-        Hands.Tap(Key.N);
-        yield return Wait(world, 0.6);
+        // The night vision, as a player in the dark would; the Keeper's stair has its lamps.
+        if (nightVision)
+        {
+            Hands.Tap(Key.N);
+            yield return Wait(world, 0.6);
+        }
         // The chapter's picture is taken at its first hotspot, its prompt on the screen; once, not again after a catch.
         if (_shotScenes.Add(scene))
             _shotPending = scene;

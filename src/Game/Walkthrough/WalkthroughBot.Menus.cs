@@ -63,11 +63,6 @@ public sealed partial class WalkthroughBot
             yield break;
         }
         yield return null;
-        if (_sawEnding)
-        {
-            yield return AfterTheEnd(world, menu);
-            yield break;
-        }
         double until = world.Clock.Time + 40;
         while (true)
         {
@@ -102,6 +97,11 @@ public sealed partial class WalkthroughBot
             if ((splash == null || !splash.ActiveInHierarchy) && Clickable(world, "New Game", out _))
                 break;
             yield return null;
+        }
+        if (_sawEnding)
+        {
+            yield return AfterTheEnd(world, menu);
+            yield break;
         }
         yield return Wait(world, 1.0);
         TakeSnapshot("title");
