@@ -23,6 +23,7 @@ internal static class CommandLine
         var input = new Option<string?>("--input") { Description = "Play a script of timed input (lines like \"at 2.5s press Space\", \"at 3s hold W for 1.5s\", \"at 4s click 384,216\", \"at 6s screenshot out.png\").", HelpName = "FILE" };
         var stats = new Option<bool>("--stats") { Description = "Print start-up and frame timings when the game ends." };
         var touch = new Option<bool>("--touch") { Description = "Play as on a touch screen: on-screen sticks and buttons, the mouse as a finger." };
+        var walkthrough = new Option<string?>("--walkthrough") { Description = "Let the walkthrough bot play the game from the title to the credits (fast: each frame 1/30 s of game time), writing a picture at each chapter and a report to this folder; exit code 3 when it does not get to the end.", HelpName = "DIR" };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
         screenshot.Validators.Add(r =>
@@ -34,7 +35,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Nightlens: a first-person horror adventure.")
         {
-            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug,
+            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough,
         };
         root.SetAction(parse =>
         {
@@ -69,6 +70,7 @@ internal static class CommandLine
                 Stats = parse.GetValue(stats),
                 Touch = parse.GetValue(touch),
                 PhysicsDebug = parse.GetValue(physicsDebug),
+                Walkthrough = parse.GetValue(walkthrough),
             };
             return run(options);
         });

@@ -204,6 +204,7 @@ internal sealed class DesktopGame
         ScriptedInput scripted, double processAge)
     {
         var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
+        var bot = _options.Walkthrough != null ? new WindowWalkthrough(_options.Walkthrough, scripted, device, renderer) : null;
         if (script != null)
         {
             // A scripted pointer stays where the script put it, as a real one would.
@@ -237,7 +238,7 @@ internal sealed class DesktopGame
         bool screenshotTaken = false;
         while (true)
         {
-            if (Raylib.WindowShouldClose() || world.App.QuitRequested || script?.QuitRequested == true || _signalled)
+            if (Raylib.WindowShouldClose() || world.App.QuitRequested || script?.QuitRequested == true || _signalled || bot?.Over(world) == true)
                 break;
             double now = run.Elapsed.TotalSeconds;
             script?.Advance(now);
@@ -267,13 +268,16 @@ internal sealed class DesktopGame
 
             float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;
-            RunFrame(world, renderer, dt);
+            bot?.BeforeFrame(world);
+            // The bot's frames are fixed slices of game time, drawn as fast as the window can.
+            RunFrame(world, renderer, bot != null ? WindowWalkthrough.FrameSeconds : dt);
             audio.Update(world);
             stats.End();
             frames++;
             if (lastFrame)
                 break;
-            pacer.Wait(run, now, world.App.FrameRateInForce, window.VSync);
+            if (bot == null)
+                pacer.Wait(run, now, world.App.FrameRateInForce, window.VSync);
         }
         if (_options.Screenshot != null && !screenshotTaken)
         {
@@ -286,7 +290,7 @@ internal sealed class DesktopGame
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         }
-        return ExitCodes.Ok;
+        return bot?.End(world) ?? ExitCodes.Ok;
     }
 
     private volatile bool _signalled;

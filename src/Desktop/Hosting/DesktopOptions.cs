@@ -24,4 +24,6 @@ internal sealed record DesktopOptions
     public bool Stats { get; init; }
     /// <summary>On-screen sticks and buttons, the mouse as a finger.</summary>
     public bool Touch { get; init; }
+    /// <summary>The walkthrough bot plays the game; its pictures and report go to this folder.</summary>
+    public string? Walkthrough { get; init; }
 }

@@ -11,4 +11,6 @@ internal static class ExitCodes
     public const int Ok = 0;
     public const int CannotStart = 1;
     public const int BadCommandLine = 2;
+    /// <summary>A --walkthrough run that did not get to the end.</summary>
+    public const int WalkthroughFailed = 3;
 }

@@ -7,7 +7,9 @@ namespace Nightlens.Game.Campaign;
 
 /// <summary>
 /// The credits roll: <see cref="pivot"/> rises to a height of 3000 over <see cref="endTime"/> seconds; at the end,
-/// or when "Menu" is pressed, the blackout rises, the music falls and "MainMenu" loads 3 s later.
+/// or when "Menu" is pressed, the blackout rises, the music falls and "MainMenu" loads 3 s later. After a
+/// finished campaign in which every custard of <see cref="custardChapters"/> was taken, the credits lead to
+/// <see cref="allCustardScene"/> (the end of the demo, which unlocks the joke language) instead.
 /// </summary>
 public sealed class Credits : Behaviour
 {
@@ -26,6 +28,10 @@ public sealed class Credits : Behaviour
     public float t;
     public Vector3 startPosition;
     public Vector3 targetPosition;
+    /// <summary>The chapters whose custard must all have been taken for the reward.</summary>
+    public List<string> custardChapters = [];
+    /// <summary>Where the credits lead after a finished campaign with all its custard; empty for never.</summary>
+    public string allCustardScene = "";
 
     protected override void OnCreate()
     {
@@ -65,7 +71,22 @@ public sealed class Credits : Behaviour
     {
         isEnding = true;
         yield return Wait.Seconds(LeaveSeconds);
-        World.Scenes.Load(SceneNames.MainMenu);
+        World.Scenes.Load(EarnedReward() ? allCustardScene : SceneNames.MainMenu);
+    }
+
+    // Only once the campaign is over (the ending's chapter is stored), so credits watched from the title half
+    // way through do not give it away; a reward screen that cannot be loaded leaves the way home as it was.
+    private bool EarnedReward()
+    {
+        if (allCustardScene.Length == 0 || custardChapters.Count == 0
+            || World.Prefs.GetString(PrefKeys.Chapter) != SceneNames.EndingChapter)
+            return false;
+        foreach (var chapter in custardChapters)
+        {
+            if (!WorldInteraction.CustardRecord.IsComplete(World, chapter))
+                return false;
+        }
+        return World.Scenes.CanLoad(allCustardScene, report: true);
     }
 
     // An interface roll is placed by its anchored position, whose y grows downwards; the roll's height is

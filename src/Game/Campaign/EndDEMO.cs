@@ -6,7 +6,9 @@ namespace Nightlens.Game.Campaign;
 
 /// <summary>
 /// The end-of-demo screen: reaching it unlocks the joke language for good; space (the pad's south button) goes
-/// on to build index 1, and back (Escape, the pad's east button) returns to the title.
+/// on to build index 1, and back (Escape, the pad's east button) returns to the title. Once the campaign is
+/// over (the ending's chapter is stored) space returns to the title too: the card would only show the ending and
+/// the credits again, which lead back here.
 /// </summary>
 public sealed class EndDEMO : Behaviour
 {
@@ -17,7 +19,12 @@ public sealed class EndDEMO : Behaviour
     protected override void OnUpdate()
     {
         if (World.Input.GetKeyDown(Key.Space))
-            World.Scenes.Load(NextSceneIndex);
+        {
+            if (World.Prefs.GetString(PrefKeys.Chapter) == SceneNames.EndingChapter)
+                World.Scenes.Load(SceneNames.MainMenu);
+            else
+                World.Scenes.Load(NextSceneIndex);
+        }
         else if (World.Input.Menu.TakeCancel())
             World.Scenes.Load(SceneNames.MainMenu);
     }

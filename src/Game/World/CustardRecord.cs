@@ -41,6 +41,9 @@ public static class CustardRecord
         return null;
     }
 
+    /// <summary>The chapter was finished with every custard taken.</summary>
+    public static bool IsComplete(World world, string chapterScene) => Read(world, chapterScene) is { } r && r.Taken == r.Total;
+
     public static string Format(int taken, int total) => string.Create(CultureInfo.InvariantCulture, $"{taken}/{total}");
 
     private static bool TryParse(string text, out int taken, out int total)

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Nightlens.Desktop.Input;
+using Nightlens.Desktop.Rendering;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
+using Nightlens.Game.Walkthrough;
+using Raylib_cs;
+
+namespace Nightlens.Desktop.Hosting;
+
+/// <summary>
+/// The walkthrough bot in the window (--walkthrough DIR): it plays with the scripted device, each frame a fixed
+/// slice of game time drawn as fast as the window can, takes a picture at each moment that tells the run's story
+/// into the folder and, at the end, writes what it did there and quits.
+/// </summary>
+internal sealed class WindowWalkthrough
+{
+    /// <summary>Game seconds a frame stands for, as in the headless walkthrough.</summary>
+    public const float FrameSeconds = 1f / 30f;
+    /// <summary>Game seconds after which a run that has not ended counts as stuck.</summary>
+    public const double MostSeconds = 3600;
+    public const string ReportFile = "walkthrough.txt";
+
+    private readonly WalkthroughBot _bot;
+    private readonly string _folder;
+    private readonly RaylibRenderer _renderer;
+
+    public WindowWalkthrough(string folder, ScriptedInput scripted, RaylibInput device, RaylibRenderer renderer)
+    {
+        _folder = folder;
+        _renderer = renderer;
+        Directory.CreateDirectory(folder);
+        _bot = new WalkthroughBot(scripted)
+        {
+            PointerMoved = (x, y) =>
+            {
+                Raylib.SetMousePosition((int)MathF.Round(x), (int)MathF.Round(y));
+                device.DropNextDelta();
+            },
+            Snapshot = name => renderer.RequestScreenshot(Path.Combine(folder, FileName(name) + ".png")),
+        };
+    }
+
+    public bool Over(World world) => _bot.Finished || _bot.Failed || world.Clock.Time > MostSeconds;
+
+    public void BeforeFrame(World world) => _bot.BeforeFrame(world);
+
+    /// <summary>Writes the report; the exit code says whether the run got to the end.</summary>
+    public int End(World world)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var lines = new List<string>();
+        lines.Add(_bot.Finished ? "walkthrough: finished" : "walkthrough: NOT finished");
+        foreach (var f in _bot.Failures)
+            lines.Add("failure: " + f);
+        if (!_bot.Finished && !_bot.Failed)
+            lines.Add("stopped: " + _bot.Status);
+        foreach (var t in _bot.Times)
+            lines.Add(string.Create(ci, $"time: {t.Scene} {t.Seconds:0.0} s ({t.Starts} starts)"));
+        lines.Add(string.Create(ci, $"game seconds: {world.Clock.Time:0.0}"));
+        foreach (var line in lines)
+            Console.WriteLine(line);
+        lines.Add("");
+        lines.AddRange(_bot.Notes);
+        File.WriteAllLines(Path.Combine(_folder, ReportFile), lines);
+        return _bot.Finished ? ExitCodes.Ok : ExitCodes.WalkthroughFailed;
+    }
+
+    // "03 card Chapter 1_0" becomes "03-card-Chapter-1_0": no spaces or odd characters in the file names.
+    private static string FileName(string name) =>
+        new(name.Select(c => char.IsLetterOrDigit(c) || c is '_' or '-' ? c : '-').ToArray());
+}
