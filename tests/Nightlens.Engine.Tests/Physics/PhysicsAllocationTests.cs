@@ -38,34 +38,40 @@ public class PhysicsAllocationTests
     }
 
     // On a thread of its own, so the library's per-thread working memory is made in this test: a first push
-    // against a wall (a sweep, then an overlap) must find it made already, at the world's first step.
+    // against a wall (a sweep, then an overlap) must find it made already, at the world's first step. The same
+    // push is made once on the test's thread first, so the runtime's one-time work for the code (its tiering
+    // of the methods, statics) is done and only the per-thread memory is left to the fresh thread.
     [Fact]
     public void A_first_move_into_an_overlap_on_a_fresh_thread_allocates_nothing_once_the_world_has_stepped()
     {
+        PushIntoWall();
         long allocated = -1;
-        var thread = new Thread(() =>
-        {
-            using var world = new World();
-            Floor(world);
-            Wall(world, "Wall", new Vector3(0f, 1f, 1f), new Vector3(4f, 2f, 0.5f));
-            var (_, rb) = Box(world, "Mover", new Vector3(0f, 0.5f, 0.2f));
-            RunSeconds(world, 0.5f);
-            // Into the wall and let the solver part them (their contact is made), then in again: the push starts
-            // in an overlap.
-            rb.Transform.Position = new Vector3(0f, 0.5f, 0.3f);
-            RunSeconds(world, 0.5f);
-            rb.Transform.Position = new Vector3(0f, 0.5f, 0.3f);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 60; i++)
-            {
-                rb.MoveWithCollisions(new Vector3(0f, 0f, 0.05f));
-                world.RunFrame(1f / 60f);
-            }
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
+        var thread = new Thread(() => allocated = PushIntoWall());
         thread.Start();
         thread.Join();
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Bytes this thread allocates while a box is pushed into a wall it was just parted from.</summary>
+    private static long PushIntoWall()
+    {
+        using var world = new World();
+        Floor(world);
+        Wall(world, "Wall", new Vector3(0f, 1f, 1f), new Vector3(4f, 2f, 0.5f));
+        var (_, rb) = Box(world, "Mover", new Vector3(0f, 0.5f, 0.2f));
+        RunSeconds(world, 0.5f);
+        // Into the wall and let the solver part them (their contact is made), then in again: the push starts
+        // in an overlap.
+        rb.Transform.Position = new Vector3(0f, 0.5f, 0.3f);
+        RunSeconds(world, 0.5f);
+        rb.Transform.Position = new Vector3(0f, 0.5f, 0.3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            rb.MoveWithCollisions(new Vector3(0f, 0f, 0.05f));
+            world.RunFrame(1f / 60f);
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private sealed class Counter : Behaviour
