@@ -11,7 +11,7 @@ public class ShowcaseBench : WindowBench
 {
     protected override (int Width, int Height) WindowSize => (1280, 720);
 
-    [Params(1.0f, 0.5f)]
+    [Params(1.0f, 0.5f, 0.25f)]
     public float RenderScale;
 
     [GlobalSetup]
