@@ -20,34 +20,7 @@ internal sealed unsafe class BareRaylib
 
     public BareRaylib(string content, World world)
     {
-        var shaders = new ShaderLibrary(content, world.Log);
-        var shader = shaders.LoadRequired(Nightlens.Engine.Rendering.Material.Diffuse, ShaderLibrary.SurfaceVertex);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
-
-        var lights = new LightSet();
-        lights.Gather(world.Rendering.Lights);
-        var s = new SurfaceShader("Diffuse", shader, shaders);
-        s.SetInt(s.LightCount, lights.Count);
-        s.SetVec4Array(s.LightPosRange, lights.PosRange, lights.Count);
-        s.SetVec4Array(s.LightDirType, lights.DirType, lights.Count);
-        s.SetVec4Array(s.LightColor, lights.Color, lights.Count);
-        var look = world.Rendering.Settings;
-        s.SetVec3(s.Ambient, new Vector3(look.AmbientColor.R, look.AmbientColor.G, look.AmbientColor.B));
-        s.SetVec4(s.Fog, new Vector4(look.FogColor.R, look.FogColor.G, look.FogColor.B, look.FogDensity));
-        s.SetVec3(s.Emission, Vector3.Zero);
-        s.SetVec2(s.TexScale, Vector2.One);
-
-        var cam = Nightlens.Engine.Rendering.Camera.FindMain(world)!.Transform;
-        _camera = new Camera3D
-        {
-            Position = GlSpace.Point(cam.Position),
-            Target = GlSpace.Point(cam.Position + cam.Forward),
-            Up = GlSpace.Point(cam.Up),
-            FovY = 60f,
-            Projection = CameraProjection.Perspective,
-        };
-        s.SetVec3(s.ViewPos, _camera.Position);
+        (_material, _camera) = BareLook.Prepare(content, world, ShaderLibrary.SurfaceVertex);
 
         var placements = LitScene.Placements().ToArray();
         _transforms = placements.Select(p => Matrix4x4.Transpose(GlSpace.Model(Matrix4x4.Identity,

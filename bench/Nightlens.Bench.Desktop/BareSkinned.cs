@@ -24,30 +24,7 @@ internal sealed unsafe class BareSkinned
 
     public BareSkinned(string content, World world, IReadOnlyList<SkinnedMeshRenderer> renderers)
     {
-        var shaders = new ShaderLibrary(content, world.Log);
-        var shader = shaders.LoadRequired(Nightlens.Engine.Rendering.Material.Diffuse, SkinnedDrawer.Vertex);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = shader;
-        var lights = new LightSet();
-        lights.Gather(world.Rendering.Lights);
-        var s = new SurfaceShader("Diffuse", shader, shaders);
-        s.SendLights(lights);
-        var look = world.Rendering.Settings;
-        s.SetVec3(s.Ambient, new Vector3(look.AmbientColor.R, look.AmbientColor.G, look.AmbientColor.B));
-        s.SetVec4(s.Fog, new Vector4(look.FogColor.R, look.FogColor.G, look.FogColor.B, look.FogDensity));
-        s.SetVec3(s.Emission, Vector3.Zero);
-        s.SetVec2(s.TexScale, Vector2.One);
-
-        var cam = Nightlens.Engine.Rendering.Camera.FindMain(world)!.Transform;
-        _camera = new Camera3D
-        {
-            Position = GlSpace.Point(cam.Position),
-            Target = GlSpace.Point(cam.Position + cam.Forward),
-            Up = GlSpace.Point(cam.Up),
-            FovY = 60f,
-            Projection = CameraProjection.Perspective,
-        };
-        s.SetVec3(s.ViewPos, _camera.Position);
+        (_material, _camera) = BareLook.Prepare(content, world, SkinnedDrawer.Vertex);
 
         var model = renderers[0].Model!;
         _mesh = new MeshLibrary(world.Log).Skinned(model);

@@ -15,13 +15,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 {
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
-    private readonly Log _log;
-    private readonly SurfaceShader _diffuse, _standard, _unlit;
+    private readonly SurfaceShaderSet _surfaces;
     private readonly SurfaceShader[] _all;
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skyPanorama;
     private readonly LightSet _lights = new();
-    private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
     private readonly SkinnedDrawer _skinned;
     private readonly StaticBatches _batches;
     private Renderer[] _seeThrough = new Renderer[16];
@@ -32,13 +30,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _meshes = meshes;
         _textures = textures;
-        _log = log;
         _batches = new StaticBatches(meshes);
-        _diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, ShaderLibrary.SurfaceVertex), shaders);
-        _standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, ShaderLibrary.SurfaceVertex), shaders);
-        _unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, ShaderLibrary.SurfaceVertex), shaders);
+        _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log);
         _skinned = new SkinnedDrawer(shaders, meshes, textures, log);
-        _all = [_diffuse, _standard, _unlit, .. _skinned.Shaders];
+        _all = [.. _surfaces.All, .. _skinned.Shaders];
         _sky = shaders.LoadRequired("Sky", null);
         _skyRight = shaders.Location(_sky, "camRight");
         _skyUp = shaders.Location(_sky, "camUp");
@@ -191,7 +186,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawBatch(Batch b)
     {
         var m = b.Material;
-        var surface = SurfaceFor(m.Shader);
+        var surface = _surfaces.For(m.Shader);
         if (!_lights.Shared)
         {
             _lights.Choose(GlSpace.Point(b.Bounds.Center), b.Bounds.Radius);
@@ -213,7 +208,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private bool DrawMeshRenderer(MeshRenderer r)
     {
         var m = r.DrawnMaterial;
-        var surface = SurfaceFor(m.Shader);
+        var surface = _surfaces.For(m.Shader);
         var world = r.Transform.LocalToWorld;
         if (!_lights.Shared)
         {
@@ -270,19 +265,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
             s.SetVec2(s.TexScale, m.TextureScale);
             s.SentTexScale = m.TextureScale;
         }
-    }
-
-    private SurfaceShader SurfaceFor(string? name)
-    {
-        switch (name)
-        {
-            case EngineMaterial.Diffuse or null or "": return _diffuse;
-            case EngineMaterial.Standard: return _standard;
-            case EngineMaterial.Unlit: return _unlit;
-        }
-        if (_unknownShaders.Add(name))
-            _log.Error($"Material shader \"{name}\" is not one of Diffuse, Standard, Unlit; drawn as Diffuse.");
-        return _diffuse;
     }
 
     private void DrawSky(EngineCamera camera, RenderSettings settings, int width, int height)

@@ -4,7 +4,6 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
 using Raylib_cs;
 using Camera = Nightlens.Engine.Rendering.Camera;
-using EngineMaterial = Nightlens.Engine.Rendering.Material;
 
 namespace Nightlens.Desktop.Rendering;
 
@@ -21,22 +20,17 @@ internal sealed unsafe class SkinnedDrawer
 
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
-    private readonly Log _log;
-    private readonly SurfaceShader _diffuse, _standard, _unlit;
+    private readonly SurfaceShaderSet _surfaces;
     private readonly Matrix4x4[] _skin = new Matrix4x4[SkinnedModel.MaxBones];
     // Pinned for good, so raylib can read it during a draw without a copy.
     private readonly Matrix4x4[] _gl = GC.AllocateArray<Matrix4x4>(SkinnedModel.MaxBones, pinned: true);
-    private readonly HashSet<string> _unknownShaders = new(StringComparer.Ordinal);
 
     public SkinnedDrawer(ShaderLibrary shaders, MeshLibrary meshes, TextureLibrary textures, Log log)
     {
         _meshes = meshes;
         _textures = textures;
-        _log = log;
-        _diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, Vertex), shaders);
-        _standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, Vertex), shaders);
-        _unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, Vertex), shaders);
-        Shaders = [_diffuse, _standard, _unlit];
+        _surfaces = new SurfaceShaderSet(shaders, Vertex, log, " of a skinned character");
+        Shaders = _surfaces.All;
         foreach (var s in Shaders)
         {
             if (s.Shader.Locs[(int)ShaderLocationIndex.BoneMatrices] < 0)
@@ -95,7 +89,7 @@ internal sealed unsafe class SkinnedDrawer
     private void DrawOne(SkinnedMeshRenderer r, SkinnedModel model, LightSet lights, Vector3 centre, float reach)
     {
         var m = r.DrawnMaterial;
-        var surface = SurfaceFor(m.Shader);
+        var surface = _surfaces.For(m.Shader);
         if (!lights.Shared)
         {
             lights.Choose(GlSpace.Point(centre), reach);
@@ -118,17 +112,4 @@ internal sealed unsafe class SkinnedDrawer
     public static Matrix4x4 ToGl(in Matrix4x4 skin) => Matrix4x4.Transpose(Mirror * skin * Mirror);
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
-
-    private SurfaceShader SurfaceFor(string? name)
-    {
-        switch (name)
-        {
-            case EngineMaterial.Diffuse or null or "": return _diffuse;
-            case EngineMaterial.Standard: return _standard;
-            case EngineMaterial.Unlit: return _unlit;
-        }
-        if (_unknownShaders.Add(name))
-            _log.Error($"Material shader \"{name}\" of a skinned character is not one of Diffuse, Standard, Unlit; drawn as Diffuse.");
-        return _diffuse;
-    }
 }
