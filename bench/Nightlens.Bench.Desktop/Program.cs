@@ -11,7 +11,8 @@ namespace Nightlens.Bench.Desktop;
 /// chapter's load, headless frame and allocation, and its window frame at the highest and lowest quality level
 /// with the process's memory (see <see cref="ChapterFigures"/>); with "nightvision" the
 /// night-vision chain and particles, and with "skinned" 20 skinned characters, each against bare raylib doing
-/// the same work, alternating in one window. Needs a display: run under
+/// the same work, alternating in one window; with "showcase" the showcase at three render scales, whole and
+/// with one part at a time switched off (see <see cref="ShowcaseParts"/>). Needs a display: run under
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightlens.Bench.Desktop -- --filter '*'.
 /// </summary>
 public static class Program
@@ -22,13 +23,13 @@ public static class Program
             return StartupTimes(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
         if (args.Length > 0 && args[0] == "chapters")
             return ChapterFigures.Run();
-        if (args.Length > 0 && args[0] is "nightvision" or "skinned")
+        if (args.Length > 0 && args[0] is "nightvision" or "skinned" or "showcase")
             return SideBySide(args[0]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
-    private const int FramesPerRound = 240;
+    internal const int FramesPerRound = 240;
 
     // Both runners measure alternating rounds in one window, so the machine's load falls on both alike.
     private static int SideBySide(string which)
@@ -38,7 +39,12 @@ public static class Program
         Raylib.InitWindow(768, 432, "Nightlens bench");
         Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         var ci = CultureInfo.InvariantCulture;
-        bool fits = which == "nightvision" ? NightVisionChain.Run(content, ci) : SkinnedBench.Run(content, ci);
+        bool fits = which switch
+        {
+            "nightvision" => NightVisionChain.Run(content, ci),
+            "showcase" => ShowcaseParts.Run(content, ci),
+            _ => SkinnedBench.Run(content, ci),
+        };
         Raylib.CloseWindow();
         return fits ? 0 : 3;
     }

@@ -1,0 +1,80 @@
+using System.Globalization;
+using Nightlens.Desktop.Rendering;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
+using Raylib_cs;
+
+namespace Nightlens.Bench.Desktop;
+
+/// <summary>
+/// The showcase at 1280x720 with FXAA and two effects, at render scale 1, 0.5 and 0.25 alternating in one
+/// window: first whole, then with one part at a time switched off. A part whose cost is the same at every
+/// scale is work the render scale cannot take off the frame (vertices, draws, the full-size passes).
+/// </summary>
+internal static class ShowcaseParts
+{
+    private const int Warmup = 60;
+    private const int Rounds = 4;
+    private static readonly float[] Scales = [1f, 0.5f, 0.25f];
+
+    public static bool Run(string content, CultureInfo ci)
+    {
+        Raylib.SetWindowSize(1280, 720);
+        var log = new Log();
+        var renderer = new RaylibRenderer(content, log);
+        var world = new World(new WorldOptions
+        {
+            Log = log, Renderer = renderer, ContentRoot = content, ScreenWidth = 1280, ScreenHeight = 720,
+            ComponentAssemblies = Nightlens.Desktop.Hosting.GameAssemblies.All,
+        });
+        if (!world.Scenes.LoadNow("Showcase"))
+            throw new InvalidOperationException("the showcase did not load");
+        // As the BenchmarkDotNet case sets it up.
+        world.Quality.AntiAliasing = 4;
+        var vignette = Camera.FindMain(world)!.GameObject.AddComponent<ImageEffect>();
+        vignette.Shader = "Vignette";
+        vignette.SetFloat("amount", 0.2f);
+        void Frame() => world.RunFrame(1f / 60f);
+        for (int i = 0; i < Warmup; i++)
+            Frame();
+
+        var parts = new (string Name, Action<bool> Switch)[]
+        {
+            ("whole", _ => { }),
+            ("no interfaces", on => Switch<Behaviour>(world, b => b is Nightlens.Engine.UI.Canvas || b.GetType().Name == "ShowcaseGui", on)),
+            ("no characters", on => Switch<SkinnedMeshRenderer>(world, _ => true, on)),
+            ("no particles", on => Switch<Behaviour>(world, b => b.GetType().Name.Contains("Particle", StringComparison.Ordinal), on)),
+            ("no effects, no AA", on => { Switch<ImageEffect>(world, _ => true, on); world.Quality.AntiAliasing = on ? 4 : 0; }),
+        };
+        Console.WriteLine(string.Create(ci, $"showcase 1280x720, FXAA and two effects, median of {Rounds}x{Program.FramesPerRound} frames each, scales alternating"));
+        foreach (var (name, toggle) in parts)
+        {
+            toggle(false);
+            var times = Scales.Select(_ => new List<double>()).ToArray();
+            for (int r = 0; r < Rounds; r++)
+            {
+                for (int s = 0; s < Scales.Length; s++)
+                {
+                    world.Quality.RenderScale = Scales[s];
+                    Frame();
+                    Frame();
+                    times[s].AddRange(Program.Measure(Frame));
+                }
+            }
+            double full = Program.Median(times[0]), half = Program.Median(times[1]), quarter = Program.Median(times[2]);
+            Console.WriteLine(string.Create(ci, $"  {name,-18} scale 1 {full,6:0.00} ms   0.5 {half,6:0.00} ms   0.25 {quarter,6:0.00} ms   0.5 / 1 = {half / full:0.000}"));
+            toggle(true);
+        }
+        renderer.Dispose();
+        return true;
+    }
+
+    private static void Switch<T>(World world, Func<T, bool> which, bool on) where T : Behaviour
+    {
+        foreach (var b in world.FindAll<T>(includeInactive: true))
+        {
+            if (which(b))
+                b.Enabled = on;
+        }
+    }
+}
