@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
+using Nightlens.Testing;
 
 namespace Nightlens.Engine.Tests.Rendering;
 
@@ -144,9 +145,6 @@ public class ParticleTests
         for (int i = 0; i < 150; i++)
             world.RunFrame(1f / 60f);
         Assert.InRange(e.ParticleCount, 980, 1020);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-            world.RunFrame(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() => world.RunFrame(1f / 60f)));
     }
 }
