@@ -45,11 +45,25 @@ public sealed class FrameBudgetWindowTests : IDisposable
             File.WriteAllText(script, "at 0.2s press Space\n");
             args.AddRange(["--input", script]);
         }
+        var run = Settled(args);
+        string? earlier = null;
+        if (Stat(run, "bytes-per-frame") != 0)
+        {
+            // Settling is by the run's real time, so on a machine busy with other work a one-off (a first use
+            // late in a slow start) can land among the counted frames; a leak in every frame shows twice.
+            earlier = run.Output;
+            run = Settled(args);
+        }
+        Assert.True(Stat(run, "bytes-per-frame") == 0, $"\"{scene}\" allocates in every frame, in two runs:\n{earlier}\n{run.Output}");
+    }
+
+    private static GameRun Settled(List<string> args)
+    {
         var run = GameProcess.Run([.. args]);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.True(Stat(run, "settled-frames") > 10, run.Output);
         Assert.True(Stat(run, "frame-ms-p99") >= Stat(run, "frame-ms-p50"), run.Output);
-        Assert.True(Stat(run, "bytes-per-frame") == 0, $"\"{scene}\" allocates in every frame:\n{run.Output}");
+        return run;
     }
 
     private static double Stat(GameRun run, string name)
