@@ -9,10 +9,10 @@ namespace Nightlens.Bench.Desktop;
 /// shader, and a raylib camera where the world's main camera stands.</summary>
 internal static class BareLook
 {
-    public static (Raylib_cs.Material Material, Camera3D Camera) Prepare(string content, World world, string vertex)
+    public static (Raylib_cs.Material Material, Camera3D Camera) Prepare(string content, World world, string vertex, string? fragmentDefine = null)
     {
         var shaders = new ShaderLibrary(content, world.Log);
-        var shader = shaders.LoadRequired(Nightlens.Engine.Rendering.Material.Diffuse, vertex);
+        var shader = shaders.LoadRequired(Nightlens.Engine.Rendering.Material.Diffuse, vertex, fragmentDefine);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var lights = new LightSet();

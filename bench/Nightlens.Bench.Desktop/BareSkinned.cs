@@ -24,7 +24,7 @@ internal sealed unsafe class BareSkinned
 
     public BareSkinned(string content, World world, IReadOnlyList<SkinnedMeshRenderer> renderers)
     {
-        (_material, _camera) = BareLook.Prepare(content, world, SkinnedDrawer.Vertex);
+        (_material, _camera) = BareLook.Prepare(content, world, SkinnedDrawer.Vertex, SkinnedDrawer.FragmentDefine);
 
         var model = renderers[0].Model!;
         _mesh = new MeshLibrary(world.Log).Skinned(model);

@@ -3,7 +3,11 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+#ifdef FACETED
+flat in vec4 fragColor;   // a faceted mesh's face colour, from the triangle's last corner
+#else
 in vec4 fragColor;
+#endif
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
@@ -17,8 +21,7 @@ out vec4 finalColor;
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
+    vec3 n = surfaceNormal(fragNormal, fragPosition);
     vec3 toView = normalize(viewPos - fragPosition);
     float shininess = exp2(smoothness * 10.0 + 1.0);
     vec3 diffuse = ambient;

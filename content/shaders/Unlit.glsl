@@ -3,7 +3,11 @@
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
+#ifdef FACETED
+flat in vec4 fragColor;   // a faceted mesh's face colour, from the triangle's last corner
+#else
 in vec4 fragColor;
+#endif
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;

@@ -8,6 +8,19 @@ uniform vec3 ambient;
 uniform vec3 viewPos;
 uniform vec4 fog;                         // colour, density (0: no fog)
 
+// The normal that lights a fragment, turned toward the eye on the back of a two-sided surface. Faceted
+// meshes (FACETED defined: the skinned characters) share corners between triangles and so carry no normal
+// per face: it comes from the triangle's plane, and that always faces the eye.
+vec3 surfaceNormal(vec3 interpolated, vec3 pos)
+{
+#ifdef FACETED
+    return normalize(cross(dFdx(pos), dFdy(pos)));
+#else
+    vec3 n = normalize(interpolated);
+    return gl_FrontFacing ? n : -n;
+#endif
+}
+
 // Light arriving at a point and the direction toward the light.
 vec3 lightArriving(int i, vec3 pos, out vec3 toLight)
 {

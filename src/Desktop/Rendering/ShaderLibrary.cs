@@ -29,10 +29,15 @@ internal sealed class ShaderLibrary : IDisposable
         _log = log;
     }
 
-    /// <summary>A shader the game needs; throws <see cref="ShaderException"/> when it cannot be made.</summary>
-    public Shader LoadRequired(string fragmentName, string? vertexName)
+    /// <summary>
+    /// A shader the game needs; throws <see cref="ShaderException"/> when it cannot be made.
+    /// <paramref name="fragmentDefine"/>, when given, is defined in the fragment stage.
+    /// </summary>
+    public Shader LoadRequired(string fragmentName, string? vertexName, string? fragmentDefine = null)
     {
         var fs = ReadSource(fragmentName) ?? throw new ShaderException($"shader file {FileOf(fragmentName)} is missing");
+        if (fragmentDefine != null)
+            fs = WithDefine(fs, fragmentDefine);
         string? vs = null;
         if (vertexName != null)
             vs = ReadSource(vertexName) ?? throw new ShaderException($"shader file {FileOf(vertexName)} is missing");
@@ -76,6 +81,14 @@ internal sealed class ShaderLibrary : IDisposable
             _locations[(shader.Id, uniform)] = loc;
         }
         return loc;
+    }
+
+    // After the #version line, which must stay first; every line read here ends in a newline.
+    internal static string WithDefine(string source, string define)
+    {
+        int newline = source.IndexOf('\n');
+        int at = source.StartsWith("#version", StringComparison.Ordinal) && newline >= 0 ? newline + 1 : 0;
+        return source.Insert(at, $"#define {define}\n");
     }
 
     private string FileOf(string name) => Path.Combine(_folder, name + ".glsl");

@@ -15,6 +15,8 @@ namespace Nightlens.Desktop.Rendering;
 internal sealed unsafe class SkinnedDrawer
 {
     public const string Vertex = "skinned.vert";
+    /// <summary>Defined in the surfaces' fragment stages: the mesh shares corners, so a face's colour and normal come per triangle.</summary>
+    public const string FragmentDefine = "FACETED";
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
@@ -29,7 +31,7 @@ internal sealed unsafe class SkinnedDrawer
     {
         _meshes = meshes;
         _textures = textures;
-        _surfaces = new SurfaceShaderSet(shaders, Vertex, log, " of a skinned character");
+        _surfaces = new SurfaceShaderSet(shaders, Vertex, log, " of a skinned character", FragmentDefine);
         Shaders = _surfaces.All;
         foreach (var s in Shaders)
         {

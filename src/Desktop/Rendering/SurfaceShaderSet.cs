@@ -14,13 +14,14 @@ internal sealed class SurfaceShaderSet
     private readonly HashSet<string> _unknown = new(StringComparer.Ordinal);
 
     /// <param name="drawnAs">Words for the log line after the shader's name, such as " of a skinned character".</param>
-    public SurfaceShaderSet(ShaderLibrary shaders, string? vertex, Log log, string drawnAs = "")
+    /// <param name="fragmentDefine">Defined in each fragment stage, such as "FACETED" for meshes that share corners between faces.</param>
+    public SurfaceShaderSet(ShaderLibrary shaders, string? vertex, Log log, string drawnAs = "", string? fragmentDefine = null)
     {
         _log = log;
         _drawnAs = drawnAs;
-        Diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex), shaders);
-        Standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex), shaders);
-        Unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, vertex), shaders);
+        Diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex, fragmentDefine), shaders);
+        Standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex, fragmentDefine), shaders);
+        Unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, vertex, fragmentDefine), shaders);
         All = [Diffuse, Standard, Unlit];
     }
 
