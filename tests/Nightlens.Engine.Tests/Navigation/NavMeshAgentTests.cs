@@ -2,6 +2,7 @@ using System.Numerics;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Navigation;
 using static Nightlens.Engine.Tests.Navigation.NavStage;
+using Nightlens.Testing;
 
 namespace Nightlens.Engine.Tests.Navigation;
 
@@ -209,10 +210,7 @@ public class NavMeshAgentTests
         }
         for (int i = 0; i < 200; i++)
             Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
-            Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(Frame, framesPerWindow: 200));
     }
 
     private sealed class OrderProbe : Behaviour

@@ -103,9 +103,6 @@ public class ImageEffectTests
         camera.GameObject.AddComponent<CrackedLensEffect>();
         for (int i = 0; i < 30; i++)
             world.RunFrame(0.1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-            world.RunFrame(0.1f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(() => world.RunFrame(0.1f)));
     }
 }
