@@ -32,8 +32,7 @@ public sealed class SkinnedWeldTests
             // start at any of them, which keeps the winding.
             int[] model = [t, t + 2, t + 1];
             int[] drawn = [corners[order[t]], corners[order[t + 1]], corners[order[t + 2]]];
-            int turn = Enumerable.Range(0, 3).Single(r => Enumerable.Range(0, 3).All(j => SamePlace(mesh, drawn[j], model[(j + r) % 3])));
-            Assert.InRange(turn, 0, 2);
+            Assert.Single(Enumerable.Range(0, 3), r => Enumerable.Range(0, 3).All(j => SamePlace(mesh, drawn[j], model[(j + r) % 3])));
             // The face takes its colour from its last corner.
             Assert.Equal(mesh.Colors.AsSpan(t * 4, 4), mesh.Colors.AsSpan(drawn[2] * 4, 4));
         }
