@@ -12,7 +12,8 @@ namespace Nightlens.Bench.Desktop;
 /// with the process's memory (see <see cref="ChapterFigures"/>); with "nightvision" the
 /// night-vision chain and particles, and with "skinned" 20 skinned characters, each against bare raylib doing
 /// the same work, alternating in one window; with "showcase" the showcase at three render scales, whole and
-/// with one part at a time switched off (see <see cref="ShowcaseParts"/>). Needs a display: run under
+/// with one part at a time switched off (see <see cref="ShowcaseParts"/>; names after it, such as "whole",
+/// measure only those). Needs a display: run under
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightlens.Bench.Desktop -- --filter '*'.
 /// </summary>
 public static class Program
@@ -24,7 +25,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "chapters")
             return ChapterFigures.Run();
         if (args.Length > 0 && args[0] is "nightvision" or "skinned" or "showcase")
-            return SideBySide(args[0]);
+            return SideBySide(args[0], args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
@@ -32,7 +33,7 @@ public static class Program
     internal const int FramesPerRound = 240;
 
     // Both runners measure alternating rounds in one window, so the machine's load falls on both alike.
-    private static int SideBySide(string which)
+    private static int SideBySide(string which, string[] parts)
     {
         var content = Nightlens.Desktop.Hosting.ContentLocator.Find(null, AppContext.BaseDirectory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -42,7 +43,7 @@ public static class Program
         bool fits = which switch
         {
             "nightvision" => NightVisionChain.Run(content, ci),
-            "showcase" => ShowcaseParts.Run(content, ci),
+            "showcase" => ShowcaseParts.Run(content, ci, parts),
             _ => SkinnedBench.Run(content, ci),
         };
         Raylib.CloseWindow();

@@ -17,7 +17,7 @@ internal static class ShowcaseParts
     private const int Rounds = 4;
     private static readonly float[] Scales = [1f, 0.5f, 0.25f];
 
-    public static bool Run(string content, CultureInfo ci)
+    public static bool Run(string content, CultureInfo ci, IReadOnlyCollection<string> only)
     {
         Raylib.SetWindowSize(1280, 720);
         var log = new Log();
@@ -49,6 +49,8 @@ internal static class ShowcaseParts
         Console.WriteLine(string.Create(ci, $"showcase 1280x720, FXAA and two effects, median of {Rounds}x{Program.FramesPerRound} frames each, scales alternating"));
         foreach (var (name, toggle) in parts)
         {
+            if (only.Count > 0 && !only.Any(o => name.StartsWith(o, StringComparison.OrdinalIgnoreCase)))
+                continue;
             toggle(false);
             var times = Scales.Select(_ => new List<double>()).ToArray();
             for (int r = 0; r < Rounds; r++)

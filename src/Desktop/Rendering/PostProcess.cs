@@ -7,8 +7,10 @@ namespace Nightlens.Desktop.Rendering;
 /// Two render textures the picture bounces between: the scene is drawn into the current one, each effect
 /// draws it into the other through its shader, and the last result goes to the screen, stretched from the
 /// internal size to the window's. Render textures are stored upside down, so every copy reads them with a
-/// negative height; in effect shaders fragTexCoord.y is 0 at the bottom. A pass is opened and closed around
-/// the caller's uniform calls, so no delegate is made per frame.
+/// negative height; in effect shaders fragTexCoord.y is 0 at the bottom. Every pass covers its whole target,
+/// so nothing is cleared first and nothing is blended: each pixel is written once and never read back, which
+/// a software renderer feels at every pass. A pass is opened and closed around the caller's uniform calls, so
+/// no delegate is made per frame.
 /// </summary>
 internal sealed class PostProcess : IDisposable
 {
@@ -58,21 +60,26 @@ internal sealed class PostProcess : IDisposable
     public void BeginPass(Shader shader)
     {
         Raylib.BeginTextureMode(_other);
-        Raylib.ClearBackground(Color.Black);
         Raylib.BeginShaderMode(shader);
     }
 
     public void EndPass()
     {
+        Rlgl.DisableColorBlend();
         Raylib.DrawTextureRec(_current.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Color.White);
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         (_current, _other) = (_other, _current);
     }
 
     /// <summary>Draws the finished picture over the whole screen; a shader, when given, is already bound by the caller.</summary>
-    public void Present(int screenWidth, int screenHeight) =>
+    public void Present(int screenWidth, int screenHeight)
+    {
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_current.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Color.White);
+        Rlgl.EnableColorBlend();
+    }
 
     public void Dispose()
     {
