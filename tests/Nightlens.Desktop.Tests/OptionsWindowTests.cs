@@ -82,8 +82,8 @@ public sealed class OptionsWindowTests : IDisposable
             }
         }
         var bindings = PngImage.Load(Shot("bindings"));
-        for (int row = 0; row < 8; row++)
-            AssertBlank(bindings, left + 245 * s, top + (78 + 27 * row) * s, 7 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
+        for (int row = 0; row < 10; row++)
+            AssertBlank(bindings, left + 245 * s, top + (64 + 25 * row) * s, 7 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
         // And there is text there at all (the French labels were drawn).
         Assert.True(Count(PngImage.Load(Shot("controls")), left + 24 * s, top + 60 * s, 290 * s, 220 * s, Letter) > 400);
     }
@@ -100,7 +100,7 @@ public sealed class OptionsWindowTests : IDisposable
             at 6s click 384,211
             at 6.6s click 504,71
             at 7.2s click 537,307
-            at 7.8s click 413,296
+            at 7.8s click 413,270
             at 8.3s press K
             at 8.8s screenshot BINDINGS
             at 9.2s press Escape

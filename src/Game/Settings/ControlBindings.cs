@@ -26,8 +26,11 @@ public static class ControlBindings
     public static readonly BindableAction Run = new("Run", new InputAction("Run"));
     public static readonly BindableAction Crouch = new("Crouch", new InputAction("Crouch"));
     public static readonly BindableAction NightVision = new("NightVision", new InputAction("NightVision"));
+    // The boss battle's two buttons, on the same page as the rest so a player who moved Use can move these too.
+    public static readonly BindableAction Attack = new("Attack", new InputAction("Attack"));
+    public static readonly BindableAction Block = new("Block", new InputAction("Block"));
 
-    public static IReadOnlyList<BindableAction> All { get; } = [MoveForward, MoveBack, MoveLeft, MoveRight, Use, Run, Crouch, NightVision];
+    public static IReadOnlyList<BindableAction> All { get; } = [MoveForward, MoveBack, MoveLeft, MoveRight, Use, Run, Crouch, NightVision, Attack, Block];
 
     /// <summary>Keys that stay the game's own: Escape pauses and goes back, so it is never bound to an action.</summary>
     public static bool CanBind(Key key) => key is not (Key.None or Key.Escape);

@@ -105,6 +105,40 @@ public class TouchAndKeysTests
     }
 
     [Fact]
+    public void Every_rebindable_action_has_its_key_and_pad_on_the_page_and_the_battle_buttons_follow_a_new_key()
+    {
+        using var host = Chapter(touch: false);
+        const string view = "PersistentEngine/Pause Menu/Pause Panel/Options/Bindings View/";
+        host.Press(Key.Escape);
+        var pages = host.World.FindFirst<OptionsPages>(includeInactive: true)!;
+        Shipped.At(host, "PersistentEngine/Pause Menu/Pause Panel/Plate/Options").GetComponent<UIButton>()!.Press();
+        pages.OpenView(0);
+        host.Step(Frame);
+        string Label(Nightlens.Engine.Core.GameObject o) => o.Transform.Find("Label")!.GameObject.GetComponent<UIText>()!.Text;
+        foreach (var a in ControlBindings.All)
+        {
+            Assert.NotEqual("-", Label(Shipped.At(host, view + a.Id + " Key")));
+            Assert.Equal(a.HasPad, Label(Shipped.At(host, view + a.Id + " Pad")) != "-");
+        }
+        var attack = Shipped.At(host, view + "Attack Key");
+        var r = attack.GetComponent<UIRect>()!.ScreenRect;
+        host.Click(r.Center.X, r.Center.Y);
+        host.Press(Key.J);
+        host.Step(Frame);
+        Assert.Equal(("J", "J"), (Label(attack), host.Prefs.GetString("Key.Attack")));
+        pages.CloseView();
+        pages.Close();
+        host.Press(Key.Escape);
+        host.Input.Hold(Key.J);
+        host.Step(Frame);
+        Assert.True(host.World.Input.GetButton("Attack"));
+        host.Input.Release(Key.J);
+        host.Input.Hold(Key.F);
+        host.Step(Frame);
+        Assert.False(host.World.Input.GetButton("Attack"));
+    }
+
+    [Fact]
     public void A_key_bound_by_clicks_and_a_press_is_the_use_key_in_play_and_survives_a_restart()
     {
         using var host = Chapter(touch: false);
