@@ -56,9 +56,11 @@ public sealed class OptionsWindowTests : IDisposable
             script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"at {t}s click {P(70 + 120 * i, 25)}"));
             script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"at {t + 0.6}s screenshot {Shot(Pages[i])}"));
         }
-        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"at 8s click {P(463, 56 + 32 * 6 + 13)}"));
-        script.AppendLine($"at 8.8s screenshot {Shot("bindings")}");
-        script.AppendLine("at 9.2s quit");
+        // The bindings view opens from the controls page's "Change".
+        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"at 8s click {P(70 + 120 * 3, 25)}"));
+        script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"at 8.5s click {P(463, 56 + 32 * 6 + 13)}"));
+        script.AppendLine($"at 9.1s screenshot {Shot("bindings")}");
+        script.AppendLine("at 9.5s quit");
         var file = Path.Combine(_folder, "options.txt");
         File.WriteAllText(file, script.ToString());
         var run = GameProcess.Run(["--windowed", "--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture),
@@ -84,8 +86,9 @@ public sealed class OptionsWindowTests : IDisposable
         var bindings = PngImage.Load(Shot("bindings"));
         for (int row = 0; row < 10; row++)
             AssertBlank(bindings, left + 245 * s, top + (64 + 25 * row) * s, 7 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
-        // And there is text there at all (the French labels were drawn).
+        // And there is text there at all (the French labels were drawn, and the shot is of the bindings' ten rows).
         Assert.True(Count(PngImage.Load(Shot("controls")), left + 24 * s, top + 60 * s, 290 * s, 220 * s, Letter) > 400);
+        Assert.True(Count(bindings, left + 24 * s, top + 287 * s, 220 * s, 24 * s, Letter) > 20, "bindings: no tenth action's name");
     }
 
     [WindowFact]
