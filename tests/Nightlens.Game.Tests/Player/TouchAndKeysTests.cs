@@ -120,6 +120,14 @@ public class TouchAndKeysTests
             Assert.NotEqual("-", Label(Shipped.At(host, view + a.Id + " Key")));
             Assert.Equal(a.HasPad, Label(Shipped.At(host, view + a.Id + " Pad")) != "-");
         }
+        // The arrow keys walk down to the last row.
+        var walked = new List<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            host.Press(Key.Down);
+            walked.Add(host.World.Ui.Selected?.GameObject.Name ?? "-");
+        }
+        Assert.Contains("Block Key", walked);
         var attack = Shipped.At(host, view + "Attack Key");
         var r = attack.GetComponent<UIRect>()!.ScreenRect;
         host.Click(r.Center.X, r.Center.Y);
