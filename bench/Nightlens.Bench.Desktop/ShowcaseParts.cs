@@ -46,6 +46,15 @@ internal static class ShowcaseParts
             ("no particles", on => Switch<Behaviour>(world, b => b.GetType().Name.Contains("Particle", StringComparison.Ordinal), on)),
             ("no effects, no AA", on => { Switch<ImageEffect>(world, _ => true, on); world.Quality.AntiAliasing = on ? 4 : 0; }),
         };
+        foreach (var o in only)
+        {
+            if (!parts.Any(p => p.Name.StartsWith(o, StringComparison.OrdinalIgnoreCase)))
+            {
+                Console.Error.WriteLine($"no showcase part is called \"{o}\"; the parts: {string.Join(", ", parts.Select(p => p.Name))}");
+                renderer.Dispose();
+                return false;
+            }
+        }
         Console.WriteLine(string.Create(ci, $"showcase 1280x720, FXAA and two effects, median of {Rounds}x{Program.FramesPerRound} frames each, scales alternating"));
         foreach (var (name, toggle) in parts)
         {
