@@ -95,7 +95,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         SendFrameUniforms(world, settings, view.Position);
         var frustum = Frustum.Of(camera, width / (float)Math.Max(1, height));
         LastDrawn = DrawRenderers(world.Rendering.Renderers, camera, frustum);
+        // The raster threads start on the room while the characters' many small triangles are set up.
+        GlFlush.Now();
         LastDrawn += _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
+        GlFlush.Now();
         Particles.Draw(world, camera, settings);
         Wireframes?.Draw(world);
         Raylib.EndMode3D();
