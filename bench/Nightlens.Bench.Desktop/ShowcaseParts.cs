@@ -8,13 +8,14 @@ namespace Nightlens.Bench.Desktop;
 
 /// <summary>
 /// The showcase at 1280x720 with FXAA and two effects, at render scale 1, 0.5 and 0.25 alternating in one
-/// window: first whole, then with one part at a time switched off. A part whose cost is the same at every
+/// window, with one part at a time switched off and the whole frame measured beside it in the same rounds. A part whose cost is the same at every
 /// scale is work the render scale cannot take off the frame (vertices, draws, the full-size passes).
 /// </summary>
 internal static class ShowcaseParts
 {
     private const int Warmup = 60;
     private const int Rounds = 4;
+    private const int Settle = 10;
     private static readonly float[] Scales = [1f, 0.5f, 0.25f];
 
     public static bool Run(string content, CultureInfo ci, IReadOnlyCollection<string> only)
@@ -44,6 +45,8 @@ internal static class ShowcaseParts
             ("no interfaces", on => Switch<Behaviour>(world, b => b is Nightlens.Engine.UI.Canvas || b.GetType().Name == "ShowcaseGui", on)),
             ("no characters", on => Switch<SkinnedMeshRenderer>(world, _ => true, on)),
             ("no particles", on => Switch<Behaviour>(world, b => b.GetType().Name.Contains("Particle", StringComparison.Ordinal), on)),
+            ("no early flushes", on => GlFlush.Enabled = on),
+            ("no finishing effect", on => RaylibRenderer.FinishInLastEffect = on),
             ("no effects, no AA", on => { Switch<ImageEffect>(world, _ => true, on); world.Quality.AntiAliasing = on ? 4 : 0; }),
         };
         foreach (var o in only)
@@ -55,13 +58,39 @@ internal static class ShowcaseParts
                 return false;
             }
         }
-        Console.WriteLine(string.Create(ci, $"showcase 1280x720, FXAA and two effects, median of {Rounds}x{Program.FramesPerRound} frames each, scales alternating"));
-        foreach (var (name, toggle) in parts)
+        Console.WriteLine(string.Create(ci, $"showcase 1280x720, FXAA and two effects, median of {Rounds}x{Program.FramesPerRound} frames each, scales alternating;"));
+        Console.WriteLine("each part switched off in turn beside the whole frame, so a difference is not the host's drift");
+        var whole = Scales.Select(_ => new List<double>()).ToArray();
+        var lines = new List<string>();
+        foreach (var (name, toggle) in parts.Skip(1))
         {
             if (only.Count > 0 && !only.Any(o => name.StartsWith(o, StringComparison.OrdinalIgnoreCase)))
                 continue;
-            toggle(false);
+            var beside = Scales.Select(_ => new List<double>()).ToArray();
             var times = Scales.Select(_ => new List<double>()).ToArray();
+            for (int r = 0; r < Rounds; r++)
+            {
+                for (int s = 0; s < Scales.Length; s++)
+                {
+                    // A new scale makes new render textures; their first frames are not counted.
+                    world.Quality.RenderScale = Scales[s];
+                    for (int i = 0; i < Settle; i++)
+                        Frame();
+                    beside[s].AddRange(Program.Measure(Frame));
+                    toggle(false);
+                    for (int i = 0; i < Settle; i++)
+                        Frame();
+                    times[s].AddRange(Program.Measure(Frame));
+                    toggle(true);
+                }
+            }
+            var (w, p) = (beside.Select(Program.Median).ToArray(), times.Select(Program.Median).ToArray());
+            lines.Add(string.Create(ci, $"  {name,-18} scale 1 {p[0],6:0.00} ms ({p[0] - w[0],5:+0.00;-0.00})   0.5 {p[1],6:0.00} ms ({p[1] - w[1],5:+0.00;-0.00})   0.25 {p[2],6:0.00} ms ({p[2] - w[2],5:+0.00;-0.00})   0.5 / 1 = {p[1] / p[0]:0.000}"));
+            for (int s = 0; s < Scales.Length; s++)
+                whole[s].AddRange(beside[s]);
+        }
+        if (whole[0].Count == 0)
+        {
             for (int r = 0; r < Rounds; r++)
             {
                 for (int s = 0; s < Scales.Length; s++)
@@ -69,23 +98,34 @@ internal static class ShowcaseParts
                     world.Quality.RenderScale = Scales[s];
                     Frame();
                     Frame();
-                    times[s].AddRange(Program.Measure(Frame));
+                    whole[s].AddRange(Program.Measure(Frame));
                 }
             }
-            double full = Program.Median(times[0]), half = Program.Median(times[1]), quarter = Program.Median(times[2]);
-            Console.WriteLine(string.Create(ci, $"  {name,-18} scale 1 {full,6:0.00} ms   0.5 {half,6:0.00} ms   0.25 {quarter,6:0.00} ms   0.5 / 1 = {half / full:0.000}"));
-            toggle(true);
         }
+        double full = Program.Median(whole[0]), half = Program.Median(whole[1]), quarter = Program.Median(whole[2]);
+        Console.WriteLine(string.Create(ci, $"  {"whole",-18} scale 1 {full,6:0.00} ms           0.5 {half,6:0.00} ms           0.25 {quarter,6:0.00} ms           0.5 / 1 = {half / full:0.000}"));
+        foreach (var line in lines)
+            Console.WriteLine(line);
         renderer.Dispose();
         return true;
     }
+
+    // Only what was on at the start is switched, so a part switched back on leaves off what the scene had off
+    // (the night vision, the glitches).
+    private static readonly HashSet<Behaviour> WasOn = new(ReferenceEqualityComparer.Instance);
 
     private static void Switch<T>(World world, Func<T, bool> which, bool on) where T : Behaviour
     {
         foreach (var b in world.FindAll<T>(includeInactive: true))
         {
-            if (which(b))
-                b.Enabled = on;
+            if (!which(b))
+                continue;
+            if (!on && b.Enabled)
+                WasOn.Add(b);
+            if (on && WasOn.Remove(b))
+                b.Enabled = true;
+            else if (!on)
+                b.Enabled = false;
         }
     }
 }

@@ -58,6 +58,12 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         set => _scene.Wireframes = value ? _scene.Wireframes ?? new PhysicsWireframes() : null;
     }
 
+    /// <summary>
+    /// Off runs the antialiasing after the effects and copies or stretches the picture to the window in a pass
+    /// of its own, as before the last effect drew it there itself; for the benchmark's side-by-side figures.
+    /// </summary>
+    internal static bool FinishInLastEffect { get; set; } = true;
+
     /// <summary>True between BeginDrawing and EndDrawing.</summary>
     public bool FrameOpen { get; private set; }
 
@@ -104,13 +110,27 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _shaders.Location(s, "resolution");
             foreach (var name in effect.ValueNames)
                 _shaders.Location(s, name);
+            if (_renderScale != 1f && _shaders.FinishingEffect(effect.Shader) is { } finishing)
+            {
+                foreach (var name in (ReadOnlySpan<string>)["time", "resolution", "finishGrain", "finishTime", "finishSnap"])
+                    _shaders.Location(finishing, name);
+                foreach (var name in effect.ValueNames)
+                    _shaders.Location(finishing, name);
+            }
         }
     }
 
     public void DrawScene(World world)
     {
-        PrepareEffects(world);
+        DrawPicture(world);
+        // The picture is rasterised while the interfaces are laid out and sent.
+        GlFlush.Now();
+    }
+
+    private void DrawPicture(World world)
+    {
         ApplyQuality(world);
+        PrepareEffects(world);
         var (w, h) = DrawingSize.Current();
         var (iw, ih) = Scaled(w, h, _renderScale);
         bool scaled = iw != w || ih != h;
@@ -133,6 +153,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _post.BeginScene();
         }
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        bool antialiased = false;
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
@@ -141,8 +162,25 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             if (effects.Count == 0)
                 continue;
             PostProcess.EndScene();
+            bool last = c == cameras.Count - 1 && FinishInLastEffect;
+            // At full size the antialiasing is the copy to the window, after the effects. Below it, it works on the
+            // picture's own pixels: there it comes before the last camera's effects, so the last of them can draw
+            // the stretched picture into the window.
+            if (last && scaled && _antiAliasing > 0)
+            {
+                _post.BeginPass(_fxaa);
+                SetFxaa(iw, ih);
+                _post.EndPass();
+                antialiased = true;
+            }
             for (int e = 0; e < effects.Count; e++)
+            {
+                // The last effect draws the finished picture into the window itself, stretched when it is
+                // smaller, instead of a copy or stretch after it: one full-screen pass fewer.
+                if (last && e == effects.Count - 1 && (scaled || _antiAliasing == 0) && FinishThrough(world, effects[e], iw, ih, w, h, scaled))
+                    return;
                 RunEffect(world, effects[e], iw, ih);
+            }
             _post.BeginScene();
         }
         if (!offscreen)
@@ -151,7 +189,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (!scaled)
         {
             // At full size the antialiasing pass is the copy to the screen.
-            if (_antiAliasing > 0)
+            if (_antiAliasing > 0 && !antialiased)
             {
                 Raylib.BeginShaderMode(_fxaa);
                 SetFxaa(w, h);
@@ -165,22 +203,66 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         }
         // Below full size, antialiasing works on the picture's own pixels, then the picture is stretched.
-        if (_antiAliasing > 0)
+        if (_antiAliasing > 0 && !antialiased)
         {
             _post.BeginPass(_fxaa);
             SetFxaa(iw, ih);
             _post.EndPass();
         }
-        var picture = _post.Current.Texture;
-        if (_upscale == UpscaleFilter.Sharp)
-            Raylib.SetTextureFilter(picture, TextureFilter.Point);
         Raylib.BeginShaderMode(_upscaleShader);
-        SetFloat(_upscaleShader, _upscaleGrain, _grain);
-        SetFloat(_upscaleShader, _upscaleTime, (float)world.Clock.RealTime);
+        Stretched(_upscaleShader, _upscaleGrain, _upscaleTime, -1, world, w, h);
+    }
+
+    /// <summary>
+    /// Draws the current picture over the whole window through <paramref name="shader"/>, which the caller bound
+    /// and gave its own values; adds the grain's values and ends the shader. The sharp stretch samples the
+    /// picture's nearest pixel, or (<paramref name="snapAt"/>) has the shader hold its coordinates to the
+    /// middle of the pixels, so the taps an effect takes around them stay as they were.
+    /// </summary>
+    private void Stretched(Shader shader, int grainAt, int timeAt, int snapAt, World world, int w, int h)
+    {
+        var picture = _post.Current.Texture;
+        bool sharp = _upscale == UpscaleFilter.Sharp;
+        if (sharp && snapAt < 0)
+            Raylib.SetTextureFilter(picture, TextureFilter.Point);
+        SetFloat(shader, grainAt, _grain);
+        SetFloat(shader, timeAt, (float)world.Clock.RealTime);
+        SetVec2(shader, snapAt, sharp ? new Vector2(_post.Width, _post.Height) : Vector2.Zero);
         _post.Present(w, h);
         Raylib.EndShaderMode();
-        if (_upscale == UpscaleFilter.Sharp)
+        if (sharp && snapAt < 0)
             Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
+    }
+
+    /// <summary>
+    /// Runs <paramref name="effect"/> as the frame's last pass, straight into the window. Below full size it
+    /// takes the effect's finishing shader; without one (or without a shader at all) it returns false and the
+    /// usual passes follow.
+    /// </summary>
+    private bool FinishThrough(World world, ImageEffect effect, int iw, int ih, int w, int h, bool scaled)
+    {
+        if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } shader)
+            return false;
+        // A smooth stretch without grain is the effect itself drawn larger.
+        bool own = scaled && (_grain > 0f || _upscale == UpscaleFilter.Sharp);
+        if (own)
+        {
+            if (_shaders.FinishingEffect(effect.Shader) is not { } finishing)
+                return false;
+            shader = finishing;
+        }
+        effect.RenderImage(iw, ih);
+        Raylib.BeginShaderMode(shader);
+        // Its pixels are the window's now, so that is the size it is told.
+        SetEffectValues(world, effect, shader, w, h);
+        if (!own)
+        {
+            _post.Present(w, h);
+            Raylib.EndShaderMode();
+            return true;
+        }
+        Stretched(shader, _shaders.Location(shader, "finishGrain"), _shaders.Location(shader, "finishTime"), _shaders.Location(shader, "finishSnap"), world, w, h);
+        return true;
     }
 
     /// <summary>The size a picture of <paramref name="w"/> × <paramref name="h"/> is drawn at, at least one pixel each way.</summary>
@@ -252,6 +334,12 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } s)
             return;
         _post.BeginPass(s);
+        SetEffectValues(world, effect, s, w, h);
+        _post.EndPass();
+    }
+
+    private void SetEffectValues(World world, ImageEffect effect, Shader s, int w, int h)
+    {
         SetFloat(s, _shaders.Location(s, "time"), (float)world.Clock.RealTime);
         SetVec2(s, _shaders.Location(s, "resolution"), new Vector2(w, h));
         var names = effect.ValueNames;
@@ -276,7 +364,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 default: Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); break;
             }
         }
-        _post.EndPass();
     }
 
     private static void SetFloat(Shader s, int loc, float value)
@@ -297,6 +384,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _qualityVersion = q.Version;
         _textures.Apply(q.TextureLimit, q.Anisotropic);
         _antiAliasing = q.AntiAliasingInForce;
+        // Below full size the last effect draws the stretched picture itself, through a shader made for that.
+        if (q.RenderScale != _renderScale)
+            _effectsPending = true;
         _renderScale = q.RenderScale;
         _upscale = q.Upscale;
         _grain = q.Grain;

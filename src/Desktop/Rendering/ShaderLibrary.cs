@@ -13,13 +13,14 @@ internal sealed class ShaderException(string message) : Exception(message);
 /// A line <c>#include "file.glsl"</c> pastes another file of the folder. A failed compile (raylib gives id 0)
 /// is an error naming the file.
 /// </summary>
-internal sealed class ShaderLibrary : IDisposable
+internal sealed partial class ShaderLibrary : IDisposable
 {
     public const string SurfaceVertex = "mesh.vert";
 
     private readonly string _folder;
     private readonly Log _log;
     private readonly Dictionary<string, Shader?> _effects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Shader?> _finishing = new(StringComparer.Ordinal);
     private readonly Dictionary<(uint, string), int> _locations = [];
     private readonly List<Shader> _loaded = [];
 
@@ -73,6 +74,73 @@ internal sealed class ShaderLibrary : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// The effect's shader made to draw the picture into the window itself when the picture is smaller: its
+    /// own main becomes a function the new main calls, its texture coordinates can be held to the middle of
+    /// the picture's pixels (so the sharp stretch keeps them square) and the camcorder's grain is added to
+    /// what it writes. Null (logged once) when the effect cannot be made so; the picture then gets a stretch
+    /// pass of its own.
+    /// </summary>
+    public Shader? FinishingEffect(string name)
+    {
+        if (_finishing.TryGetValue(name, out var known))
+            return known;
+        Shader? result = null;
+        if (Effect(name) != null && ReadSource(name) is { } source && ReadSource(GrainFile) is { } grain)
+        {
+            if (!MainFunction().IsMatch(source) || !CoordInput().IsMatch(source))
+            {
+                _log.Error($"Image effect {FileOf(name)} has no main function or no \"in vec2 fragTexCoord\"; its picture is stretched by a pass of its own.");
+            }
+            else
+            {
+                var body = MainFunction().Replace(CoordInput().Replace(source, "", 1), "void effectMain()", 1);
+                body = CoordName().Replace(body, "finishCoord");
+                var shader = Raylib.LoadShaderFromMemory(null, WithLines(body, FinishingHead) + "\n" + grain + FinishingMain);
+                if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+                    _log.Error($"Image effect {FileOf(name)} does not compile to draw into the window (it must write finalColor); its picture is stretched by a pass of its own.");
+                else
+                {
+                    _loaded.Add(shader);
+                    result = shader;
+                }
+            }
+        }
+        _finishing[name] = result;
+        return result;
+    }
+
+    private const string GrainFile = "grain";
+
+    private const string FinishingHead = """
+        in vec2 fragTexCoord;
+        vec2 finishCoord;
+        """;
+
+    private const string FinishingMain = """
+
+        uniform float finishGrain;
+        uniform float finishTime;
+        uniform vec2 finishSnap;   // the picture's size when its pixels stay square, else 0
+
+        void main()
+        {
+            finishCoord = finishSnap.x > 0.0 ? (floor(fragTexCoord * finishSnap) + 0.5) / finishSnap : fragTexCoord;
+            effectMain();
+            finalColor = vec4(camcorderGrain(finalColor.rgb, finishGrain, finishTime), finalColor.a);
+        }
+
+        """;
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\bvoid\s+main\s*\(\s*(void)?\s*\)")]
+    private static partial System.Text.RegularExpressions.Regex MainFunction();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\bin\s+vec2\s+fragTexCoord\s*;")]
+    private static partial System.Text.RegularExpressions.Regex CoordInput();
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\bfragTexCoord\b")]
+    private static partial System.Text.RegularExpressions.Regex CoordName();
+
     public int Location(Shader shader, string uniform)
     {
         if (!_locations.TryGetValue((shader.Id, uniform), out var loc))
@@ -83,12 +151,14 @@ internal sealed class ShaderLibrary : IDisposable
         return loc;
     }
 
+    internal static string WithDefine(string source, string define) => WithLines(source, $"#define {define}\n");
+
     // After the #version line, which must stay first; every line read here ends in a newline.
-    internal static string WithDefine(string source, string define)
+    private static string WithLines(string source, string lines)
     {
         int newline = source.IndexOf('\n');
         int at = source.StartsWith("#version", StringComparison.Ordinal) && newline >= 0 ? newline + 1 : 0;
-        return source.Insert(at, $"#define {define}\n");
+        return source.Insert(at, lines.EndsWith('\n') ? lines : lines + "\n");
     }
 
     private string FileOf(string name) => Path.Combine(_folder, name + ".glsl");
@@ -128,5 +198,6 @@ internal sealed class ShaderLibrary : IDisposable
             Raylib.UnloadShader(s);
         _loaded.Clear();
         _effects.Clear();
+        _finishing.Clear();
     }
 }
