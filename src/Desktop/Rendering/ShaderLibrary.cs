@@ -88,15 +88,13 @@ internal sealed partial class ShaderLibrary : IDisposable
         Shader? result = null;
         if (Effect(name) != null && ReadSource(name) is { } source && ReadSource(GrainFile) is { } grain)
         {
-            if (!MainFunction().IsMatch(source) || !CoordInput().IsMatch(source))
+            if (FinishingSource(source, grain) is not { } finishingSource)
             {
                 _log.Error($"Image effect {FileOf(name)} has no main function or no \"in vec2 fragTexCoord\"; its picture is stretched by a pass of its own.");
             }
             else
             {
-                var body = MainFunction().Replace(CoordInput().Replace(source, "", 1), "void effectMain()", 1);
-                body = CoordName().Replace(body, "finishCoord");
-                var shader = Raylib.LoadShaderFromMemory(null, WithLines(body, FinishingHead) + "\n" + grain + FinishingMain);
+                var shader = Raylib.LoadShaderFromMemory(null, finishingSource);
                 if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
                     _log.Error($"Image effect {FileOf(name)} does not compile to draw into the window (it must write finalColor); its picture is stretched by a pass of its own.");
                 else
@@ -108,6 +106,16 @@ internal sealed partial class ShaderLibrary : IDisposable
         }
         _finishing[name] = result;
         return result;
+    }
+
+    /// <summary>The effect's fragment stage rewritten to draw into the window (see <see cref="FinishingEffect"/>), or null when it has no main or no texture coordinate input.</summary>
+    internal static string? FinishingSource(string source, string grain)
+    {
+        if (!MainFunction().IsMatch(source) || !CoordInput().IsMatch(source))
+            return null;
+        var body = MainFunction().Replace(CoordInput().Replace(source, "", 1), "void effectMain()", 1);
+        body = CoordName().Replace(body, "finishCoord");
+        return WithLines(body, FinishingHead) + "\n" + grain + FinishingMain;
     }
 
     private const string GrainFile = "grain";
