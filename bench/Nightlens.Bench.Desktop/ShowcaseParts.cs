@@ -60,6 +60,8 @@ internal static class ShowcaseParts
         }
         Console.WriteLine(string.Create(ci, $"showcase 1280x720, FXAA and two effects, median of {Rounds}x{Program.FramesPerRound} frames each, scales alternating;"));
         Console.WriteLine("each part switched off in turn beside the whole frame, so a difference is not the host's drift");
+        // With more raster threads less of the frame is pixel work, so the scale's gain is only comparable with the count beside it.
+        Console.WriteLine(string.Create(ci, $"processors {Environment.ProcessorCount}, LP_NUM_THREADS {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "not set"}"));
         var whole = Scales.Select(_ => new List<double>()).ToArray();
         var lines = new List<string>();
         foreach (var (name, toggle) in parts.Skip(1))
@@ -85,7 +87,7 @@ internal static class ShowcaseParts
                 }
             }
             var (w, p) = (beside.Select(Program.Median).ToArray(), times.Select(Program.Median).ToArray());
-            lines.Add(string.Create(ci, $"  {name,-18} scale 1 {p[0],6:0.00} ms ({p[0] - w[0],5:+0.00;-0.00})   0.5 {p[1],6:0.00} ms ({p[1] - w[1],5:+0.00;-0.00})   0.25 {p[2],6:0.00} ms ({p[2] - w[2],5:+0.00;-0.00})   0.5 / 1 = {p[1] / p[0]:0.000}"));
+            lines.Add(string.Create(ci, $"  {name,-20} scale 1 {p[0],6:0.00} ms ({p[0] - w[0],5:+0.00;-0.00; 0.00})   0.5 {p[1],6:0.00} ms ({p[1] - w[1],5:+0.00;-0.00; 0.00})   0.25 {p[2],6:0.00} ms ({p[2] - w[2],5:+0.00;-0.00; 0.00})   0.5 / 1 = {p[1] / p[0]:0.000}"));
             for (int s = 0; s < Scales.Length; s++)
                 whole[s].AddRange(beside[s]);
         }
@@ -103,7 +105,7 @@ internal static class ShowcaseParts
             }
         }
         double full = Program.Median(whole[0]), half = Program.Median(whole[1]), quarter = Program.Median(whole[2]);
-        Console.WriteLine(string.Create(ci, $"  {"whole",-18} scale 1 {full,6:0.00} ms           0.5 {half,6:0.00} ms           0.25 {quarter,6:0.00} ms           0.5 / 1 = {half / full:0.000}"));
+        Console.WriteLine(string.Create(ci, $"  {"whole",-20} scale 1 {full,6:0.00} ms           0.5 {half,6:0.00} ms           0.25 {quarter,6:0.00} ms           0.5 / 1 = {half / full:0.000}"));
         foreach (var line in lines)
             Console.WriteLine(line);
         renderer.Dispose();
