@@ -15,14 +15,9 @@ internal static unsafe class GlFlush
     private static delegate* unmanaged<void> _flush;
     private static bool _looked;
 
-    /// <summary>Off sends everything at the end as before; for the benchmark's side-by-side figures.</summary>
-    public static bool Enabled { get; set; } = true;
-
     /// <summary>Flushes raylib's own batch (so the order of draws is kept), then the driver's queue.</summary>
     public static void Now()
     {
-        if (!Enabled)
-            return;
         if (!_looked)
             Find();
         if (_flush == null)

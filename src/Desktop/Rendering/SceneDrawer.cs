@@ -47,6 +47,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     public ParticleDrawer Particles { get; }
+
+    /// <summary>Hands the room and the characters to the driver as they are sent (see <see cref="RendererOptions.EarlyFlushes"/>).</summary>
+    public bool EarlyFlushes { get; set; } = true;
     /// <summary>Collider outlines drawn over each camera's picture (--physics-debug), or null.</summary>
     public PhysicsWireframes? Wireframes { get; set; }
 
@@ -96,9 +99,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var frustum = Frustum.Of(camera, width / (float)Math.Max(1, height));
         LastDrawn = DrawRenderers(world.Rendering.Renderers, camera, frustum);
         // The raster threads start on the room while the characters' many small triangles are set up.
-        GlFlush.Now();
+        if (EarlyFlushes)
+            GlFlush.Now();
         LastDrawn += _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
-        GlFlush.Now();
+        if (EarlyFlushes)
+            GlFlush.Now();
         Particles.Draw(world, camera, settings);
         Wireframes?.Draw(world);
         Raylib.EndMode3D();
