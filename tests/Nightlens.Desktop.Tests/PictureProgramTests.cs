@@ -98,7 +98,7 @@ public sealed class PictureProgramTests
     public void Every_shipped_effect_joins_with_all_the_others_without_a_name_twice()
     {
         var folder = Path.Combine(RepoPaths.Content, "shaders");
-        string[] surfaces = ["Diffuse", "Standard", "Unlit", "Sky", "Upscale"];
+        string[] surfaces = ["Diffuse", "Standard", "Unlit", "Sky"];
         var sources = new List<EffectSource>();
         foreach (var file in Directory.EnumerateFiles(folder, "*.glsl").Order(StringComparer.Ordinal))
         {

@@ -22,6 +22,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly LightSet _lights = new();
     private readonly SkinnedDrawer _skinned;
     private readonly StaticBatches _batches;
+    private object[] _opaque = new object[64];
+    private float[] _opaqueKeys = new float[64];
+    private int _opaqueCount;
     private Renderer[] _seeThrough = new Renderer[16];
     private float[] _seeThroughKeys = new float[16];
     private int _seeThroughCount;
@@ -60,6 +63,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public int LastCulled { get; private set; }
 
     public StaticBatches Batches => _batches;
+
+    /// <summary>Mean lights a draw of the last camera was given.</summary>
+    public double LastLightsPerDraw => _lights.ChoicesSinceGather == 0 ? 0 : _lights.ChosenSinceGather / (double)_lights.ChoicesSinceGather;
 
     /// <summary>Merges static renderers anew when they changed; once per frame, before the cameras draw.</summary>
     public void PrepareFrame(World world) => _batches.Update(world.Rendering);
@@ -119,8 +125,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
             s.SetVec3(s.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
             s.SetVec3(s.ViewPos, glViewPos);
             s.SetVec4(s.Fog, fog);
-            if (_lights.Shared)
-                SendLights(s);
         }
     }
 
@@ -128,7 +132,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private int DrawRenderers(IReadOnlyList<Renderer> renderers, EngineCamera camera, in Frustum frustum)
     {
-        int drawn = 0, culled = 0;
+        int culled = 0;
+        var eye = camera.Transform.Position;
+        _opaqueCount = 0;
         var batches = _batches.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -138,8 +144,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 culled += b.Members.Length;
                 continue;
             }
-            DrawBatch(b);
-            drawn++;
+            AddOpaque(b, b.Bounds, eye);
         }
         _seeThroughCount = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -147,20 +152,37 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || _batches.Covers(r))
                 continue;
-            if (!frustum.Intersects(r.WorldBounds))
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds))
             {
                 culled++;
                 continue;
             }
             if (r.DrawnMaterial.Color.A < 1f)
             {
-                AddSeeThrough(r, camera.Transform.Position);
+                AddSeeThrough(r, eye);
                 continue;
             }
-            if (DrawOne(r))
-                drawn++;
+            AddOpaque(r, bounds, eye);
         }
         LastCulled = culled;
+        // Nearest first: the depth test then turns away most hidden pixels before their lights are worked out.
+        _opaqueKeys.AsSpan(0, _opaqueCount).Sort(_opaque.AsSpan(0, _opaqueCount));
+        int drawn = 0;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            if (_opaque[i] is Batch b)
+            {
+                DrawBatch(b);
+                drawn++;
+            }
+            else if (DrawOne((Renderer)_opaque[i]))
+            {
+                drawn++;
+            }
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
         if (_seeThroughCount == 0)
             return drawn;
         // See-through surfaces go last, farthest first, and leave the depth buffer as it was so they do not hide each other.
@@ -179,6 +201,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return drawn;
     }
 
+    private void AddOpaque(object item, in Bounds bounds, Vector3 eye)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaqueKeys.Length * 2);
+        }
+        // Distance to the nearest point of the box: a long wall beside the camera is near, whatever its middle.
+        _opaqueKeys[_opaqueCount] = bounds.IsInfinite ? float.MaxValue : Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+        _opaque[_opaqueCount++] = item;
+    }
+
     private void AddSeeThrough(Renderer r, Vector3 eye)
     {
         if (_seeThroughCount == _seeThrough.Length)
@@ -195,11 +229,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var m = b.Material;
         var surface = _surfaces.For(m.Shader);
-        if (!_lights.Shared)
-        {
-            _lights.Choose(GlSpace.Point(b.Bounds.Center), b.Bounds.Radius);
-            SendLights(surface);
-        }
+        _lights.Choose(b.Bounds);
+        SendLights(surface);
         SendMaterial(surface, m);
         surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
         surface.Material.Maps[0].Color = Raylib_cs.Color.White;
@@ -218,12 +249,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var m = r.DrawnMaterial;
         var surface = _surfaces.For(m.Shader);
         var world = r.Transform.LocalToWorld;
-        if (!_lights.Shared)
-        {
-            var scale = r.Transform.LossyScale;
-            _lights.Choose(GlSpace.Point(world.Translation), MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
-            SendLights(surface);
-        }
+        _lights.Choose(r.WorldBounds);
+        SendLights(surface);
         SendMaterial(surface, m);
         if (r.Model != null)
         {

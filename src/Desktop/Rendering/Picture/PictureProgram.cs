@@ -8,7 +8,8 @@ namespace Nightlens.Desktop.Rendering.Picture;
 /// Writes the fragment stage of one full-screen pass that runs several image effects in a row: each effect
 /// becomes a function of the point it is asked for (<c>fxKStage(coord)</c>), its reads of the picture become
 /// calls of the effect before it, and its own names get the prefix <see cref="Prefix"/> so that two effects
-/// may both have a "tint". A pass may end in the camcorder's grain, on the window's own pixels.
+/// may both have a "tint". A pass may read the picture at its pixels' middles (a sharp stretch) and end in the
+/// camcorder's grain, on the window's own pixels.
 /// Plain text in, text out: tested without a window.
 /// </summary>
 internal static partial class PictureProgram
@@ -22,12 +23,14 @@ internal static partial class PictureProgram
     public static string SizeUniform(int k) => string.Create(CultureInfo.InvariantCulture, $"fx{k}Size");
 
     public const string GrainUniform = "finishGrain";
+    public const string SnapUniform = "finishSnap";
     public const string TimeUniform = "finishTime";
 
     /// <param name="stages">The effects in the order they run; each after the first must be able to follow (<see cref="EffectSource.CanFollow"/>).</param>
     /// <param name="includeText">The text of a shared file by name.</param>
     /// <param name="grain">Add the camcorder's grain on the window's pixels.</param>
-    public static string Source(IReadOnlyList<EffectSource> stages, Func<string, string> includeText, bool grain)
+    /// <param name="nearest">Read the picture at the middle of its pixel (a sharp stretch keeps them square).</param>
+    public static string Source(IReadOnlyList<EffectSource> stages, Func<string, string> includeText, bool grain, bool nearest = false)
     {
         var sb = new StringBuilder();
         sb.Append("#version 330\n");
@@ -47,8 +50,12 @@ internal static partial class PictureProgram
         }
         if (grain)
             sb.Append("uniform float ").Append(GrainUniform).Append(";\nuniform float ").Append(TimeUniform).Append(";\n");
+        if (nearest)
+            sb.Append("uniform vec2 ").Append(SnapUniform).Append(";\n");
         sb.Append("\nvoid main()\n{\n");
-        sb.Append("    vec2 c = fragTexCoord;\n");
+        sb.Append(nearest
+            ? $"    vec2 c = (floor(fragTexCoord * {SnapUniform}) + 0.5) / {SnapUniform};\n"
+            : "    vec2 c = fragTexCoord;\n");
         sb.Append(stages.Count > 0 ? $"    vec4 color = {StageFunction(stages.Count - 1)}(c);\n" : "    vec4 color = texture(texture0, c);\n");
         sb.Append(grain
             ? $"    finalColor = vec4(camcorderGrain(color.rgb, {GrainUniform}, {TimeUniform}), color.a);\n"

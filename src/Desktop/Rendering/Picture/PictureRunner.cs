@@ -295,8 +295,9 @@ internal sealed class PictureRunner : IDisposable
         }
         if (pass.Grain >= 0) Raylib.SetShaderValue(pass.Shader, pass.Grain, Grain, ShaderUniformDataType.Float);
         if (pass.Time >= 0) Raylib.SetShaderValue(pass.Shader, pass.Time, time, ShaderUniformDataType.Float);
-        if (step.Finish.Nearest)
-            Raylib.SetTextureFilter(source, TextureFilter.Point);
+        // Square pixels come from the shader holding its reads to the middle of the picture's pixels: switching
+        // the picture's own filter would make a software renderer wait for every draw that uses it.
+        if (pass.Snap >= 0) Raylib.SetShaderValue(pass.Shader, pass.Snap, size, ShaderUniformDataType.Vec2);
         // Every pass covers its whole target: no blending, so no pixel is read back. The batch is drawn before
         // blending is switched on again, since raylib sends a quad only when its batch is drawn.
         Rlgl.DisableColorBlend();
@@ -304,8 +305,6 @@ internal sealed class PictureRunner : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
-        if (step.Finish.Nearest)
-            Raylib.SetTextureFilter(source, TextureFilter.Bilinear);
         if (!toWindow)
             Raylib.EndTextureMode();
     }

@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Nightlens.Desktop.Rendering.Picture;
 
 /// <summary>A pass's shader: its effects' shader names in order, whether it is one effect's own file, and its finish.</summary>
-internal readonly record struct PassShaderKey(string Shaders, bool Raw, bool Grain)
+internal readonly record struct PassShaderKey(string Shaders, bool Raw, bool Grain, bool Nearest)
 {
     public static PassShaderKey Of(PictureStep step) =>
-        new(string.Join('|', step.Stages.Select(s => s.Shader)), step.Raw, step.Finish.Grain);
+        new(string.Join('|', step.Stages.Select(s => s.Shader)), step.Raw, step.Finish.Grain, step.Finish.Nearest);
 }
 
 /// <summary>A compiled pass shader and where each of its stages' uniforms are.</summary>
@@ -31,6 +31,7 @@ internal sealed class PassShader
         for (int k = 0; k < SizeLocations.Length; k++)
             SizeLocations[k] = raw ? -1 : Raylib.GetShaderLocation(shader, PictureProgram.SizeUniform(k));
         Grain = Raylib.GetShaderLocation(shader, PictureProgram.GrainUniform);
+        Snap = Raylib.GetShaderLocation(shader, PictureProgram.SnapUniform);
         Time = Raylib.GetShaderLocation(shader, PictureProgram.TimeUniform);
     }
 
@@ -38,6 +39,7 @@ internal sealed class PassShader
     public bool Raw { get; }
     public int[] SizeLocations { get; }
     public int Grain { get; }
+    public int Snap { get; }
     public int Time { get; }
 
     /// <summary>Where stage <paramref name="k"/>'s uniform of that name is, -1 when the shader has none; looked up once.</summary>
@@ -155,7 +157,7 @@ internal sealed class PictureShaders : IDisposable
         string text;
         try
         {
-            text = PictureProgram.Source(sources, _library.ReadIncluded, key.Grain);
+            text = PictureProgram.Source(sources, _library.ReadIncluded, key.Grain, key.Nearest);
         }
         catch (Exception ex) when (ex is ShaderException or ArgumentException)
         {
