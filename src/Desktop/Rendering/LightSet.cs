@@ -22,10 +22,14 @@ internal sealed class LightSet
     private readonly List<Vector4> _color = [];
     private readonly List<float> _strength = [];
     private readonly (float Score, int Index)[] _best = new (float, int)[MaxPerDraw];
+    private readonly int[] _kindCounts = new int[3];
 
     public readonly Vector4[] PosRange = new Vector4[MaxPerDraw];
     public readonly Vector4[] DirType = new Vector4[MaxPerDraw];
     public readonly Vector4[] Color = new Vector4[MaxPerDraw];
+
+    /// <summary>How many of the chosen lights are directional, point and spot lights; they come in that order.</summary>
+    public (int Directional, int Point, int Spot) Kinds { get; private set; }
 
     public int Total => _posRange.Count;
 
@@ -67,12 +71,17 @@ internal sealed class LightSet
         }
     }
 
-    /// <summary>Picks the lights for a draw whose world bounds (the engine's space) are <paramref name="bounds"/>.</summary>
-    public void Choose(Bounds bounds)
+    /// <summary>
+    /// Picks the lights for a draw whose world bounds (the engine's space) are <paramref name="bounds"/>,
+    /// leaving out those already baked into its corners.
+    /// </summary>
+    public void Choose(Bounds bounds, Light[]? baked = null)
     {
         int n = 0;
         for (int i = 0; i < Total; i++)
         {
+            if (baked != null && Array.IndexOf(baked, _lights[i]) >= 0)
+                continue;
             float score = Score(i, bounds);
             if (score > 0f)
                 n = Keep(n, score, i);
@@ -102,8 +111,22 @@ internal sealed class LightSet
 
     private void Finish(int n)
     {
-        for (int k = 0; k < n; k++)
-            Copy(k, _best[k].Index);
+        // The shaders take each kind in a loop of its own: directional, point, spot.
+        int at = 0;
+        int[] counts = _kindCounts;
+        for (int kind = 0; kind < 3; kind++)
+        {
+            counts[kind] = 0;
+            float type = kind == 0 ? 2f : kind == 1 ? 0f : 1f;
+            for (int k = 0; k < n; k++)
+            {
+                if (_dirType[_best[k].Index].W != type)
+                    continue;
+                Copy(at++, _best[k].Index);
+                counts[kind]++;
+            }
+        }
+        Kinds = (counts[0], counts[1], counts[2]);
         Count = n;
         ChosenSinceGather += n;
         ChoicesSinceGather++;

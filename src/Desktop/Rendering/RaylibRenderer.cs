@@ -40,7 +40,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _meshes = new MeshLibrary(log);
         _textures = new TextureLibrary(contentRoot, log);
         _fonts = new FontLibrary();
-        _scene = new SceneDrawer(_shaders, _meshes, _textures, log) { EarlyFlushes = _options.EarlyFlushes };
+        _scene = new SceneDrawer(_shaders, _meshes, _textures, log) { EarlyFlushes = _options.EarlyFlushes, BakeLight = _options.BakeLight };
         _interface = new InterfaceDrawer(_textures, new TextDrawer(_fonts));
         // The antialiasing and the upscale run through the picture's passes; they must be there at start.
         _shaders.LoadRequired("Fxaa", null);
@@ -57,6 +57,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         {
             _options = value;
             _scene.EarlyFlushes = value.EarlyFlushes;
+            _scene.BakeLight = value.BakeLight;
             _picture.Options = value.Picture;
         }
     }

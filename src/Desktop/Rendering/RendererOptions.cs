@@ -18,4 +18,7 @@ internal sealed record RendererOptions
     /// renderer's raster threads start on them while the rest of the frame is set up.
     /// </summary>
     public bool EarlyFlushes { get; init; } = true;
+
+    /// <summary>Light that never changes is baked into the corners of still geometry; off lights every pixel with every lamp.</summary>
+    public bool BakeLight { get; init; } = true;
 }

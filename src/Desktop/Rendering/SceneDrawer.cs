@@ -16,6 +16,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
     private readonly SurfaceShaderSet _surfaces;
+    // For merged draws that carry baked light in their corners.
+    private readonly SurfaceShaderSet _baked;
     private readonly SurfaceShader[] _all;
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skyPanorama;
@@ -35,8 +37,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _textures = textures;
         _batches = new StaticBatches(meshes);
         _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log);
+        _baked = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, fragmentDefine: "BAKED", vertexDefine: "BAKED");
         _skinned = new SkinnedDrawer(shaders, meshes, textures, log);
-        _all = [.. _surfaces.All, .. _skinned.Shaders];
+        _all = [.. _surfaces.All, _baked.Diffuse, .. _skinned.Shaders];
         _sky = shaders.LoadRequired("Sky", null);
         _skyRight = shaders.Location(_sky, "camRight");
         _skyUp = shaders.Location(_sky, "camUp");
@@ -53,6 +56,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Hands the room and the characters to the driver as they are sent (see <see cref="RendererOptions.EarlyFlushes"/>).</summary>
     public bool EarlyFlushes { get; set; } = true;
+
+    /// <summary>Bakes constant light into still geometry (see <see cref="RendererOptions.BakeLight"/>).</summary>
+    public bool BakeLight
+    {
+        get => _batches.Bake;
+        set => _batches.Bake = value;
+    }
     /// <summary>Collider outlines drawn over each camera's picture (--physics-debug), or null.</summary>
     public PhysicsWireframes? Wireframes { get; set; }
 
@@ -68,7 +78,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public double LastLightsPerDraw => _lights.ChoicesSinceGather == 0 ? 0 : _lights.ChosenSinceGather / (double)_lights.ChoicesSinceGather;
 
     /// <summary>Merges static renderers anew when they changed; once per frame, before the cameras draw.</summary>
-    public void PrepareFrame(World world) => _batches.Update(world.Rendering);
+    public void PrepareFrame(World world) => _batches.Update(world.Rendering, world.Assets.Cache);
 
     /// <summary>Draws one camera into whatever target is bound, <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(World world, EngineCamera camera, int width, int height)
@@ -228,8 +238,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawBatch(Batch b)
     {
         var m = b.Material;
-        var surface = _surfaces.For(m.Shader);
-        _lights.Choose(b.Bounds);
+        bool baked = b.Baked.Length > 0;
+        var surface = baked ? _baked.Diffuse : _surfaces.For(m.Shader);
+        _lights.Choose(b.Bounds, b.Baked);
         SendLights(surface);
         SendMaterial(surface, m);
         surface.Material.Maps[0].Texture = _textures.Get(m.Texture);

@@ -31,9 +31,9 @@ internal sealed class ShaderLibrary : IDisposable
 
     /// <summary>
     /// A shader the game needs; throws <see cref="ShaderException"/> when it cannot be made.
-    /// <paramref name="fragmentDefine"/>, when given, is defined in the fragment stage.
+    /// <paramref name="fragmentDefine"/> and <paramref name="vertexDefine"/>, when given, are defined in their stage.
     /// </summary>
-    public Shader LoadRequired(string fragmentName, string? vertexName, string? fragmentDefine = null)
+    public Shader LoadRequired(string fragmentName, string? vertexName, string? fragmentDefine = null, string? vertexDefine = null)
     {
         var fs = ReadSource(fragmentName) ?? throw new ShaderException($"shader file {FileOf(fragmentName)} is missing");
         if (fragmentDefine != null)
@@ -41,6 +41,8 @@ internal sealed class ShaderLibrary : IDisposable
         string? vs = null;
         if (vertexName != null)
             vs = ReadSource(vertexName) ?? throw new ShaderException($"shader file {FileOf(vertexName)} is missing");
+        if (vs != null && vertexDefine != null)
+            vs = WithDefine(vs, vertexDefine);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new ShaderException($"shader {FileOf(fragmentName)}{(vertexName != null ? " with " + FileOf(vertexName) : "")} does not compile (see the GL messages above)");
