@@ -110,6 +110,7 @@ public sealed class FrameBudgetWindowTests : IDisposable
     }
 
     // A floor of tiles and rows of cubes in several colours and two shaders, a textured wall, three lights.
+    // Loose, each renderer carries an animation (that plays nothing), so none could be taken for still.
     private static string Grid(bool isStatic)
     {
         var s = new StringBuilder("""
@@ -143,18 +144,19 @@ public sealed class FrameBudgetWindowTests : IDisposable
 
             """);
         string flag = isStatic ? "true" : "false";
+        string loose = isStatic ? "" : ", { type: ClipAnimation }";
         var ci = CultureInfo.InvariantCulture;
         for (int x = -4; x <= 4; x++)
             for (int z = -2; z <= 6; z++)
-                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, color: [0.6, 0.6, 0.55] }} }}] }}\n");
+                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, color: [0.6, 0.6, 0.55] }} }}{loose}] }}\n");
         string[] colours = ["[0.8, 0.2, 0.2]", "[0.2, 0.7, 0.3]", "[0.3, 0.4, 0.9]"];
         for (int i = 0; i < 15; i++)
         {
             string shader = i % 4 == 0 ? "Standard" : "Diffuse";
             string mesh = i % 5 == 2 ? "Sphere" : i % 5 == 4 ? "Cylinder" : "Cube";
-            s.Append(ci, $"  - {{ name: Thing, position: [{-3.5f + i % 5 * 1.75f}, 0.5, {i / 5 * 2f}], rotation: [0, {i * 17}, 0], scale: [0.8, {(mesh == "Cylinder" ? 0.5f : 1f)}, 0.8], components: [{{ type: MeshRenderer, mesh: {mesh}, static: {flag}, material: {{ shader: {shader}, color: {colours[i % 3]}, smoothness: 0.6 }} }}] }}\n");
+            s.Append(ci, $"  - {{ name: Thing, position: [{-3.5f + i % 5 * 1.75f}, 0.5, {i / 5 * 2f}], rotation: [0, {i * 17}, 0], scale: [0.8, {(mesh == "Cylinder" ? 0.5f : 1f)}, 0.8], components: [{{ type: MeshRenderer, mesh: {mesh}, static: {flag}, material: {{ shader: {shader}, color: {colours[i % 3]}, smoothness: 0.6 }} }}{loose}] }}\n");
         }
-        s.Append(ci, $"  - {{ name: Wall, position: [0, 1.5, 7], scale: [10, 3, 0.2], components: [{{ type: MeshRenderer, static: {flag}, material: {{ texture: grain, textureScale: [4, 1] }} }}] }}\n");
+        s.Append(ci, $"  - {{ name: Wall, position: [0, 1.5, 7], scale: [10, 3, 0.2], components: [{{ type: MeshRenderer, static: {flag}, material: {{ texture: grain, textureScale: [4, 1] }} }}{loose}] }}\n");
         return s.ToString();
     }
 
