@@ -50,7 +50,7 @@ public sealed partial class BossMechanics : Behaviour
         /// <summary>Index in the boss's moves of the arrival move; negative takes <see cref="customAttackMove"/>.</summary>
         public int attackMove = -1;
         public AttackMove? customAttackMove;
-        public bool hasMovedTo;
+        public bool hasMovedTo { get; internal set; }
     }
 
     public const float MinimumDistance = 2f;

@@ -21,13 +21,13 @@ public sealed class Credits : Behaviour
     public UIImage? blackout;
     public AudioSource? audio;
     public float endTime = 120f;
-    public bool endNow;
-    public float timer;
+    public bool endNow { get; private set; }
+    public float timer { get; private set; }
     public float fadeTimer = 0.5f;
     public bool isEnding;
-    public float t;
-    public Vector3 startPosition;
-    public Vector3 targetPosition;
+    public float t { get; private set; }
+    public Vector3 startPosition { get; private set; }
+    public Vector3 targetPosition { get; private set; }
     /// <summary>The chapters whose custard must all have been taken for the reward.</summary>
     public List<string> custardChapters = [];
     /// <summary>Where the credits lead after a finished campaign with all its custard; empty for never.</summary>

@@ -18,7 +18,7 @@ public sealed class QuicktimeEvent : Behaviour
     public string buttonName = "";
     public bool GreaterThan;
     public string prefName = "";
-    public bool hasCompleted;
+    public bool hasCompleted { get; private set; }
 
     protected override void OnEnable()
     {

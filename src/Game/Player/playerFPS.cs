@@ -35,8 +35,8 @@ public sealed class playerFPS : Behaviour
     public float playerSize = 2f;
     public Transform? nvCam;
     public bool enableNVOnStart;
-    public bool isCrouching;
-    public bool isRunning;
+    public bool isCrouching { get; private set; }
+    public bool isRunning { get; private set; }
 
     private float speed;
     private Vector3 moveDir;

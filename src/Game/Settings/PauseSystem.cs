@@ -23,9 +23,9 @@ public sealed class PauseSystem : Behaviour
     /// <summary>The part of the pause panel with its buttons (the whole panel when unset): while it is hidden, a panel opened from it is in front.</summary>
     public GameObject? panel;
 
-    public bool curVisibleMouse;
-    public CursorLock curLockMouse;
-    public bool isPaused;
+    public bool curVisibleMouse { get; private set; }
+    public CursorLock curLockMouse { get; private set; }
+    public bool isPaused { get; private set; }
 
     private bool _leaving;
     private bool _hadFocus = true;
