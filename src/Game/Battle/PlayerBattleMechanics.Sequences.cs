@@ -63,7 +63,7 @@ public sealed partial class PlayerBattleMechanics
                     case 5:
                         if (p.delay)
                         {
-                            if (p.World.Input.Touch.GetButton(BattleNames.AttackButton))
+                            if (p.World.Input.Actions.Held(GameActions.Attack))
                                 p.combo = true;
                             return Yield(Wait.NextFrame);
                         }
@@ -167,9 +167,9 @@ public sealed partial class PlayerBattleMechanics
                 case 0:
                 {
                     p.isRolling = true;
-                    var input = p.World.Input.Touch;
-                    p.direction = p.Transform.Forward * input.GetAxisRaw(BattleNames.VerticalAxis) +
-                                  p.Transform.Right * input.GetAxisRaw(BattleNames.HorizontalAxis);
+                    var input = p.World.Input.Actions;
+                    p.direction = p.Transform.Forward * input.Raw(GameActions.MoveY) +
+                                  p.Transform.Right * input.Raw(GameActions.MoveX);
                     if (p.playerHealth != null)
                         p.playerHealth.stamina -= RollCost;
                     p.mc?.Play(RollClip);

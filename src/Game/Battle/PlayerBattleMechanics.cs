@@ -15,7 +15,7 @@ namespace Nightlens.Game.Battle;
 /// chain of <see cref="attacks"/> (each next move if Attack is held in the 0.3 s of real time after a move),
 /// holding Block blocks while stamina lasts and, with a direction press begun while blocking, rolls; Run runs
 /// on stamina, which grows back while none of these is held. "DoDamage" knocks it back and costs health, or
-/// only stamina when the block holds. Input comes through the touch layer, by the bound actions.
+/// only stamina when the block holds. Input comes from the action map, by the bound actions.
 /// </summary>
 public sealed partial class PlayerBattleMechanics : Behaviour
 {
@@ -103,14 +103,14 @@ public sealed partial class PlayerBattleMechanics : Behaviour
         target = World.FindWithTag(BattleNames.MonsterTag);
         if (!Ready())
             return;
-        var input = World.Input.Touch;
+        var input = World.Input.Actions;
         var stats = playerHealth!;
         var animator = mc!;
         var root = Transform;
         float dt = World.Clock.DeltaTime;
-        bool attackHeld = input.GetButton(BattleNames.AttackButton);
-        bool blockHeld = input.GetButton(BattleNames.BlockButton);
-        bool runHeld = input.GetButton(BattleNames.RunButton);
+        bool attackHeld = input.Held(GameActions.Attack);
+        bool blockHeld = input.Held(GameActions.Block);
+        bool runHeld = input.Held(GameActions.Run);
 
         speed = isAttacking ? AttackingSpeed : runHeld && stats.stamina > 0f ? runSpeed : walkSpeed;
 
@@ -120,7 +120,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
         }
         else
         {
-            direction = root.Forward * input.GetAxis(BattleNames.VerticalAxis) + root.Right * input.GetAxis(BattleNames.HorizontalAxis);
+            direction = root.Forward * input.Value(GameActions.MoveY) + root.Right * input.Value(GameActions.MoveX);
             if (!isBlocking && !hurt)
                 Move(direction * (dt * speed));
         }
@@ -187,9 +187,9 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     /// </summary>
     public void checkRoll()
     {
-        var input = World.Input.Touch;
-        rollVert = RollOn(input.GetAxisRaw(BattleNames.VerticalAxis), rollVert);
-        rollHorz = RollOn(input.GetAxisRaw(BattleNames.HorizontalAxis), rollHorz);
+        var input = World.Input.Actions;
+        rollVert = RollOn(input.Raw(GameActions.MoveY), rollVert);
+        rollHorz = RollOn(input.Raw(GameActions.MoveX), rollHorz);
     }
 
     private bool RollOn(float raw, bool wasPressed)
@@ -197,7 +197,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
         if (raw == 0f)
             return false;
         if (!wasPressed && !isRolling && playerHealth != null && playerHealth.stamina >= RollNeeds &&
-            World.Input.Touch.GetButton(BattleNames.BlockButton))
+            World.Input.Actions.Held(GameActions.Block))
             StartSequence(_rollRuns.Rent().For(this));
         return true;
     }

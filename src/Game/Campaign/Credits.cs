@@ -13,7 +13,6 @@ namespace Nightlens.Game.Campaign;
 /// </summary>
 public sealed class Credits : Behaviour
 {
-    public const string MenuButton = "Menu";
     public const float RollTop = 3000f;
     public const float LeaveSeconds = 3f;
 
@@ -44,7 +43,7 @@ public sealed class Credits : Behaviour
     protected override void OnUpdate()
     {
         float dt = World.Clock.DeltaTime;
-        if (World.Input.GetButtonDown(MenuButton))
+        if (World.Input.Actions.Pressed(GameActions.Pause))
             endNow = true;
         t += endTime > 0f ? dt / endTime : 1f;
         if (GameObject.IsAlive(pivot))
