@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nightlens.Desktop.Hosting;
 using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 
 namespace Nightlens.Desktop.Tests;
 
