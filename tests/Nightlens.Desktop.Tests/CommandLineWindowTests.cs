@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>What a newcomer meets on the command line: bad numbers, the window size they ask for, a quiet terminal.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class CommandLineWindowTests : IDisposable
+public sealed class CommandLineWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-cli-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData("--width", "abc")]
     [InlineData("--frames", "abc")]
@@ -34,8 +26,8 @@ public sealed class CommandLineWindowTests : IDisposable
     [WindowFact]
     public void A_size_on_the_command_line_is_kept_although_the_title_asks_for_768_by_432_full_screen()
     {
-        var shot = Path.Combine(_folder, "title.png");
-        var run = GameProcess.Run(["--width", "1280", "--height", "720", "--frames", "40", "--stats", "--mute", "--data-dir", _folder, "--screenshot", shot]);
+        var shot = Path.Combine(Folder, "title.png");
+        var run = GameProcess.Run(["--width", "1280", "--height", "720", "--frames", "40", "--stats", "--mute", "--data-dir", Folder, "--screenshot", shot]);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal("window: 1280x720 windowed", WindowLine(run));
         var image = PngImage.Load(shot);
@@ -45,7 +37,7 @@ public sealed class CommandLineWindowTests : IDisposable
     [WindowFact]
     public void A_size_larger_than_the_display_is_refused_before_a_frame_is_drawn()
     {
-        var run = GameProcess.Run(["--width", "4000", "--height", "3000", "--frames", "2", "--mute", "--data-dir", _folder]);
+        var run = GameProcess.Run(["--width", "4000", "--height", "3000", "--frames", "2", "--mute", "--data-dir", Folder]);
         Assert.Equal(ExitCodes.BadCommandLine, run.ExitCode);
         Assert.Contains("A window of 4000x3000 is larger than the display can show (1920x1080)", run.Errors);
     }
@@ -55,8 +47,8 @@ public sealed class CommandLineWindowTests : IDisposable
     {
         if (Audio.SoundDevices.MayExist())
             return; // this machine may have sound: there is nothing to keep quiet
-        var run = GameProcess.Run(["--frames", "20", "--stats", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = null, ["PULSE_SERVER"] = null, ["XDG_RUNTIME_DIR"] = _folder });
+        var run = GameProcess.Run(["--frames", "20", "--stats", "--data-dir", Folder],
+            environment: new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = null, ["PULSE_SERVER"] = null, ["XDG_RUNTIME_DIR"] = Folder });
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal("No sound device was found; playing silently.", run.Errors.Trim());
         Assert.DoesNotContain("AUDIO", run.Output);
