@@ -158,7 +158,7 @@ public class HostileFileTests
     {
         if (NeedsUnix(kind))
             return;
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var (log, entries) = Log.Capturing();
         var (plain, secure) = PreferenceFiles.Open(data.Path, log);
         plain.SetInt("Language", 3);
@@ -207,7 +207,7 @@ public class HostileFileTests
     [Fact]
     public void A_key_that_cannot_be_set_aside_stops_only_the_protected_store_from_saving()
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var key = data.File(PreferenceFiles.ProtectedKey);
         Directory.CreateDirectory(key);
         // Every name for keeping it aside is taken, so it has to stay where it is.
@@ -233,7 +233,7 @@ public class HostileFileTests
     [Fact]
     public void Resetting_preferences_moves_the_whole_folder_aside_and_deletes_nothing()
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var folder = Directory.CreateDirectory(data.File("preferences")).FullName;
         var (plain, secure) = PreferenceFiles.Open(folder, Log.Capturing().Log);
         plain.SetInt("Language", 3);
