@@ -136,7 +136,7 @@ internal sealed class DesktopGame
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Nothing was deleted. Choose another with --data-dir.");
+            throw new StartupException($"The data folder {LogText.Clip(prefsFolder, 300)} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {LogText.Clip(ex.Message, 300)} Nothing was deleted. Choose another with --data-dir.");
         }
         return prefsFolder;
     }
@@ -197,7 +197,7 @@ internal sealed class DesktopGame
         if (name == null)
             throw new StartupException($"There is no scene to start: {Path.Combine(_content, "build.yaml")} lists none.");
         if (!scenes.LoadNow(name))
-            throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
+            throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
     private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,

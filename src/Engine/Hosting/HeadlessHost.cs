@@ -67,6 +67,8 @@ public sealed class HeadlessHost : IDisposable
     {
         var log = new Log
         {
+            // Tests read every entry, debug lines too.
+            Level = LogLevel.Debug,
             Sink = e =>
             {
                 _log.Add(e);
