@@ -35,6 +35,29 @@ public class HostTests
         Assert.False(host.Prefs.HasKey("Language"));
     }
 
+    [Fact]
+    public void A_second_host_on_the_same_data_folder_is_refused_and_the_first_keeps_its_changes()
+    {
+        using var data = new Support.TempFolder();
+        using var other = new Support.TempFolder();
+        var first = new HeadlessHost(new HostOptions { DataFolder = data.Path });
+        first.Prefs.SetInt("MasterVolume", 30);
+        first.Step();
+
+        var refused = Assert.Throws<DataFolderInUseException>(() => new HeadlessHost(new HostOptions { DataFolder = data.Path }));
+        Assert.Contains(data.Path, refused.Message, StringComparison.Ordinal);
+        Assert.Contains("already running", refused.Message, StringComparison.Ordinal);
+        // Hosts on folders of their own run side by side, as the window tests do.
+        using (var beside = new HeadlessHost(new HostOptions { DataFolder = other.Path }))
+            beside.Step();
+
+        first.Prefs.SetInt("MasterVolume", 40);
+        first.Step();
+        first.Dispose();
+        using var next = new HeadlessHost(new HostOptions { DataFolder = data.Path });
+        Assert.Equal(40, next.Prefs.GetInt("MasterVolume"));
+    }
+
     public static TheoryData<string, string> QualityFiles => new()
     {
         { "levels: []\n", "no quality levels" },

@@ -43,6 +43,8 @@ internal sealed class DesktopGame
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
         RequireDisplay();
+        // Held to the very end, past the last save of the preferences when the world is disposed.
+        using var folderLock = LockDataFolder();
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
         RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
@@ -118,6 +120,28 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             // The window's problem is the one to report.
+        }
+    }
+
+    /// <summary>
+    /// One copy of the game per data folder: a second one would save its stale preferences over the first's
+    /// changes, so it says so and ends instead. The lock is taken before a reset, which must not move the
+    /// folder from under a running copy.
+    /// </summary>
+    private DataFolderLock LockDataFolder()
+    {
+        var folder = DataFolder.Resolve(_options.DataDir);
+        try
+        {
+            return DataFolderLock.Take(folder);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            throw new StartupException(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {LogText.Clip(folder, 300)} cannot be used: {LogText.Clip(ex.Message, 300)} Choose another with --data-dir.");
         }
     }
 

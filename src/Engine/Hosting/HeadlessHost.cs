@@ -32,6 +32,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly HostOptions _options;
     private readonly bool _ownsDataFolder;
     private readonly List<LogEntry> _log = [];
+    private readonly DataFolderLock _lock;
 
     public HeadlessHost(HostOptions? options = null)
     {
@@ -46,6 +47,8 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = _options.DataFolder;
             Directory.CreateDirectory(DataFolder);
         }
+        // As the game does: a second host on the same folder is refused (DataFolderInUseException).
+        _lock = DataFolderLock.Take(DataFolder);
         Pages = new NullPageOpener(new Log { Sink = _log.Add });
         World = MakeWorld();
     }
@@ -151,6 +154,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        _lock.Dispose();
         if (_ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); }
