@@ -204,6 +204,50 @@ public class HostileFileTests
         Assert.Equal((1, 8), (plainAgain.GetInt("Chapter"), secureAgain.GetInt("Mouse")));
     }
 
+    [Theory]
+    [InlineData(PreferenceFiles.Plain)]
+    [InlineData(PreferenceFiles.Protected)]
+    public void A_store_filled_to_its_limit_is_written_so_that_it_reads_back_and_the_change_past_it_is_refused(string name)
+    {
+        using var data = new Support.TempFolder();
+        var (log, entries) = Log.Capturing();
+        // A hand-made store of many short keys, written indented as a player's editor would: 1.2 MB on disk.
+        var file = data.File(name);
+        if (name == PreferenceFiles.Plain)
+            File.WriteAllText(file, "{\n" + string.Join(",\n", Enumerable.Range(0, 60_000).Select(i => $"  \"Old{i:D6}\": \"value\"")) + "\n}\n");
+        var (plain, secure) = PreferenceFiles.Open(data.Path, log);
+        var store = name == PreferenceFiles.Plain ? plain : secure;
+
+        int stored = 0;
+        string Key(int i) => $"K{i:D7}";
+        while (stored < 1_000_000)
+        {
+            store.SetString(Key(stored), "ten chars!");
+            if (!store.HasKey(Key(stored)))
+                break;
+            stored++;
+        }
+        store.Save();
+
+        var length = new FileInfo(file).Length;
+        Assert.InRange(length, PreferenceFile.MaxBytes - 200, PreferenceFile.MaxBytes);
+        var error = Assert.Single(entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains($"the value of '{Key(stored)}' was not stored", error.Message, StringComparison.Ordinal);
+        var (plainAgain, secureAgain) = PreferenceFiles.Open(data.Path, log);
+        var again = name == PreferenceFiles.Plain ? plainAgain : secureAgain;
+        Assert.Single(entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal("ten chars!", again.GetString(Key(0)));
+        Assert.Equal("ten chars!", again.GetString(Key(stored - 1)));
+        Assert.False(again.HasKey(Key(stored)));
+        if (name == PreferenceFiles.Plain)
+            Assert.Equal("value", again.GetString("Old059999"));
+        // Making room lets a change in again.
+        for (int i = 0; i < 8; i++)
+            again.SetString(Key(i), "");
+        again.SetString(Key(stored), "ten chars!");
+        Assert.True(again.HasKey(Key(stored)));
+    }
+
     [Fact]
     public void A_key_that_cannot_be_set_aside_stops_only_the_protected_store_from_saving()
     {
