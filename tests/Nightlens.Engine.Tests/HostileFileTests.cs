@@ -150,6 +150,8 @@ public class HostileFileTests
         { PreferenceFiles.ProtectedKey, "FIFO" },
         { PreferenceFiles.ProtectedKey, "link to /dev/zero" },
         { PreferenceFiles.ProtectedKey, "folder" },
+        { PreferenceFiles.ProtectedKey, "link to a key-sized file outside" },
+        { PreferenceFiles.ProtectedKey, "link to nowhere" },
     };
 
     [Theory]
@@ -167,10 +169,17 @@ public class HostileFileTests
         secure.Save();
         var target = data.File(name);
         File.Delete(target);
+        using var elsewhere = new Support.TempFolder();
+        var outside = elsewhere.File("not-a-key");
+        File.WriteAllBytes(outside, new byte[32]);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(outside, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         switch (kind)
         {
             case "FIFO": MakeFifo(target); break;
             case "link to /dev/zero": File.CreateSymbolicLink(target, "/dev/zero"); break;
+            case "link to a key-sized file outside": File.CreateSymbolicLink(target, outside); break;
+            case "link to nowhere": File.CreateSymbolicLink(target, elsewhere.File("gone")); break;
             case "5 MB file": File.WriteAllText(target, "{\"a\": \"" + new string('x', 5 << 20) + "\"}"); break;
             default: Directory.CreateDirectory(Path.Combine(target, "inside")); break;
         }
@@ -181,7 +190,11 @@ public class HostileFileTests
         Assert.Contains(target, error.Message, StringComparison.Ordinal);
         Assert.Contains("kept it as", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("will not be saved", error.Message, StringComparison.Ordinal);
-        Assert.True(File.Exists(target + ".bad") || Directory.Exists(target + ".bad"), "the bad file is kept aside");
+        Assert.True(new FileInfo(target + ".bad").LinkTarget != null || File.Exists(target + ".bad") || Directory.Exists(target + ".bad"), "the bad file is kept aside");
+        // Nothing outside the data folder is changed or used: the linked file keeps its bytes and its mode.
+        Assert.Equal(new byte[32], File.ReadAllBytes(outside));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(outside));
         if (name == PreferenceFiles.Plain)
         {
             Assert.False(plain.HasKey("Language"));
