@@ -138,6 +138,76 @@ public class HostileFileTests
             Assert.NotNull(texture);
     }
 
+    // ---- model files: refused before the native loader, which trusts every count and index -------------------
+
+    /// <summary>
+    /// One triangle: three positions (36 bytes) and three 16-bit indices (6 bytes) in one embedded buffer.
+    /// <paramref name="count"/> is the positions' count, <paramref name="indices"/> the index values, and
+    /// <paramref name="extra"/> more JSON for the top level.
+    /// </summary>
+    private static string Triangle(long count = 3, int[]? indices = null, string extra = "", string uri = "")
+    {
+        var bytes = new List<byte>();
+        foreach (var f in (float[])[0, 0, 0, 1, 0, 0, 0, 1, 0])
+            bytes.AddRange(BitConverter.GetBytes(f));
+        foreach (var i in indices ?? [0, 1, 2])
+            bytes.AddRange(BitConverter.GetBytes((ushort)i));
+        bytes.AddRange([0, 0]);
+        var data = uri.Length > 0 ? uri : "data:application/octet-stream;base64," + Convert.ToBase64String([.. bytes]);
+        return "{\n" + extra + $$"""
+            "asset": { "version": "2.0" },
+            "scenes": [{ "nodes": [0] }], "nodes": [{ "mesh": 0 }],
+            "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 }, "indices": 1 }] }],
+            "buffers": [{ "byteLength": 44, "uri": "{{data}}" }],
+            "bufferViews": [{ "buffer": 0, "byteLength": 36 }, { "buffer": 0, "byteOffset": 36, "byteLength": 8 }],
+            "accessors": [
+              { "bufferView": 0, "componentType": 5126, "count": {{count}}, "type": "VEC3" },
+              { "bufferView": 1, "componentType": 5123, "count": 3, "type": "SCALAR" }
+            ]
+            }
+            """;
+    }
+
+    /// <summary>Model file cases: its text, the line of the problem (0: none), words of the message.</summary>
+    public static TheoryData<string, int, string> Models => new()
+    {
+        { Triangle(count: 1_000_000_000), 0, "accessors[0]: count 1000000000 of 12-byte elements needs 12000000000 bytes, but bufferViews[0] has 36" },
+        { Triangle(count: 4), 0, "accessors[0]: count 4 of 12-byte elements needs 48 bytes" },
+        { Triangle(count: 1000), 0, "needs 12000 bytes" },
+        { Triangle(indices: [0, 1, 60000]), 0, "indices: index 60000 (element 2) is past the end: the primitive has 3 vertices" },
+        { Triangle(extra: "\"extras\": " + new string('[', 100_000) + "\n"), 2, "nested more than 64 deep" },
+        { Triangle(extra: "\"extensionsUsed\": [],\n").Replace("\"nodes\": [{ \"mesh\": 0 }]", "\"nodes\": [{ \"mesh\": 0, \"children\": [1] }, { \"children\": [0] }]"), 0, "nodes[0] is nested more than 64 deep, or its parents go round in a loop" },
+        { Triangle(uri: "../../../etc/passwd"), 0, "buffers[0]: '../../../etc/passwd' is not the name of a file beside the model" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void A_hostile_model_file_is_refused_with_its_name_before_anything_reads_its_data(string text, int line, string words)
+    {
+        using var content = new FixtureContent("Room").Scene("Room", """
+            objects:
+              - name: Fine
+                components:
+                  - { type: MeshRenderer, model: Fine }
+              - name: Hostile
+                components:
+                  - { type: MeshRenderer, model: Hostile }
+            """);
+        content.WriteFile("models/Fine.gltf", Triangle());
+        content.WriteFile("models/Hostile.gltf", text);
+        var file = Path.Combine(content.Root, "models", "Hostile.gltf");
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(HostileFileTests).Assembly] });
+
+        WithinPatience(() => Assert.True(host.LoadScene("Room")));
+        host.Step();
+
+        var error = Assert.Single(host.Errors);
+        Assert.StartsWith(line > 0 ? $"{file}:{line}: " : $"{file}: ", error, StringComparison.Ordinal);
+        Assert.Contains(words, error, StringComparison.Ordinal);
+        Assert.Null(host.World.Find("Hostile")!.GetComponent<Nightlens.Engine.Rendering.MeshRenderer>()!.Model);
+        Assert.NotNull(host.World.Find("Fine")!.GetComponent<Nightlens.Engine.Rendering.MeshRenderer>()!.Model);
+    }
+
     // ---- the player's own files -----------------------------------------------------------------------
 
     /// <summary>What sits where a store file should be, and which of the two files it is.</summary>

@@ -129,8 +129,8 @@ internal sealed class FieldBinder
                 return null;
             var name = YamlValues.Scalar(node, $"the name of a {type.Name}");
             var asset = _world.Assets.Get(type, name, reportMissing: false);
-            if (asset == null)
-                _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{name}\" is missing; the setting stays empty.");
+            if (asset == null && !_world.Assets.WasRefused(type, name))
+                _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{YamlValues.Shown(name)}\" is missing; the setting stays empty.");
             return asset;
         }
 
