@@ -69,7 +69,8 @@ public sealed class AssetLibrary
             catch (AssetFileException ex)
             {
                 // The message names the file and says what is wrong; the asset is left out, once.
-                _world.Log.Error($"{ex.Message} ({type.Name} \"{Platform.LogText.Clip(name)}\" is left out)");
+                var kind = type.Name.EndsWith("Asset", StringComparison.Ordinal) ? type.Name[..^"Asset".Length] : type.Name;
+                _world.Log.Error($"{ex.Message} ({kind} \"{Platform.LogText.Clip(name)}\" is left out)");
                 _cache[(type, name)] = null;
                 _refused.Add((type, name));
                 return null;
