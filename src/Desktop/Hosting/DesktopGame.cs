@@ -42,6 +42,7 @@ internal sealed class DesktopGame
     {
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
+        CheckOutputs();
         RequireDisplay();
         // Held to the very end, past the last save of the preferences when the world is disposed.
         using var folderLock = LockDataFolder();
@@ -108,6 +109,24 @@ internal sealed class DesktopGame
             audio?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Every place the run will write to takes a write now, before a frame is drawn (see <see cref="OutputFolders"/>).</summary>
+    private void CheckOutputs()
+    {
+        if (_options.Screenshot != null && OutputFolders.ProblemForFile(_options.Screenshot) is { } shot)
+            throw new StartupException($"--screenshot: {shot}.", ExitCodes.BadCommandLine);
+        if (_options.Walkthrough != null && OutputFolders.ProblemForFolder(_options.Walkthrough) is { } folder)
+            throw new StartupException($"--walkthrough: {folder}.", ExitCodes.BadCommandLine);
+        if (_options.Input is { } script)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var step in script.Steps)
+            {
+                if (step.Action == ScriptAction.Screenshot && seen.Add(step.Text) && OutputFolders.ProblemForFile(step.Text) is { } problem)
+                    throw new StartupException($"input script {LogText.Clip(script.File, 300)}:{step.Line}: screenshot: {problem}.", ExitCodes.BadCommandLine);
+            }
         }
     }
 
@@ -314,7 +333,9 @@ internal sealed class DesktopGame
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         }
-        return bot?.End(world) ?? ExitCodes.Ok;
+        int code = bot?.End(world, _log) ?? ExitCodes.Ok;
+        // A picture that was asked for and not written is a failed run, whatever else went well.
+        return renderer.FailedScreenshots > 0 && code == ExitCodes.Ok ? ExitCodes.CannotStart : code;
     }
 
     private volatile bool _signalled;
