@@ -401,10 +401,15 @@ public class HostileFileTests
         var (log, entries) = Log.Capturing();
         var resources = new Resources.TextResources(Path.Combine(content.Root, "Resources"), log);
 
-        string? text = "";
-        WithinPatience(() => text = resources.LoadText("3/Campaign"));
+        // Every label of a screen reads the file afresh: the refusal is still said once.
+        var texts = new List<string?>();
+        WithinPatience(() =>
+        {
+            for (int i = 0; i < 4; i++)
+                texts.Add(resources.LoadText("3/Campaign"));
+        });
 
-        Assert.Null(text);
+        Assert.All(texts, Assert.Null);
         var error = Assert.Single(entries);
         Assert.Contains("Campaign.txt", error.Message, StringComparison.Ordinal);
         Assert.Contains(words, error.Message, StringComparison.Ordinal);
