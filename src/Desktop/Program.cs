@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        TerminalWriter.Install();
         var root = CommandLine.Build(Start);
         var parse = root.Parse(args);
         int code = parse.Invoke();

@@ -26,6 +26,13 @@ internal static class CommandLine
         var walkthrough = new Option<string?>("--walkthrough") { Description = "Let the walkthrough bot play the game from the title to the credits (fast: each frame 1/30 s of game time), writing a picture at each chapter and a report to this folder; exit code 3 when it does not get to the end.", HelpName = "DIR" };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
+        // An empty folder name would quietly fall back to the player's real data folder.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v))
+                r.AddError($"--data-dir must name a folder, not {Quoted(v)}.");
+        });
+
         screenshot.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
