@@ -28,6 +28,19 @@ public sealed class CommandLineWindowTests : IDisposable
         Assert.Equal($"{option} must be a whole number from 1 to 16384, not \"{value}\".", run.Errors.Trim());
     }
 
+    [Theory]
+    [InlineData("--log-level", "loud", "--log-level must be error, warning or info, not \"loud\".")]
+    [InlineData("--log-level", "1", "--log-level must be error, warning or info, not \"1\".")]
+    [InlineData("--screenshot", "out.jpg", "--screenshot must name a .png file.")]
+    [InlineData("--no-such-option", "x", "Unrecognized command or argument '--no-such-option'.")]
+    public void A_bad_option_gets_its_one_line_without_the_help_after_it(string option, string value, string line)
+    {
+        var run = GameProcess.Run([option, value], underXvfb: false);
+        Assert.Equal(ExitCodes.BadCommandLine, run.ExitCode);
+        Assert.StartsWith(line, run.Errors.Trim(), StringComparison.Ordinal);
+        Assert.DoesNotContain("Usage:", run.Output + run.Errors, StringComparison.Ordinal);
+    }
+
     private static string WindowLine(GameRun run) =>
         run.Output.Split('\n').Single(l => l.StartsWith("window:", StringComparison.Ordinal)).Trim();
 

@@ -26,15 +26,16 @@ internal sealed class DesktopGame
 
     private readonly DesktopOptions _options;
     private readonly string _content;
-    private readonly Log _log = new();
+    private readonly Log _log;
     private readonly List<(string Step, double Seconds)> _startupSteps = [];
     private Stopwatch _startup = new();
 
     private void Mark(string step) => _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
 
-    public DesktopGame(DesktopOptions options, string contentRoot)
+    public DesktopGame(DesktopOptions options, string contentRoot, Log log)
     {
         _options = options;
+        _log = log;
         _content = contentRoot;
     }
 
@@ -158,6 +159,8 @@ internal sealed class DesktopGame
             PageOpener = new ProcessPageOpener(_log),
             AssetCacheFolder = CacheFolder(),
         });
+        if (world.Assets.Cache?.RemoveOtherBuilds() is > 0 and var removed)
+            _log.Info($"The cache held {removed} entries of another build of the game; they were removed.");
         // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
         world.Scenes.Loaded += _ => world.Assets.PrepareNew();
         var updates = Game.Update.UpdateSettings.For(world);
@@ -183,8 +186,7 @@ internal sealed class DesktopGame
     /// <summary>Generated pictures and sounds: beside the preferences when a data folder is chosen, else the platform's cache folder.</summary>
     private string CacheFolder()
     {
-        bool chosen = _options.DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
-        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), chosen, Environment.GetEnvironmentVariable);
+        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), _options.DataFolderChosen, Environment.GetEnvironmentVariable);
     }
 
     /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>
@@ -274,6 +276,8 @@ internal sealed class DesktopGame
             audio.Update(world);
             stats.End();
             frames++;
+            if (_options.FaultTest)
+                throw new InvalidOperationException("The fault asked for with --fault-test.");
             if (lastFrame)
                 break;
             if (bot == null)
