@@ -40,6 +40,19 @@ public static class Program
             else
                 file.Write(new LogEntry(LogLevel.Info, $"Nightlens {BuildVersion.Text} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription}, .NET {Environment.Version}"));
             var content = ContentLocator.Find(Environment.GetEnvironmentVariable(ContentLocator.Variable), AppContext.BaseDirectory);
+            if (options.ListComponents)
+            {
+                // The same types and binder the scenes are read with.
+                using var world = new World(new WorldOptions { Log = log, ContentRoot = content, ComponentAssemblies = GameAssemblies.All });
+                Console.Out.Write(Engine.Scenes.ComponentCatalog.Text(world));
+                return ExitCodes.Ok;
+            }
+            if (options.WriteIcons != null)
+            {
+                using var world = new World(new WorldOptions { Log = log, ContentRoot = content });
+                Platform.AppIcon.Write(world, options.WriteIcons);
+                return ExitCodes.Ok;
+            }
             return new DesktopGame(options, content, log).Run();
         }
         catch (StartupException ex)

@@ -39,6 +39,8 @@ internal static class CommandLine
             },
         };
         var faultTest = new Option<bool>("--fault-test") { Description = "Stop on a deliberate fault after the first frame, to see what a crash leaves in the log.", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Paint the icon from its recipe into this folder (nightlens.png and nightlens.ico), then quit.", HelpName = "DIR", Hidden = true };
+        var listComponents = new Option<bool>("--list-components") { Description = "Print every component type a scene file may name, with its settings, what each takes and its default, then quit." };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
         screenshot.Validators.Add(r =>
@@ -50,7 +52,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Nightlens: a first-person horror adventure.")
         {
-            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest,
+            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents,
         };
         root.SetAction(parse =>
         {
@@ -88,6 +90,8 @@ internal static class CommandLine
                 Walkthrough = parse.GetValue(walkthrough),
                 LogLevel = parse.GetValue(logLevel) ?? LogLevel.Info,
                 FaultTest = parse.GetValue(faultTest),
+                WriteIcons = parse.GetValue(writeIcons),
+                ListComponents = parse.GetValue(listComponents),
             };
             return run(options);
         });

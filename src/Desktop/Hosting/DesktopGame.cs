@@ -97,6 +97,7 @@ internal sealed class DesktopGame
             Mark("shaders compiled");
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
+            AppIcon.SetOnWindow(world);
             renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
             return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
@@ -170,6 +171,8 @@ internal sealed class DesktopGame
         world.Audio.Muted = _options.Mute;
         world.Input.Touch.Enabled = _options.Touch;
         LayoutKeyNames.Install(world, _log);
+        // Painted here, beside the first scene, so the window only has to take it.
+        AppIcon.Paint(world);
         Game.Settings.PlayerSettings.Load(world);
         try
         {

@@ -135,8 +135,8 @@ public sealed class AssetCache
         var marker = Path.Combine(Folder, BuildFile);
         try
         {
-            if (!Directory.Exists(Folder))
-                return 0;
+            // A new folder is marked at once, so the entries this run writes are known as this build's next time.
+            Directory.CreateDirectory(Folder);
             if (File.Exists(marker) && File.ReadAllText(marker).Trim() == BuildId)
                 return 0;
             int removed = 0;
