@@ -239,7 +239,7 @@ public class HostileFileTests
         secure.Save();
         var target = data.File(name);
         File.Delete(target);
-        using var elsewhere = new Support.TempFolder();
+        using var elsewhere = new Platform.Support.TempFolder();
         var outside = elsewhere.File("not-a-key");
         File.WriteAllBytes(outside, new byte[32]);
         if (!OperatingSystem.IsWindows())
@@ -292,7 +292,7 @@ public class HostileFileTests
     [InlineData(PreferenceFiles.Protected)]
     public void A_store_filled_to_its_limit_is_written_so_that_it_reads_back_and_the_change_past_it_is_refused(string name)
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var (log, entries) = Log.Capturing();
         // A hand-made store of many short keys, written indented as a player's editor would: 1.2 MB on disk.
         var file = data.File(name);
