@@ -34,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly HostOptions _options;
     private readonly bool _ownsDataFolder;
     private readonly List<LogEntry> _log = [];
+    private readonly DataFolderLock _lock;
 
     public HeadlessHost(HostOptions? options = null)
     {
@@ -48,6 +49,8 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = _options.DataFolder;
             Directory.CreateDirectory(DataFolder);
         }
+        // As the game does: a second host on the same folder is refused (DataFolderInUseException).
+        _lock = DataFolderLock.Take(DataFolder);
         Pages = new NullPageOpener(new Log { Sink = _log.Add });
         World = MakeWorld();
     }
@@ -69,6 +72,8 @@ public sealed class HeadlessHost : IDisposable
     {
         var log = new Log
         {
+            // Tests read every entry, debug lines too.
+            Level = LogLevel.Debug,
             Sink = e =>
             {
                 _log.Add(e);
@@ -152,6 +157,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        _lock.Dispose();
         if (_ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); }

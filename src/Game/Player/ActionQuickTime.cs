@@ -46,7 +46,7 @@ public sealed class ActionQuickTime : CutsceneAction
         {
             string answer = quickTimeObj != null ? world.Prefs.GetString(quickTimeObj.Name) : "";
             result = answer == QuicktimeEvent.Answered;
-            world.Log.Info(result ? "yes" : "no");
+            world.Log.Debug(result ? "yes" : "no");
             endAction = result ? resultActionTrue : resultActionTrue2;
             linkedCutscene = result ? cutScene : cutScene2;
             skipTo = result ? skipToTrue : skipToTrue2;

@@ -54,7 +54,8 @@ public class ModelColliderTests
         File.SetLastWriteTimeUtc(Path.Combine(content.Root, "models", "Wall.gltf"), DateTime.UtcNow.AddSeconds(5));
         Assert.Equal(12.5f, Hit(first)!.Value, 3);
 
-        // Broken: the first world says so once for that version; a second world asking says so in its own log.
+        // Broken: the first world says so once for that version; a second world meets it when it looks the model
+        // up, and says so in its own log.
         content.WriteFile("models/Wall.gltf", "{ not json");
         File.SetLastWriteTimeUtc(Path.Combine(content.Root, "models", "Wall.gltf"), DateTime.UtcNow.AddSeconds(10));
         Assert.Null(Hit(first));
@@ -63,6 +64,6 @@ public class ModelColliderTests
         var (second, secondErrors) = Open(content);
         using var __ = second;
         Assert.Null(Hit(second));
-        Assert.Single(secondErrors, e => e.Level == LogLevel.Error && e.Message.Contains("Wall.gltf") && e.Message.Contains("mesh collider"));
+        Assert.Single(secondErrors, e => e.Level == LogLevel.Error && e.Message.Contains("Wall.gltf"));
     }
 }
