@@ -15,18 +15,9 @@ namespace Nightlens.Desktop.Tests;
 /// pictures must show the door open and the same count.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class LeverPuzzleWindowTests : IDisposable
+public sealed class LeverPuzzleWindowTests : WindowTest
 {
     private const int Width = 1280, Height = 720;
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private string Shot(string name) => Path.Combine(_folder, name + ".png");
 
     /// <summary>
     /// The chapter with the player standing in the breaker room, a step from the middle lever, facing the panel
@@ -84,7 +75,7 @@ public sealed class LeverPuzzleWindowTests : IDisposable
     public void The_breakers_set_by_the_dial_open_the_corridor_door_and_the_counter_reads_as_it_does_headless()
     {
         using var content = Content();
-        var scriptFile = Path.Combine(_folder, "levers.txt");
+        var scriptFile = Path.Combine(Folder, "levers.txt");
         File.WriteAllText(scriptFile, Script());
 
         // Headless first: the same script at 60 frames a second.
@@ -94,7 +85,7 @@ public sealed class LeverPuzzleWindowTests : IDisposable
         Assert.Equal(automaticDoors.StateClosed, door);
 
         var run = GameProcess.Run(["--windowed", "--width", $"{Width}", "--height", $"{Height}", "--scene", "Chapter 0_0", "--input", scriptFile,
-            "--mute", "--no-update-check", "--data-dir", Path.Combine(_folder, "data")],
+            "--mute", "--no-update-check", "--data-dir", Path.Combine(Folder, "data")],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root }, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
@@ -156,7 +147,7 @@ public sealed class LeverPuzzleWindowTests : IDisposable
             """);
         string shot = Shot("reference");
         var run = GameProcess.Run(["--windowed", "--width", $"{Width}", "--height", $"{Height}", "--scene", "Count Card", "--frames", "3",
-            "--screenshot", shot, "--mute", "--no-update-check", "--data-dir", Path.Combine(_folder, "data2")],
+            "--screenshot", shot, "--mute", "--no-update-check", "--data-dir", Path.Combine(Folder, "data2")],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         return PngImage.Load(shot);
