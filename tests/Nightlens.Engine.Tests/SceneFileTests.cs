@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Rendering;
 using Nightlens.Engine.Scenes;
 using Nightlens.Testing;
 
@@ -138,6 +139,7 @@ public class SceneFileTests
         { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        tint: ugly\n", 5, "A.Kitchen.tint", "colour" },
         { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        info: {lineID: x}\n", 5, "A.Kitchen.info.lineID", "whole number" },
         { "objects:\n  - name: A\n    position: [0, 0]\n", 3, "A.position", "3 numbers" },
+        { "objects:\n  - name: A\n    static: maybe\n", 3, "A.static", "true or false" },
         { "objects:\n  - name: A\n    colour: red\n", 3, "colour", "unknown object setting" },
         { "objects:\n  - tag: Player\n", 2, "objects", "needs a \"name\"" },
         { "objects:\n  - name: A\n    template: Missing\n", 2, "A", "no template" },
@@ -164,6 +166,35 @@ public class SceneFileTests
         Assert.Equal("Good", host.World.Scenes.ActiveScene);
         Assert.Same(root, host.World.Find("Root"));
         Assert.False(root!.IsDestroyed);
+    }
+
+    // "static" on a parent reaches every renderer below it, a template's pieces and switched-off children
+    // included; a sibling outside it stays free to move.
+    [Fact]
+    public void Static_marks_every_renderer_of_the_object_and_below_it()
+    {
+        const string scene = """
+            objects:
+              - name: Dressing
+                static: true
+                children:
+                  - name: Crate
+                    components: [{ type: MeshRenderer }]
+                    children:
+                      - { name: Lid, active: false, components: [{ type: MeshRenderer }] }
+                  - { name: Pile, template: Box }
+              - name: Door
+                components: [{ type: MeshRenderer }]
+            """;
+        using var content = new FixtureContent("Room").Scene("Room", scene)
+            .Template("Box", "name: Box\ncomponents: [{ type: MeshRenderer }]\nchildren:\n  - { name: Side, components: [{ type: MeshRenderer }] }\n");
+        using var host = Host(content);
+        Assert.True(host.LoadScene("Room"), string.Join("\n", host.Errors));
+        var marked = new List<Renderer>();
+        host.World.Find("Dressing")!.GetComponentsInChildren(marked, includeInactive: true);
+        Assert.Equal(4, marked.Count);
+        Assert.All(marked, r => Assert.True(r.Static, r.Name));
+        Assert.False(host.World.Find("Door")!.GetComponent<MeshRenderer>()!.Static);
     }
 
     [Fact]

@@ -195,7 +195,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
             _lights.Choose(GlSpace.Point(b.Bounds.Center), b.Bounds.Radius);
             SendLights(surface);
         }
-        SendMaterial(surface, m);
+        // The members' tiling is in the merged coordinates already.
+        SendMaterial(surface, m, Vector2.One);
         surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
         surface.Material.Maps[0].Color = Raylib_cs.Color.White;
         Raylib.DrawMesh(b.Mesh, surface.Material, Matrix4x4.Identity);
@@ -250,7 +251,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    internal static void SendMaterial(SurfaceShader s, EngineMaterial m)
+    internal static void SendMaterial(SurfaceShader s, EngineMaterial m) => SendMaterial(s, m, m.TextureScale);
+
+    internal static void SendMaterial(SurfaceShader s, EngineMaterial m, Vector2 textureScale)
     {
         var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A;
         if (e != s.SentEmission)
@@ -263,10 +266,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
             s.SetFloat(s.Smoothness, Math.Clamp(m.Smoothness, 0f, 1f));
             s.SentSmoothness = m.Smoothness;
         }
-        if (m.TextureScale != s.SentTexScale)
+        if (textureScale != s.SentTexScale)
         {
-            s.SetVec2(s.TexScale, m.TextureScale);
-            s.SentTexScale = m.TextureScale;
+            s.SetVec2(s.TexScale, textureScale);
+            s.SentTexScale = textureScale;
         }
     }
 

@@ -10,6 +10,8 @@ public sealed class ObjectDescription
     public string? Tag;
     public bool Active = true;
     public bool Persistent;
+    /// <summary>Marks every renderer of the object and of all below it as level geometry that never moves (may be merged).</summary>
+    public bool Static;
     public Vector3? Position;
     public Vector3? Rotation;
     public Vector3? Scale;

@@ -1,4 +1,5 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Engine.Scenes;
 
@@ -94,7 +95,18 @@ internal sealed class SceneBuilder
         }
         foreach (var child in d.Children)
             Build(child, o);
+        if (d.Static)
+            MarkStatic(o);
         return o;
+    }
+
+    // Dressing is written as a tree under one parent; saying "static" once there reaches every piece of it.
+    private static void MarkStatic(GameObject o)
+    {
+        var renderers = new List<Renderer>();
+        o.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            r.Static = true;
     }
 
     private GameObject? Expand(ObjectDescription d)
