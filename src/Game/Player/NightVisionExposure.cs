@@ -1,6 +1,6 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
-using Nightlens.Engine.Rendering;
+using Nightlens.Engine.Rendering.Effects;
 
 namespace Nightlens.Game.Player;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nightlens.Engine.Rendering;
+using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Game.Player;
 using Nightlens.Testing;
 
