@@ -152,6 +152,19 @@ public sealed class CommandLineWindowTests : IDisposable
         Assert.Equal(0, mkfifo.ExitCode);
     }
 
+    [Theory]
+    [InlineData("--log-level", "loud", "--log-level must be error, warning or info, not \"loud\".")]
+    [InlineData("--log-level", "1", "--log-level must be error, warning or info, not \"1\".")]
+    [InlineData("--screenshot", "out.jpg", "--screenshot must name a .png file.")]
+    [InlineData("--no-such-option", "x", "Unrecognized command or argument '--no-such-option'.")]
+    public void A_bad_option_gets_its_one_line_without_the_help_after_it(string option, string value, string line)
+    {
+        var run = GameProcess.Run([option, value], underXvfb: false);
+        Assert.Equal(ExitCodes.BadCommandLine, run.ExitCode);
+        Assert.StartsWith(line, run.Errors.Trim(), StringComparison.Ordinal);
+        Assert.DoesNotContain("Usage:", run.Output + run.Errors, StringComparison.Ordinal);
+    }
+
     private static string WindowLine(GameRun run) =>
         run.Output.Split('\n').Single(l => l.StartsWith("window:", StringComparison.Ordinal)).Trim();
 

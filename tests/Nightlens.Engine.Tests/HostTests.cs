@@ -38,8 +38,8 @@ public class HostTests
     [Fact]
     public void A_second_host_on_the_same_data_folder_is_refused_and_the_first_keeps_its_changes()
     {
-        using var data = new Support.TempFolder();
-        using var other = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
+        using var other = new Platform.Support.TempFolder();
         var first = new HeadlessHost(new HostOptions { DataFolder = data.Path });
         first.Prefs.SetInt("MasterVolume", 30);
         first.Step();

@@ -230,7 +230,7 @@ public class HostileFileTests
     {
         if (NeedsUnix(kind))
             return;
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var (log, entries) = Log.Capturing();
         var (plain, secure) = PreferenceFiles.Open(data.Path, log);
         plain.SetInt("Language", 3);
@@ -239,7 +239,7 @@ public class HostileFileTests
         secure.Save();
         var target = data.File(name);
         File.Delete(target);
-        using var elsewhere = new Support.TempFolder();
+        using var elsewhere = new Platform.Support.TempFolder();
         var outside = elsewhere.File("not-a-key");
         File.WriteAllBytes(outside, new byte[32]);
         if (!OperatingSystem.IsWindows())
@@ -292,7 +292,7 @@ public class HostileFileTests
     [InlineData(PreferenceFiles.Protected)]
     public void A_store_filled_to_its_limit_is_written_so_that_it_reads_back_and_the_change_past_it_is_refused(string name)
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var (log, entries) = Log.Capturing();
         // A hand-made store of many short keys, written indented as a player's editor would: 1.2 MB on disk.
         var file = data.File(name);
@@ -334,7 +334,7 @@ public class HostileFileTests
     [Fact]
     public void A_key_that_cannot_be_set_aside_stops_only_the_protected_store_from_saving()
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var key = data.File(PreferenceFiles.ProtectedKey);
         Directory.CreateDirectory(key);
         // Every name for keeping it aside is taken, so it has to stay where it is.
@@ -360,7 +360,7 @@ public class HostileFileTests
     [Fact]
     public void Resetting_preferences_moves_the_whole_folder_aside_and_deletes_nothing()
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var folder = Directory.CreateDirectory(data.File("preferences")).FullName;
         var (plain, secure) = PreferenceFiles.Open(folder, Log.Capturing().Log);
         plain.SetInt("Language", 3);

@@ -26,15 +26,16 @@ internal sealed class DesktopGame
 
     private readonly DesktopOptions _options;
     private readonly string _content;
-    private readonly Log _log = new();
+    private readonly Log _log;
     private readonly List<(string Step, double Seconds)> _startupSteps = [];
     private Stopwatch _startup = new();
 
     private void Mark(string step) => _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
 
-    public DesktopGame(DesktopOptions options, string contentRoot)
+    public DesktopGame(DesktopOptions options, string contentRoot, Log log)
     {
         _options = options;
+        _log = log;
         _content = contentRoot;
     }
 
@@ -99,6 +100,7 @@ internal sealed class DesktopGame
             Mark("shaders compiled");
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
+            AppIcon.SetOnWindow(world);
             renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
             return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
@@ -201,6 +203,8 @@ internal sealed class DesktopGame
             PageOpener = new ProcessPageOpener(_log),
             AssetCacheFolder = CacheFolder(),
         });
+        if (world.Assets.Cache?.RemoveOtherBuilds() is > 0 and var removed)
+            _log.Info($"The cache held {removed} entries of another build of the game; they were removed.");
         // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
         world.Scenes.Loaded += _ => world.Assets.PrepareNew();
         var updates = Game.Update.UpdateSettings.For(world);
@@ -210,6 +214,8 @@ internal sealed class DesktopGame
         world.Audio.Muted = _options.Mute;
         world.Input.Touch.Enabled = _options.Touch;
         LayoutKeyNames.Install(world, _log);
+        // Painted here, beside the first scene, so the window only has to take it.
+        AppIcon.Paint(world);
         Game.Settings.PlayerSettings.Load(world);
         try
         {
@@ -226,8 +232,7 @@ internal sealed class DesktopGame
     /// <summary>Generated pictures and sounds: beside the preferences when a data folder is chosen, else the platform's cache folder.</summary>
     private string CacheFolder()
     {
-        bool chosen = _options.DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
-        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), chosen, Environment.GetEnvironmentVariable);
+        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), _options.DataFolderChosen, Environment.GetEnvironmentVariable);
     }
 
     /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>
@@ -317,6 +322,8 @@ internal sealed class DesktopGame
             audio.Update(world);
             stats.End();
             frames++;
+            if (_options.FaultTest)
+                throw new InvalidOperationException("The fault asked for with --fault-test.");
             if (lastFrame)
                 break;
             if (bot == null)

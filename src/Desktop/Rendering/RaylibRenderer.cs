@@ -40,7 +40,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _shaders = new ShaderLibrary(contentRoot, log);
         _meshes = new MeshLibrary(log);
         _textures = new TextureLibrary(contentRoot, log);
-        _fonts = new FontLibrary();
+        _fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"));
         _scene = new SceneDrawer(_shaders, _meshes, _textures, log);
         _interface = new InterfaceDrawer(_textures, new TextDrawer(_fonts));
         _fxaa = _shaders.LoadRequired("Fxaa", null);

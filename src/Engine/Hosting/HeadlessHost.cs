@@ -16,6 +16,8 @@ public sealed class HostOptions
     public int ScreenHeight { get; init; } = 432;
     public int RandomSeed { get; init; } = 1;
     public IReadOnlyList<Assembly>? ComponentAssemblies { get; init; }
+    /// <summary>Bindings for a world whose content has no input.yaml (see <see cref="WorldOptions.InputDefaults"/>).</summary>
+    public InputConfig? InputDefaults { get; init; }
     public IWebClient? Web { get; init; }
     /// <summary>Entries also go to standard error (useful while a test is being written).</summary>
     public bool EchoLog { get; init; }
@@ -92,6 +94,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = _options.ScreenWidth,
             ScreenHeight = _options.ScreenHeight,
             ComponentAssemblies = _options.ComponentAssemblies,
+            InputDefaults = _options.InputDefaults,
         });
     }
 

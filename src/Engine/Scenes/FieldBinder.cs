@@ -183,6 +183,53 @@ internal sealed class FieldBinder
 
     private const string KindKey = "type";
 
+    /// <summary>
+    /// What a setting of <paramref name="type"/> takes, in the words of the level maker's guide; in the order of
+    /// <see cref="Read"/>, so anything listed here is what a scene file may write.
+    /// </summary>
+    public static string Describe(World world, Type type)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+            return Describe(world, underlying) + " or none";
+        if (type == typeof(string)) return "text";
+        if (type == typeof(bool)) return "true or false";
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)) return "whole number";
+        if (type == typeof(float) || type == typeof(double)) return "number";
+        if (type.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(type));
+        if (type == typeof(Vector2)) return "[x, y]";
+        if (type == typeof(Vector3)) return "[x, y, z]";
+        if (type == typeof(Vector4)) return "[x, y, z, w]";
+        if (type == typeof(Quaternion)) return "rotation: [x, y, z] in degrees, or [x, y, z, w]";
+        if (type == typeof(Color)) return "colour: \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] in 0..1";
+        if (type == typeof(Rect)) return "[x, y, width, height]";
+        if (type == typeof(GameObject) || type == typeof(Transform)) return "object (a path in the scene)";
+        if (typeof(Component).IsAssignableFrom(type)) return $"{type.Name} (the path of the object that has it)";
+        if (type == typeof(Texture) || type == typeof(AudioClip) || type == typeof(GuiSkin) || type == typeof(Template) || world.Assets.IsAssetType(type))
+            return $"{type.Name} (an asset's name)";
+        if (type.IsArray)
+            return "list of " + Describe(world, type.GetElementType()!);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return "list of " + Describe(world, type.GetGenericArguments()[0]);
+        if (type.IsClass && type.IsAbstract)
+            return $"a kind of {type.Name}: a mapping with \"{KindKey}\" naming it";
+        if (IsRecord(world, type))
+            return $"{type.Name}: a mapping of the settings below";
+        return $"{type.Name} (cannot be written in a scene file)";
+    }
+
+    /// <summary>A plain record whose settings are a nested mapping.</summary>
+    public static bool IsRecord(World world, Type type) =>
+        type != typeof(string) && !typeof(Component).IsAssignableFrom(type) && !type.IsPrimitive && !type.IsEnum &&
+        type != typeof(Vector2) && type != typeof(Vector3) && type != typeof(Vector4) && type != typeof(Quaternion) &&
+        type != typeof(Color) && type != typeof(Rect) && type != typeof(GameObject) && type != typeof(Transform) &&
+        type != typeof(decimal) && !type.IsArray && !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) &&
+        Nullable.GetUnderlyingType(type) == null &&
+        ((type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null) || (type.IsValueType && !type.IsPrimitive)) &&
+        type != typeof(Texture) && type != typeof(AudioClip) && type != typeof(GuiSkin) && type != typeof(Template) &&
+        !world.Assets.IsAssetType(type);
+
+
     /// <summary>An abstract record type, or a record written with "type:" that has no setting of that name.</summary>
     private static bool IsPolymorphic(Type type, YamlNode node)
     {

@@ -29,10 +29,10 @@ public sealed class MainMenu : Behaviour
     public List<language> languages = [];
     public GuiSkin? guiSkin;
 
-    public bool firstTime;
-    public bool fadeMusic;
-    public float timer;
-    public bool showLanguageOptions;
+    public bool firstTime { get; private set; }
+    public bool fadeMusic { get; private set; }
+    public float timer { get; private set; }
+    public bool showLanguageOptions { get; private set; }
 
     public const float MessageSeconds = 10f;
     public const float LeaveSeconds = 4f;

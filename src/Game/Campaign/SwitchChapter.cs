@@ -1,7 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
 using Nightlens.Engine.UI;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Campaign;
 
@@ -43,8 +43,8 @@ public sealed class SwitchChapter : Behaviour
     public FadeScreen? fadeScreen;
 
     public bool isEnding;
-    public bool canContinue;
-    public bool isContinue;
+    public bool canContinue { get; private set; }
+    public bool isContinue { get; private set; }
 
     public const float ShowSeconds = 7f;
     public const float LeaveSeconds = 5f;

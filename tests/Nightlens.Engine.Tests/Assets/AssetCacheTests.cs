@@ -135,6 +135,33 @@ public sealed class AssetCacheTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, true)]
+    [InlineData("another build", true)]
+    [InlineData("this build", false)]
+    public void Entries_of_another_build_are_removed_at_start_and_the_rest_of_the_folder_is_left(string? marker, bool removed)
+    {
+        var (first, _) = Start();
+        var cache = first.Assets.Cache!;
+        Assert.Equal(0, cache.RemoveOtherBuilds());
+        Levels(first);
+        var mine = Path.Combine(_cache, "notes.txt");
+        File.WriteAllText(mine, "the player's own file");
+        var markerFile = Path.Combine(_cache, AssetCache.BuildFile);
+        if (marker != "this build")
+            File.WriteAllText(markerFile, marker ?? "");
+        if (marker == null)
+            File.Delete(markerFile);
+
+        Assert.Equal(removed ? 1 : 0, cache.RemoveOtherBuilds());
+        Assert.Equal(removed, Entries(CachedForms.Pictures).Length == 0);
+        Assert.True(File.Exists(mine));
+        // Marked as this build's now: a second start keeps what this build made.
+        Levels(Start().World);
+        Assert.Equal(0, cache.RemoveOtherBuilds());
+        Assert.Single(Entries(CachedForms.Pictures));
+    }
+
+    [Theory]
     [InlineData(false, "/home/p/.cache", "/home/p/.cache/nightlens")]
     [InlineData(false, "relative/cache", "/home/p/.cache/nightlens")]
     [InlineData(false, null, "/home/p/.cache/nightlens")]

@@ -123,18 +123,67 @@ public sealed class AssetCache
             log.Warning(note);
     }
 
-    /// <summary>The cache folder: XDG_CACHE_HOME (or ~/.cache) on Linux, else a "cache" folder in the data folder.</summary>
+    /// <summary>The file in the cache's folder that names the build its entries were made by.</summary>
+    public const string BuildFile = "build.txt";
+
+    /// <summary>
+    /// At start: when the entries were made by another build, they are removed (this build would never read them,
+    /// and each new build would otherwise leave its own behind) and the folder is marked as this build's.
+    /// Only entry files are removed; anything else in the folder is left alone. Returns how many went.
+    /// </summary>
+    public int RemoveOtherBuilds()
+    {
+        var marker = Path.Combine(Folder, BuildFile);
+        try
+        {
+            // A new folder is marked at once, so the entries this run writes are known as this build's next time.
+            Directory.CreateDirectory(Folder);
+            if (File.Exists(marker) && File.ReadAllText(marker).Trim() == BuildId)
+                return 0;
+            int removed = 0;
+            foreach (var kind in Directory.GetDirectories(Folder))
+            {
+                if (new DirectoryInfo(kind).LinkTarget != null)
+                    continue;
+                foreach (var entry in Directory.EnumerateFiles(kind, "*.bin").Concat(Directory.EnumerateFiles(kind, "*.tmp")))
+                {
+                    File.Delete(entry);
+                    removed++;
+                }
+            }
+            File.WriteAllText(marker, BuildId + "\n");
+            return removed;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _notes.Enqueue($"The asset cache in {Folder} could not be cleared of another build's entries ({ex.Message}).");
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// The cache folder: XDG_CACHE_HOME (or ~/.cache) on Linux, %LOCALAPPDATA% on Windows, ~/Library/Caches on
+    /// macOS; a "cache" folder in the data folder when one was chosen (or none of those is known).
+    /// </summary>
     public static string FolderFor(string dataFolder, bool dataFolderChosen, Func<string, string?> getEnvironment)
     {
-        if (!dataFolderChosen && OperatingSystem.IsLinux())
+        if (!dataFolderChosen)
         {
-            var cacheHome = getEnvironment("XDG_CACHE_HOME");
-            if (!string.IsNullOrEmpty(cacheHome) && Path.IsPathRooted(cacheHome))
-                return Path.Combine(cacheHome, "nightlens");
-            var home = getEnvironment("HOME");
-            if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home))
-                return Path.Combine(home, ".cache", "nightlens");
+            if (OperatingSystem.IsLinux())
+            {
+                if (Rooted(getEnvironment("XDG_CACHE_HOME")) is { } cacheHome)
+                    return Path.Combine(cacheHome, "nightlens");
+                if (Rooted(getEnvironment("HOME")) is { } home)
+                    return Path.Combine(home, ".cache", "nightlens");
+            }
+            // The local (not roaming) folder: a cache must not travel with a Windows profile.
+            if (OperatingSystem.IsWindows() && Rooted(getEnvironment("LOCALAPPDATA")) is { } local)
+                return Path.Combine(local, "Nightlens", "cache");
+            if (OperatingSystem.IsMacOS() && Rooted(getEnvironment("HOME")) is { } macHome)
+                return Path.Combine(macHome, "Library", "Caches", "Nightlens");
         }
         return Path.Combine(dataFolder, "cache");
     }
+
+    private static string? Rooted(string? value) => !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : null;
 }
