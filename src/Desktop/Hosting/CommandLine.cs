@@ -27,14 +27,14 @@ internal static class CommandLine
         var walkthrough = new Option<string?>("--walkthrough") { Description = "Let the walkthrough bot play the game from the title to the credits (fast: each frame 1/30 s of game time), writing a picture at each chapter and a report to this folder; exit code 3 when it does not get to the end.", HelpName = "DIR" };
         var logLevel = new Option<LogLevel?>("--log-level")
         {
-            Description = "How much goes to the terminal and the log file: error, warning or info (the default).",
+            Description = "How much goes to the terminal and the log file: error, warning, info (the default) or debug (also the quick-time answers and other tracing lines).",
             HelpName = "LEVEL",
             CustomParser = r =>
             {
                 var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
                 if (Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _))
                     return level;
-                r.AddError($"--log-level must be error, warning or info, not {Quoted(text)}.");
+                r.AddError($"--log-level must be error, warning, info or debug, not {Quoted(text)}.");
                 return null;
             },
         };
