@@ -51,7 +51,11 @@ internal sealed class DesktopGame
 
         // The world and its first scene need no window: they are made on a worker while the window opens
         // and the shaders compile, which takes a good part of start-up.
-        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height));
+        // Muted and not recording: nothing needs the mix at all.
+        var audio = _options.Mute && _options.RecordAudio == null ? null : new DeferredAudio(_log, useDevice: !_options.Mute);
+        if (_options.RecordAudio != null)
+            audio?.Record(_options.RecordAudio);
+        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height, audio));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -59,6 +63,7 @@ internal sealed class DesktopGame
         if (!Raylib.IsWindowReady())
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 driver. Run the game in a desktop session (or under Xvfb).");
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
@@ -74,6 +79,7 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -81,7 +87,6 @@ internal sealed class DesktopGame
 
         RaylibRenderer? renderer = null;
         World? world = null;
-        var audio = _options.Mute ? null : new DeferredAudio(_content, _log);
         try
         {
             try
@@ -98,7 +103,7 @@ internal sealed class DesktopGame
             world.Renderer = renderer;
             renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
-            return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
+            return Loop(world, renderer, audio, device, scripted, processAge);
         }
         finally
         {
@@ -141,7 +146,7 @@ internal sealed class DesktopGame
         return prefsFolder;
     }
 
-    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height)
+    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height, DeferredAudio? audio)
     {
         var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
         var world = new World(new WorldOptions
@@ -165,6 +170,8 @@ internal sealed class DesktopGame
         if (_options.UpdateHost != null)
             updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
+        // Before the first scene, so its sounds are made while it loads.
+        world.Audio.Output = audio;
         world.Input.Touch.Enabled = _options.Touch;
         LayoutKeyNames.Install(world, _log);
         Game.Settings.PlayerSettings.Load(world);
@@ -200,7 +207,7 @@ internal sealed class DesktopGame
             throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
-    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
+    private int Loop(World world, RaylibRenderer renderer, DeferredAudio? audio, RaylibInput device,
         ScriptedInput scripted, double processAge)
     {
         var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
@@ -225,7 +232,8 @@ internal sealed class DesktopGame
             firstFrameSeconds = _startup.Elapsed.TotalSeconds;
             Mark("first frame shown");
             // Opening the sound device can take a while on machines without one; not before the first picture.
-            deviceAudio?.Start();
+            if (world.Audio.Mixer is { } mixer)
+                audio?.Start(mixer);
         };
 
         // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
@@ -271,7 +279,6 @@ internal sealed class DesktopGame
             bot?.BeforeFrame(world);
             // The bot's frames are fixed slices of game time, drawn as fast as the window can.
             RunFrame(world, renderer, bot != null ? WindowWalkthrough.FrameSeconds : dt);
-            audio.Update(world);
             stats.End();
             frames++;
             if (lastFrame)
@@ -314,7 +321,7 @@ internal sealed class DesktopGame
         }
     }
 
-    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio, FrameStats stats)
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, DeferredAudio? audio, FrameStats stats)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
@@ -324,7 +331,7 @@ internal sealed class DesktopGame
         stats.Print(Console.Out);
         Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
-        Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
+        Console.WriteLine($"audio: {audio?.Describe() ?? "silent (muted)"}");
         var (w, h) = DrawingSize.Current();
         Console.WriteLine(string.Create(ci, $"window: {w}x{h} {(Raylib.IsWindowFullscreen() ? "full screen" : "windowed")}"));
     }
