@@ -124,6 +124,31 @@ public sealed class AudioSystem
         return (AudioMath.Finite(p) ? p : Vector3.Zero, finite ? Quaternion.Normalize(q) : Quaternion.Identity);
     }
 
+    /// <summary>
+    /// How loud a source's own clip reaches the listener, before walls: its volume with the player's, times the
+    /// fall-off with distance for the positional part. 0 when it is not playing.
+    /// </summary>
+    public float Heard(World world, AudioSource source)
+    {
+        if (!source.IsPlaying)
+            return 0f;
+        float gain = VolumeOf(source);
+        float spatial = source.SpatialBlend;
+        if (spatial <= 0f || gain <= 0f)
+            return gain;
+        var ear = ListenerPose(world).Position;
+        var p = source.Transform.Position;
+        float d = AudioMath.Finite(p) ? Vector3.Distance(p, ear) : 0f;
+        return gain * (1f - spatial + spatial * AudioMath.DistanceGain(source.Rolloff, source.MinDistance, source.MaxDistance, d));
+    }
+
+    /// <summary>Where a point lies for the listener: +X right, +Y up, +Z ahead.</summary>
+    public Vector3 Relative(World world, Vector3 point)
+    {
+        var (ear, turn) = ListenerPose(world);
+        return AudioMath.Finite(point) ? Vector3.Transform(point - ear, Quaternion.Inverse(turn)) : Vector3.Zero;
+    }
+
     /// <summary>Asks for the samples of a clip now, so it can play without waiting when it is first wanted.</summary>
     public void Prepare(AudioClip? clip)
     {

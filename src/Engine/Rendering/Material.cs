@@ -19,6 +19,8 @@ public sealed class Material
     public Color Emission { get; set; } = Color.Black;
     public string Shader { get; set; } = Diffuse;
     public float Smoothness { get; set; } = 0.5f;
+    /// <summary>What a floor drawn with this material is made of, for the sound of steps on it.</summary>
+    public Physics.Surface Surface { get; set; }
 
     public static Material Default { get; } = new();
 
