@@ -6,9 +6,9 @@ using Nightlens.Engine.Rendering;
 namespace Nightlens.Engine.Audio;
 
 /// <summary>
-/// What is underfoot at a point: the surface of the collider straight below (or of the material drawn on that
-/// collider's object), else of a floor drawn there whose material says (levels often lay a tiled plane over one
-/// big slab that carries the collision).
+/// What is underfoot at a point: a floor drawn there whose material says what it is, lying on (or just above)
+/// the collider straight below, wins (a puddle on the concrete, a tiled plane over the one big slab that carries
+/// the collision); else the surface of that collider, or of the material drawn on the collider's own object.
 /// </summary>
 public static class Surfaces
 {
@@ -20,19 +20,20 @@ public static class Surfaces
         if (!AudioMath.Finite(feet))
             return Surface.Unset;
         var from = feet + new Vector3(0f, 0.25f, 0f);
-        if (world.Physics.Raycast(from, -Vector3.UnitY, out var hit, 0.25f + Reach))
+        var (drawn, top) = Drawn(world, feet);
+        if (world.Physics.Raycast(from, -Vector3.UnitY, out var hit, 0.25f + Reach) && !(drawn != Surface.Unset && top >= hit.Point.Y - 0.02f))
         {
             var collider = hit.Collider;
             if (collider.Surface != Surface.Unset)
                 return collider.Surface;
-            if (collider.GetComponent<Renderer>() is { Material.Surface: not Surface.Unset } drawn)
-                return drawn.Material.Surface;
+            if (collider.GetComponent<Renderer>() is { Material.Surface: not Surface.Unset } own)
+                return own.Material.Surface;
         }
-        return Drawn(world, feet);
+        return drawn;
     }
 
     // The highest floor drawn under the point, whose top is within reach of the feet.
-    private static Surface Drawn(World world, Vector3 feet)
+    private static (Surface Surface, float Top) Drawn(World world, Vector3 feet)
     {
         var renderers = world.Rendering.Renderers;
         var found = Surface.Unset;
@@ -52,6 +53,6 @@ public static class Surfaces
             top = y;
             found = surface;
         }
-        return found;
+        return (found, top);
     }
 }

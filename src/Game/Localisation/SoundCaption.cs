@@ -5,7 +5,8 @@ namespace Nightlens.Game.Localisation;
 
 /// <summary>
 /// Marks a sound that matters for the "Sound captions" option: each time its source starts a sound loud enough
-/// to be heard, its caption shows for <see cref="seconds"/>; a looping sound keeps it up while it is heard.
+/// to be heard (only <see cref="clip"/>, when set), its caption shows for <see cref="seconds"/>; a looping sound
+/// keeps it up while it is heard.
 /// The caption is line <see cref="line"/> of the translation file "Sound" (<see cref="text"/> in English), with
 /// the side it comes from when the source is positional.
 /// </summary>
@@ -15,6 +16,8 @@ public sealed class SoundCaption : Behaviour
     public const float Threshold = 0.03f;
 
     public AudioSource? source;
+    /// <summary>Only this clip's starts are captioned (a door's source plays its opening and its shutting).</summary>
+    public AudioClip? clip;
     public int line;
     public string text = "";
     public float seconds = 3f;
@@ -34,7 +37,7 @@ public sealed class SoundCaption : Behaviour
         var s = Source;
         if (s == null)
             return;
-        bool started = _starts >= 0 && s.Starts != _starts;
+        bool started = _starts >= 0 && s.Starts != _starts && Matches(s);
         _starts = s.Starts;
         if (!captions.Show)
             return;
@@ -49,6 +52,9 @@ public sealed class SoundCaption : Behaviour
         else if (s.IsPlaying && s.Loop)
             captions.Keep(this, now, now + 1.0);
     }
+
+    private bool Matches(AudioSource s) =>
+        clip == null || s.OneShots.Count > 0 && s.OneShots[^1].Clip == clip || s.Clip == clip && s.IsPlaying && s.Time < 0.25f;
 
     // How much of a one-shot reaches the listener from where the source is.
     private float Reach(AudioSource s)

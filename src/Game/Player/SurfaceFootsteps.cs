@@ -32,6 +32,8 @@ public sealed class SurfaceFootsteps : Behaviour
     /// <summary>Share by which each step's pitch and level may differ from the last.</summary>
     public float pitchJitter = 0.06f;
     public float volumeJitter = 0.15f;
+    /// <summary>How far above its feet the object stands (a character whose origin is the middle of its body).</summary>
+    public float feetBelow;
 
     private readonly Dictionary<Surface, AudioClip[]> _clips = [];
     private Vector3 _last;
@@ -45,6 +47,16 @@ public sealed class SurfaceFootsteps : Behaviour
 
     /// <summary>Steps played so far.</summary>
     public int Steps { get; private set; }
+
+    // Every floor's steps are looked up at once, so a walk onto a new floor costs nothing in the middle of play.
+    protected override void OnStart()
+    {
+        foreach (var surface in Enum.GetValues<Surface>())
+        {
+            if (surface != Surface.Unset)
+                Clips(surface);
+        }
+    }
 
     protected override void OnDisable()
     {
@@ -100,7 +112,7 @@ public sealed class SurfaceFootsteps : Behaviour
         var target = source != null && IsAlive(source) ? source : GetComponent<AudioSource>();
         if (target == null)
             return;
-        var surface = Surfaces.Under(World, Transform.Position);
+        var surface = Surfaces.Under(World, Transform.Position - new Vector3(0f, feetBelow, 0f));
         if (surface == Surface.Unset)
             surface = defaultSurface;
         var clips = Clips(surface);
