@@ -81,7 +81,7 @@ public sealed class AudioSource : Behaviour
         set => _reverb = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>While this source sounds, the music is pushed down under it (voices and notes do this).</summary>
+    /// <summary>While this source sounds, the music is pushed down under it (as every source of the voice group does).</summary>
     public bool DucksMusic { get; set; }
 
     /// <summary>Follows the game's clock (stops while it stands still) instead of real time: every positional source does.</summary>

@@ -151,8 +151,8 @@ public sealed class Mixer
     }
 
     /// <summary>
-    /// The music goes down by up to 8 dB while what ducks it is loud: it falls within about 60 ms and comes
-    /// back over half a second, so it breathes around a line instead of pumping on every syllable.
+    /// The music goes down by up to 8 dB while what ducks it is heard: it falls within about 60 ms and comes
+    /// back about half a second after, so it breathes around a line instead of pumping on every syllable.
     /// </summary>
     private void Duck(int n)
     {
@@ -161,9 +161,9 @@ public sealed class Mixer
             sum += MathF.Abs(_duckL[i]) + MathF.Abs(_duckR[i]);
         float level = sum / (2 * n);
         float seconds = n / (float)Rate;
-        float k = level > _duckLevel ? 1f - MathF.Exp(-seconds / 0.06f) : 1f - MathF.Exp(-seconds / 0.5f);
+        float k = level > _duckLevel ? 1f - MathF.Exp(-seconds / 0.06f) : 1f - MathF.Exp(-seconds / 0.25f);
         _duckLevel += (level - _duckLevel) * k;
-        float target = 1f - 0.6f * Math.Clamp(_duckLevel / 0.04f, 0f, 1f);
+        float target = 1f - 0.6f * Math.Clamp((_duckLevel - 0.005f) / 0.035f, 0f, 1f);
         _duck += (target - _duck) * Glide;
     }
 

@@ -202,7 +202,8 @@ internal sealed class VoicePlanner
         c.Step = samples.Rate / (float)Mixer.Rate * source.Pitch * (main ? 1f : shot.Pitch);
         c.Loop = main && source.Loop;
         c.Paused = main && source.IsPaused || source.FollowsGameTime && stopped;
-        c.Bus = source.DucksMusic ? MixBus.Ducking : AudioSystem.Resolve(source.Group, clip) == AudioGroup.Music ? MixBus.Music : MixBus.Main;
+        var group = AudioSystem.Resolve(source.Group, clip);
+        c.Bus = source.DucksMusic || group == AudioGroup.Voice ? MixBus.Ducking : group == AudioGroup.Music ? MixBus.Music : MixBus.Main;
         float gain = audio.VolumeOf(source) * (main ? 1f : shot.VolumeScale);
         float spatial = source.SpatialBlend;
         if (spatial <= 0f)

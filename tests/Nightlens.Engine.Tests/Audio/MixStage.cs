@@ -90,6 +90,19 @@ internal sealed class MixStage : IDisposable
         return n == 0 ? 0 : Math.Sqrt(sum / n);
     }
 
+    /// <summary>Amplitude of the component at <paramref name="hz"/> in one channel over frames [from, to).</summary>
+    public static double Tone(float[] stereo, int channel, double hz, int from, int to)
+    {
+        double i = 0, q = 0;
+        for (int n = from; n < to; n++)
+        {
+            double a = 2 * Math.PI * hz * n / Mixer.Rate;
+            i += stereo[n * 2 + channel] * Math.Cos(a);
+            q += stereo[n * 2 + channel] * Math.Sin(a);
+        }
+        return 2 * Math.Sqrt(i * i + q * q) / (to - from);
+    }
+
     public static double Db(double ratio) => 20 * Math.Log10(Math.Max(ratio, 1e-12));
 
     /// <summary>Share of a channel's energy above about 3 kHz (through a two-pole high-pass).</summary>

@@ -132,6 +132,27 @@ public class MixTests
         Assert.InRange(first / last, 0.95, 1.08);
     }
 
+    [Theory]
+    [InlineData(AudioGroup.Voice, false)]
+    [InlineData(AudioGroup.Effects, true)]
+    public void A_voice_or_a_ducking_sound_pushes_the_music_down_under_it_and_lets_it_back_after(AudioGroup group, bool ducks)
+    {
+        using var stage = new MixStage();
+        var music = stage.Source(Sine(100f), Vector3.Zero, spatial: 0f);
+        music.Group = AudioGroup.Music;
+        var alone = stage.Listen(0.5f);
+        var voice = stage.Source(Sine(3000f, 1f, 0.3f), Vector3.Zero, spatial: 0f);
+        voice.Group = group;
+        voice.DucksMusic = ducks;
+        var under = stage.Listen(0.8f);
+        voice.Stop();
+        stage.Listen(1.5f);
+        var after = stage.Listen(0.3f);
+        double level = Tone(alone, 0, 100, 0, alone.Length / 2);
+        Assert.InRange(Db(Tone(under, 0, 100, Mixer.Rate / 4, Mixer.Rate * 3 / 4) / level), -9, -5);
+        Assert.InRange(Db(Tone(after, 0, 100, 0, after.Length / 2) / level), -0.3, 0.3);
+    }
+
     [Fact]
     public void Thousands_of_one_shots_keep_the_loudest_and_stay_within_the_voice_limit()
     {
