@@ -1,3 +1,4 @@
+using Nightlens.Testing;
 using System.Numerics;
 using Nightlens.Desktop.Input;
 using Nightlens.Desktop.Rendering;
@@ -10,6 +11,16 @@ namespace Nightlens.Desktop.Tests;
 /// <summary>The parts of the backend that are plain code: key and pad maps, sample encoding, light choice, GL space.</summary>
 public sealed class BackendPartsTests
 {
+    [Fact]
+    public void Every_face_is_drawn_from_the_fonts_the_game_ships()
+    {
+        var folder = Path.Combine(RepoPaths.Content, "fonts");
+        var fonts = new Interface.FontLibrary(folder);
+        foreach (var face in Enum.GetValues<Interface.FontFace>())
+            Assert.StartsWith(folder + Path.DirectorySeparatorChar, fonts.FileOf(face), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(folder, "LICENSE")));
+    }
+
     [Fact]
     public void Every_engine_key_has_a_raylib_key_and_maps_back()
     {
@@ -43,7 +54,7 @@ public sealed class BackendPartsTests
             Assert.Contains(k, keys);
         // Use, run, crouch, the night vision and the battle's attack and block read the pad through their own
         // (rebindable) bindings.
-        var pads = InputConfig.Default().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
+        var pads = new Nightlens.Game.GameActions().Defaults().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
         Assert.Equal([GamepadButton.West, GamepadButton.RightTrigger], pads["Attack"]);
         Assert.Equal([GamepadButton.LeftBumper, GamepadButton.LeftTrigger], pads["Block"]);
         Assert.Equal([GamepadButton.South, GamepadButton.North], pads["Use"]);

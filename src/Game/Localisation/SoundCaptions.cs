@@ -1,5 +1,4 @@
 using Nightlens.Engine.Core;
-using TranslatorSystem;
 
 namespace Nightlens.Game.Localisation;
 
