@@ -26,7 +26,8 @@ public sealed class AudioSource : Behaviour
     private float _minDistance = 1f;
     private float _maxDistance = 30f;
     private float _reverb = 1f;
-    private readonly List<OneShot> _oneShots = [];
+    // Room for a few at once from the start, so the first one-shot of a scene does not grow the list mid-play.
+    private readonly List<OneShot> _oneShots = new(4);
 
     public readonly record struct OneShot(AudioClip Clip, float VolumeScale, float Remaining, int Id, float Pitch = 1f);
 

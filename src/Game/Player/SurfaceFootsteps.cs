@@ -39,7 +39,7 @@ public sealed class SurfaceFootsteps : Behaviour
     private Vector3 _last;
     private bool _placed;
     private float _walked;
-    private AudioClip? _previous;
+    private int _previous = -1;
     private bool _wasGated;
 
     /// <summary>The surface of the last step, for tests and the curious.</summary>
@@ -121,10 +121,12 @@ public sealed class SurfaceFootsteps : Behaviour
         if (clips.Length == 0)
             return;
         var random = World.Random;
-        var clip = clips[random.Range(0, clips.Length)];
-        if (clips.Length > 1 && clip == _previous)
-            clip = clips[(Array.IndexOf(clips, clip) + 1 + random.Range(0, clips.Length - 1)) % clips.Length];
-        _previous = clip;
+        int pick = random.Range(0, clips.Length);
+        // Never the one just played: one of the others instead.
+        if (clips.Length > 1 && pick == _previous && surface == LastSurface)
+            pick = (pick + 1 + random.Range(0, clips.Length - 1)) % clips.Length;
+        _previous = pick;
+        var clip = clips[pick];
         float level = volume * loudness * (1f - volumeJitter * random.Value);
         float p = pitch * (1f + pitchJitter * (2f * random.Value - 1f));
         target.PlayOneShot(clip, level, p);
