@@ -1,6 +1,5 @@
-using System.Buffers.Binary;
+using Nightlens.Testing;
 using System.Numerics;
-using Nightlens.Desktop.Audio;
 using Nightlens.Desktop.Input;
 using Nightlens.Desktop.Rendering;
 using Nightlens.Engine.Core;
@@ -12,6 +11,16 @@ namespace Nightlens.Desktop.Tests;
 /// <summary>The parts of the backend that are plain code: key and pad maps, sample encoding, light choice, GL space.</summary>
 public sealed class BackendPartsTests
 {
+    [Fact]
+    public void Every_face_is_drawn_from_the_fonts_the_game_ships()
+    {
+        var folder = Path.Combine(RepoPaths.Content, "fonts");
+        var fonts = new Interface.FontLibrary(folder);
+        foreach (var face in Enum.GetValues<Interface.FontFace>())
+            Assert.StartsWith(folder + Path.DirectorySeparatorChar, fonts.FileOf(face), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(folder, "LICENSE")));
+    }
+
     [Fact]
     public void Every_engine_key_has_a_raylib_key_and_maps_back()
     {
@@ -45,28 +54,13 @@ public sealed class BackendPartsTests
             Assert.Contains(k, keys);
         // Use, run, crouch, the night vision and the battle's attack and block read the pad through their own
         // (rebindable) bindings.
-        var pads = InputConfig.Default().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
+        var pads = new Nightlens.Game.GameActions().Defaults().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
         Assert.Equal([GamepadButton.West, GamepadButton.RightTrigger], pads["Attack"]);
         Assert.Equal([GamepadButton.LeftBumper, GamepadButton.LeftTrigger], pads["Block"]);
         Assert.Equal([GamepadButton.South, GamepadButton.North], pads["Use"]);
         Assert.Contains(GamepadButton.RightBumper, pads["Run"]);
         Assert.Contains(GamepadButton.RightStickPress, pads["Crouch"]);
         Assert.Contains(GamepadButton.East, pads["Menu"]);
-    }
-
-    [Fact]
-    public void Samples_become_a_16_bit_wav_with_clamped_values()
-    {
-        float[] samples = [0f, 1f, -1f, 0.5f, 2f, float.NaN];
-        var wav = WaveEncoder.Encode(samples, 2, 22050);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(12, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
-        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
-        short At(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WaveEncoder.HeaderSize + i * 2));
-        Assert.Equal([0, 32767, -32767, 16384, 32767, 0], Enumerable.Range(0, 6).Select(i => (int)At(i)));
     }
 
     [Fact]

@@ -8,16 +8,8 @@ namespace Nightlens.Desktop.Tests;
 /// a second start, and a baked lamp switched off in play goes dark at once.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class BakedLightWindowTests : IDisposable
+public sealed class BakedLightWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-bake-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     // A wall and a floor with a lamp before the wall, so its falloff runs across it; the lamp's own
     // components decide whether it can be baked.
     private static string Room(string lampComponents, string extra = "") => $$"""
@@ -51,7 +43,7 @@ public sealed class BakedLightWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.Scene(scene, yaml);
-        var shot = Path.Combine(_folder, scene + ".png");
+        var shot = Path.Combine(Folder, scene + ".png");
         var run = GameProcess.Run(["--scene", scene, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--stats", "--mute", "--data-dir", data],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
@@ -65,11 +57,11 @@ public sealed class BakedLightWindowTests : IDisposable
     [WindowFact]
     public void A_baked_lamp_looks_as_it_does_lit_at_every_pixel_and_comes_from_the_cache_the_second_time()
     {
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(Folder, "data");
         var (baked, stats) = Shoot("Baked", Room(""), data);
         Assert.Equal("baked-lights: 1 (batches made", Line(stats, "baked-lights")[..29]);
         // A switch on the lamp makes it one that may change: lit at every pixel instead.
-        var (lit, litStats) = Shoot("Lit", Room("      - { type: LightSwitch, enableOnStart: true }"), Path.Combine(_folder, "other"));
+        var (lit, litStats) = Shoot("Lit", Room("      - { type: LightSwitch, enableOnStart: true }"), Path.Combine(Folder, "other"));
         Assert.StartsWith("baked-lights: 0", Line(litStats, "baked-lights"));
 
         double worst = 0;
@@ -89,7 +81,7 @@ public sealed class BakedLightWindowTests : IDisposable
     [WindowFact]
     public void A_baked_lamp_switched_off_in_play_goes_dark()
     {
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(Folder, "data");
         const string switchOff = """
               - name: Blackout
                 components:

@@ -7,16 +7,8 @@ namespace Nightlens.Desktop.Tests;
 /// the full-screen passes really draw without blending.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class PictureWindowTests : IDisposable
+public sealed class PictureWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-picture-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     // A still picture, so that two runs can be laid over each other, through every kind of shipped effect: one
     // that reads the picture nine times (the night vision), ones that read it at shifted points and split the
     // colours, pointwise ones; without noise or grain of their own, so it stays still from frame to frame. The
@@ -64,8 +56,8 @@ public sealed class PictureWindowTests : IDisposable
                 File.WriteAllText(file, File.ReadAllText(file).Replace("in vec2 fragTexCoord;", "in highp vec2 fragTexCoord;", StringComparison.Ordinal));
         }
         content.Scene("Still", StillScene);
-        var shot = Path.Combine(_folder, name + ".png");
-        var run = WindowScenes.Shoot(content, "Still", shot, _folder);
+        var shot = Path.Combine(Folder, name + ".png");
+        var run = WindowScenes.Shoot(content, "Still", shot, Folder);
         if (passByPass)
             Assert.Contains("runs in a pass of its own", run.Errors);
         else
@@ -114,8 +106,8 @@ public sealed class PictureWindowTests : IDisposable
                   - { type: ImageEffect, shader: SeeThroughRed }
                   - { type: ImageEffect, shader: SeeThroughCopy }
             """);
-        var shot = Path.Combine(_folder, "see-through.png");
-        var run = WindowScenes.Shoot(content, "SeeThrough", shot, _folder);
+        var shot = Path.Combine(Folder, "see-through.png");
+        var run = WindowScenes.Shoot(content, "SeeThrough", shot, Folder);
         Assert.Contains("\"SeeThroughRed\" runs in a pass of its own", run.Errors);
         var image = PngImage.Load(shot);
         Assert.Equal(((byte)255, (byte)0, (byte)0), image[image.Width / 2, image.Height / 2]);

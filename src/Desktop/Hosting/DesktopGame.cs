@@ -26,15 +26,16 @@ internal sealed class DesktopGame
 
     private readonly DesktopOptions _options;
     private readonly string _content;
-    private readonly Log _log = new();
+    private readonly Log _log;
     private readonly List<(string Step, double Seconds)> _startupSteps = [];
     private Stopwatch _startup = new();
 
     private void Mark(string step) => _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
 
-    public DesktopGame(DesktopOptions options, string contentRoot)
+    public DesktopGame(DesktopOptions options, string contentRoot, Log log)
     {
         _options = options;
+        _log = log;
         _content = contentRoot;
     }
 
@@ -42,7 +43,10 @@ internal sealed class DesktopGame
     {
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
+        CheckOutputs();
         RequireDisplay();
+        // Held to the very end, past the last save of the preferences when the world is disposed.
+        using var folderLock = LockDataFolder();
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
         RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
@@ -51,7 +55,11 @@ internal sealed class DesktopGame
 
         // The world and its first scene need no window: they are made on a worker while the window opens
         // and the shaders compile, which takes a good part of start-up.
-        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height));
+        // Muted and not recording: nothing needs the mix at all.
+        var audio = _options.Mute && _options.RecordAudio == null ? null : new DeferredAudio(_log, useDevice: !_options.Mute);
+        if (_options.RecordAudio != null)
+            audio?.Record(_options.RecordAudio);
+        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height, audio));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -59,6 +67,7 @@ internal sealed class DesktopGame
         if (!Raylib.IsWindowReady())
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 driver. Run the game in a desktop session (or under Xvfb).");
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
@@ -74,6 +83,7 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -81,7 +91,6 @@ internal sealed class DesktopGame
 
         RaylibRenderer? renderer = null;
         World? world = null;
-        var audio = _options.Mute ? null : new DeferredAudio(_content, _log);
         try
         {
             try
@@ -96,9 +105,10 @@ internal sealed class DesktopGame
             Mark("shaders compiled");
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
+            AppIcon.SetOnWindow(world);
             renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
-            return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
+            return Loop(world, renderer, audio, device, scripted, processAge);
         }
         finally
         {
@@ -106,6 +116,26 @@ internal sealed class DesktopGame
             audio?.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Every place the run will write to takes a write now, before a frame is drawn (see <see cref="OutputFolders"/>).</summary>
+    private void CheckOutputs()
+    {
+        if (_options.Screenshot != null && OutputFolders.ProblemForFile(_options.Screenshot) is { } shot)
+            throw new StartupException($"--screenshot: {shot}.", ExitCodes.BadCommandLine);
+        if (_options.RecordAudio != null && OutputFolders.ProblemForFile(_options.RecordAudio) is { } wav)
+            throw new StartupException($"--record-audio: {wav}.", ExitCodes.BadCommandLine);
+        if (_options.Walkthrough != null && OutputFolders.ProblemForFolder(_options.Walkthrough) is { } folder)
+            throw new StartupException($"--walkthrough: {folder}.", ExitCodes.BadCommandLine);
+        if (_options.Input is { } script)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var step in script.Steps)
+            {
+                if (step.Action == ScriptAction.Screenshot && seen.Add(step.Text) && OutputFolders.ProblemForFile(step.Text) is { } problem)
+                    throw new StartupException($"input script {LogText.Clip(script.File, 300)}:{step.Line}: screenshot: {problem}.", ExitCodes.BadCommandLine);
+            }
         }
     }
 
@@ -118,6 +148,28 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             // The window's problem is the one to report.
+        }
+    }
+
+    /// <summary>
+    /// One copy of the game per data folder: a second one would save its stale preferences over the first's
+    /// changes, so it says so and ends instead. The lock is taken before a reset, which must not move the
+    /// folder from under a running copy.
+    /// </summary>
+    private DataFolderLock LockDataFolder()
+    {
+        var folder = DataFolder.Resolve(_options.DataDir);
+        try
+        {
+            return DataFolderLock.Take(folder);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            throw new StartupException(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {LogText.Clip(folder, 300)} cannot be used: {LogText.Clip(ex.Message, 300)} Choose another with --data-dir.");
         }
     }
 
@@ -136,12 +188,12 @@ internal sealed class DesktopGame
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Nothing was deleted. Choose another with --data-dir.");
+            throw new StartupException($"The data folder {LogText.Clip(prefsFolder, 300)} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {LogText.Clip(ex.Message, 300)} Nothing was deleted. Choose another with --data-dir.");
         }
         return prefsFolder;
     }
 
-    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height)
+    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height, DeferredAudio? audio)
     {
         var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
         var world = new World(new WorldOptions
@@ -158,6 +210,8 @@ internal sealed class DesktopGame
             PageOpener = new ProcessPageOpener(_log),
             AssetCacheFolder = CacheFolder(),
         });
+        if (world.Assets.Cache?.RemoveOtherBuilds() is > 0 and var removed)
+            _log.Info($"The cache held {removed} entries of another build of the game; they were removed.");
         // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
         world.Scenes.Loaded += _ => world.Assets.PrepareNew();
         var updates = Game.Update.UpdateSettings.For(world);
@@ -165,8 +219,12 @@ internal sealed class DesktopGame
         if (_options.UpdateHost != null)
             updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
+        // Before the first scene, so its sounds are made while it loads.
+        world.Audio.Output = audio;
         world.Input.Touch.Enabled = _options.Touch;
         LayoutKeyNames.Install(world, _log);
+        // Painted here, beside the first scene, so the window only has to take it.
+        AppIcon.Paint(world);
         Game.Settings.PlayerSettings.Load(world);
         try
         {
@@ -183,8 +241,7 @@ internal sealed class DesktopGame
     /// <summary>Generated pictures and sounds: beside the preferences when a data folder is chosen, else the platform's cache folder.</summary>
     private string CacheFolder()
     {
-        bool chosen = _options.DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
-        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), chosen, Environment.GetEnvironmentVariable);
+        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), _options.DataFolderChosen, Environment.GetEnvironmentVariable);
     }
 
     /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>
@@ -197,10 +254,10 @@ internal sealed class DesktopGame
         if (name == null)
             throw new StartupException($"There is no scene to start: {Path.Combine(_content, "build.yaml")} lists none.");
         if (!scenes.LoadNow(name))
-            throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
+            throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
-    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
+    private int Loop(World world, RaylibRenderer renderer, DeferredAudio? audio, RaylibInput device,
         ScriptedInput scripted, double processAge)
     {
         var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
@@ -225,7 +282,8 @@ internal sealed class DesktopGame
             firstFrameSeconds = _startup.Elapsed.TotalSeconds;
             Mark("first frame shown");
             // Opening the sound device can take a while on machines without one; not before the first picture.
-            deviceAudio?.Start();
+            if (world.Audio.Mixer is { } mixer)
+                audio?.Start(mixer);
         };
 
         // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
@@ -271,9 +329,10 @@ internal sealed class DesktopGame
             bot?.BeforeFrame(world);
             // The bot's frames are fixed slices of game time, drawn as fast as the window can.
             RunFrame(world, renderer, bot != null ? WindowWalkthrough.FrameSeconds : dt);
-            audio.Update(world);
             stats.End();
             frames++;
+            if (_options.FaultTest)
+                throw new InvalidOperationException("The fault asked for with --fault-test.");
             if (lastFrame)
                 break;
             if (bot == null)
@@ -290,7 +349,9 @@ internal sealed class DesktopGame
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         }
-        return bot?.End(world) ?? ExitCodes.Ok;
+        int code = bot?.End(world, _log) ?? ExitCodes.Ok;
+        // A picture that was asked for and not written is a failed run, whatever else went well.
+        return renderer.FailedScreenshots > 0 && code == ExitCodes.Ok ? ExitCodes.CannotStart : code;
     }
 
     private volatile bool _signalled;
@@ -314,7 +375,7 @@ internal sealed class DesktopGame
         }
     }
 
-    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio, FrameStats stats)
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, DeferredAudio? audio, FrameStats stats)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
@@ -328,7 +389,7 @@ internal sealed class DesktopGame
         if (renderer.LastPlan is { } plan)
             Console.WriteLine($"last-frame-picture: {string.Join("; ", plan.Steps)}");
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
-        Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
+        Console.WriteLine($"audio: {audio?.Describe() ?? "silent (muted)"}");
         var (w, h) = DrawingSize.Current();
         Console.WriteLine(string.Create(ci, $"window: {w}x{h} {(Raylib.IsWindowFullscreen() ? "full screen" : "windowed")}"));
     }

@@ -36,10 +36,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _batches = new StaticBatches(meshes);
-        _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log);
-        _baked = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, fragmentDefine: "BAKED", vertexDefine: "BAKED");
+        _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, detail: true);
+        _baked = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, fragmentDefine: "BAKED", detail: true, vertexDefine: "BAKED");
         _skinned = new SkinnedDrawer(shaders, meshes, textures, log);
-        _all = [.. _surfaces.All, _baked.Diffuse, .. _skinned.Shaders];
+        _all = [.. _surfaces.All, _baked.Diffuse, _baked.DetailDiffuse!, .. _skinned.Shaders];
         _sky = shaders.LoadRequired("Sky", null);
         _skyRight = shaders.Location(_sky, "camRight");
         _skyUp = shaders.Location(_sky, "camUp");
@@ -238,12 +238,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawBatch(Batch b)
     {
         var m = b.Material;
-        bool baked = b.Baked.Length > 0;
-        var surface = baked ? _baked.Diffuse : _surfaces.For(m.Shader);
+        // A batch with light baked into its corners is drawn by the baked form of its shader (Diffuse).
+        var surface = b.Baked.Length > 0 ? _baked.For(m) : _surfaces.For(m);
         _lights.Choose(b.Bounds, b.Baked);
         SendLights(surface);
-        SendMaterial(surface, m);
-        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        // The members' tiling is in the merged coordinates already.
+        SendMaterial(surface, m, Vector2.One);
+        BindTextures(surface, m);
         surface.Material.Maps[0].Color = Raylib_cs.Color.White;
         Raylib.DrawMesh(b.Mesh, surface.Material, Matrix4x4.Identity);
     }
@@ -258,7 +259,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private bool DrawMeshRenderer(MeshRenderer r)
     {
         var m = r.DrawnMaterial;
-        var surface = _surfaces.For(m.Shader);
+        var surface = _surfaces.For(m);
         var world = r.Transform.LocalToWorld;
         _lights.Choose(r.WorldBounds);
         SendLights(surface);
@@ -272,7 +273,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         if (_meshes.Primitive(r.Mesh) is not { } shape)
             return false;
-        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        BindTextures(surface, m);
         surface.Material.Maps[0].Color = ToRaylib(m.Color);
         Raylib.DrawMesh(shape.Mesh, surface.Material, GlSpace.ForRaylib(GlSpace.Model(shape.Local, world)));
         return true;
@@ -293,7 +294,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    internal static void SendMaterial(SurfaceShader s, EngineMaterial m)
+    // The texture, and the detail picture where the shader lays one over it (raylib binds map 1 as texture1).
+    private void BindTextures(SurfaceShader surface, EngineMaterial m)
+    {
+        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        if (surface.DetailScale >= 0)
+            surface.Material.Maps[1].Texture = _textures.Get(m.Detail);
+    }
+
+    internal static void SendMaterial(SurfaceShader s, EngineMaterial m) => SendMaterial(s, m, m.TextureScale);
+
+    internal static void SendMaterial(SurfaceShader s, EngineMaterial m, Vector2 textureScale)
     {
         var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A;
         if (e != s.SentEmission)
@@ -306,10 +317,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
             s.SetFloat(s.Smoothness, Math.Clamp(m.Smoothness, 0f, 1f));
             s.SentSmoothness = m.Smoothness;
         }
-        if (m.TextureScale != s.SentTexScale)
+        if (textureScale != s.SentTexScale)
         {
-            s.SetVec2(s.TexScale, m.TextureScale);
-            s.SentTexScale = m.TextureScale;
+            s.SetVec2(s.TexScale, textureScale);
+            s.SentTexScale = textureScale;
+        }
+        if (s.DetailScale >= 0 && m.DetailScale != s.SentDetailScale)
+        {
+            s.SetFloat(s.DetailScale, m.DetailScale);
+            s.SentDetailScale = m.DetailScale;
         }
     }
 

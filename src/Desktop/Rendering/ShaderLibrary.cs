@@ -31,7 +31,8 @@ internal sealed class ShaderLibrary : IDisposable
 
     /// <summary>
     /// A shader the game needs; throws <see cref="ShaderException"/> when it cannot be made.
-    /// <paramref name="fragmentDefine"/> and <paramref name="vertexDefine"/>, when given, are defined in their stage.
+    /// <paramref name="fragmentDefine"/> and <paramref name="vertexDefine"/>, when given, are defined in their stage
+    /// (several names separated by spaces).
     /// </summary>
     public Shader LoadRequired(string fragmentName, string? vertexName, string? fragmentDefine = null, string? vertexDefine = null)
     {
@@ -85,7 +86,9 @@ internal sealed class ShaderLibrary : IDisposable
         return loc;
     }
 
-    internal static string WithDefine(string source, string define) => WithLines(source, $"#define {define}\n");
+    /// <summary>The source with each of the space-separated <paramref name="defines"/> defined after its version line.</summary>
+    internal static string WithDefine(string source, string defines) =>
+        WithLines(source, string.Concat(defines.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(d => $"#define {d}\n")));
 
     // After the #version line, which must stay first; every line read here ends in a newline.
     private static string WithLines(string source, string lines)

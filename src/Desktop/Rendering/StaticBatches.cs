@@ -178,7 +178,10 @@ internal sealed unsafe class StaticBatches : IDisposable
         LastBuild = $"{origin} in {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms";
     }
 
-    /// <summary>Lamps that may be baked: on, with nothing on them that changes them, and not found changing before.</summary>
+    /// <summary>
+    /// Lamps that may be baked: on, with nothing on them or above them that could move, switch or dim them (a
+    /// switch on the lamp's holder turns it off as surely as one on the lamp), and not found changing before.
+    /// </summary>
     private List<(Light Light, LightState State)> BakeableLights(RenderScene scene)
     {
         var list = new List<(Light, LightState)>();
@@ -186,7 +189,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             return list;
         foreach (var l in scene.Lights)
         {
-            if (l.IsActiveAndEnabled && l.Intensity > 0f && !_unbakeable.Contains(l) && LightBake.Constant(l))
+            if (l.IsActiveAndEnabled && l.Intensity > 0f && !_unbakeable.Contains(l) && LightBake.Still(l.GameObject))
                 list.Add((l, LightState.Of(l)));
         }
         return list;
@@ -229,6 +232,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         var model = GlSpace.Model(shape.Local, r.Transform.LocalToWorld);
         Matrix4x4.Invert(model, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
+        var tiling = r.DrawnMaterial.TextureScale;
         var positions = new Vector3[src.VertexCount];
         var normals = new Vector3[src.VertexCount];
         var uvs = new Vector2[src.VertexCount];
@@ -237,7 +241,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             positions[i] = Vector3.Transform(new Vector3(src.Vertices[i * 3], src.Vertices[i * 3 + 1], src.Vertices[i * 3 + 2]), model);
             var n = Vector3.TransformNormal(new Vector3(src.Normals[i * 3], src.Normals[i * 3 + 1], src.Normals[i * 3 + 2]), normalMatrix);
             normals[i] = n.LengthSquared() > 1e-24f ? Vector3.Normalize(n) : n;
-            uvs[i] = src.TexCoords != null ? new Vector2(src.TexCoords[i * 2], src.TexCoords[i * 2 + 1]) : Vector2.Zero;
+            // Each member's tiling goes into its coordinates, so walls tiled differently still share a draw.
+            uvs[i] = src.TexCoords != null ? new Vector2(src.TexCoords[i * 2], src.TexCoords[i * 2 + 1]) * tiling : Vector2.Zero;
         }
         int[] triangles = src.Indices != null
             ? Enumerable.Range(0, src.TriangleCount * 3).Select(i => (int)src.Indices[i]).ToArray()

@@ -16,9 +16,15 @@ public sealed class HostOptions
     public int ScreenHeight { get; init; } = 432;
     public int RandomSeed { get; init; } = 1;
     public IReadOnlyList<Assembly>? ComponentAssemblies { get; init; }
+    /// <summary>Bindings for a world whose content has no input.yaml (see <see cref="WorldOptions.InputDefaults"/>).</summary>
+    public InputConfig? InputDefaults { get; init; }
     public IWebClient? Web { get; init; }
     /// <summary>Entries also go to standard error (useful while a test is being written).</summary>
     public bool EchoLog { get; init; }
+    /// <summary>The world mixes its sound after every frame, as a sound device would hear it (clips made on the game's thread).</summary>
+    public bool MixAudio { get; init; }
+    /// <summary>Where the mix goes with <see cref="MixAudio"/> (nowhere unless set).</summary>
+    public Audio.IAudioSink? AudioSink { get; init; }
 }
 
 /// <summary>
@@ -32,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly HostOptions _options;
     private readonly bool _ownsDataFolder;
     private readonly List<LogEntry> _log = [];
+    private readonly DataFolderLock _lock;
 
     public HeadlessHost(HostOptions? options = null)
     {
@@ -46,6 +53,8 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = _options.DataFolder;
             Directory.CreateDirectory(DataFolder);
         }
+        // As the game does: a second host on the same folder is refused (DataFolderInUseException).
+        _lock = DataFolderLock.Take(DataFolder);
         Pages = new NullPageOpener(new Log { Sink = _log.Add });
         World = MakeWorld();
     }
@@ -67,6 +76,8 @@ public sealed class HeadlessHost : IDisposable
     {
         var log = new Log
         {
+            // Tests read every entry, debug lines too.
+            Level = LogLevel.Debug,
             Sink = e =>
             {
                 _log.Add(e);
@@ -74,7 +85,7 @@ public sealed class HeadlessHost : IDisposable
             },
         };
         var (prefs, secure) = PreferenceFiles.Open(DataFolder, log);
-        return new World(new WorldOptions
+        var world = new World(new WorldOptions
         {
             Log = log,
             ContentRoot = _options.ContentRoot,
@@ -87,7 +98,14 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = _options.ScreenWidth,
             ScreenHeight = _options.ScreenHeight,
             ComponentAssemblies = _options.ComponentAssemblies,
+            InputDefaults = _options.InputDefaults,
         });
+        if (_options.MixAudio)
+        {
+            world.Audio.MakeClipsAtOnce = true;
+            world.Audio.Output = new Audio.OfflineAudio(_options.AudioSink);
+        }
+        return world;
     }
 
     /// <summary>Loads a scene of the build list at once.</summary>
@@ -149,6 +167,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        _lock.Dispose();
         if (_ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); }

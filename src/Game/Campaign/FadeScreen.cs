@@ -19,8 +19,8 @@ public sealed class FadeScreen : Behaviour
     /// <summary>True: the overlay is a retained-interface image; false: the legacy screen picture, limited to 155.</summary>
     public bool newGUI;
     public float maxFade = 255f;
-    public bool isFlash;
-    public bool beginFadeOut;
+    public bool isFlash { get; private set; }
+    public bool beginFadeOut { get; private set; }
 
     protected override void OnEnable()
     {
@@ -78,6 +78,20 @@ public sealed class FadeScreen : Behaviour
         fadetime = maxFade;
         fadein = false;
         fadeout = true;
+    }
+
+    /// <summary>Goes on darkening from the level it has now (a fade out running meanwhile is left as it is).</summary>
+    public void FadeInFromHere() => fadein = true;
+
+    /// <summary>Goes on clearing from the level it has now (a fade in running meanwhile is left as it is).</summary>
+    public void FadeOutFromHere() => fadeout = true;
+
+    /// <summary>Stops fading and holds the overlay at least at <paramref name="share"/> of its maximum (it never clears here).</summary>
+    public void HoldAtLeast(float share)
+    {
+        fadein = fadeout = false;
+        fadetime = Math.Max(fadetime, maxFade * MathX.Clamp01(share));
+        SetOpacity(fadetime / 255f);
     }
 
     /// <summary>Darkens from clear, then clears again.</summary>

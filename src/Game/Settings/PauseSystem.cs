@@ -16,16 +16,13 @@ public sealed class PauseSystem : Behaviour
     /// <summary>Real seconds the screen darkens for on the way to the title.</summary>
     public const float LeaveSeconds = 1.5f;
 
-    /// <summary>The touch layer's button that pauses like Escape.</summary>
-    public const string TouchPauseButton = "Pause";
-
     public GameObject? pauseMenu;
     /// <summary>The part of the pause panel with its buttons (the whole panel when unset): while it is hidden, a panel opened from it is in front.</summary>
     public GameObject? panel;
 
-    public bool curVisibleMouse;
-    public CursorLock curLockMouse;
-    public bool isPaused;
+    public bool curVisibleMouse { get; private set; }
+    public CursorLock curLockMouse { get; private set; }
+    public bool isPaused { get; private set; }
 
     private bool _leaving;
     private bool _hadFocus = true;
@@ -41,8 +38,8 @@ public sealed class PauseSystem : Behaviour
         if (_hadFocus && !focus && !isPaused && PlayerSettings.PauseInBackground.IsOn(World))
             PauseGame();
         _hadFocus = focus;
-        // On a touch screen the on-screen pause button stands for Escape.
-        if (!input.GetKeyDown(Key.Escape) && !input.Touch.GetButtonDown(TouchPauseButton))
+        // Escape, the pad's start or east button, or the on-screen pause button.
+        if (!input.Actions.Pressed(GameActions.Pause))
             return;
         var front = panel ?? pauseMenu;
         if (isPaused && front != null && !front.ActiveInHierarchy)
@@ -88,6 +85,18 @@ public sealed class PauseSystem : Behaviour
         isPaused = false;
     }
 
+    /// <summary>
+    /// Time runs again for a scene that is about to load while paused (the way to the title, to the older title
+    /// menu): the pause ends with the cursor free, and the next scene sets the cursor it wants.
+    /// </summary>
+    public void LetTimeRunForSceneChange()
+    {
+        World.Clock.TimeScale = 1f;
+        isPaused = false;
+        World.Cursor.LockState = CursorLock.None;
+        World.Cursor.Visible = true;
+    }
+
     /// <summary>Quits the game from the pause panel.</summary>
     public void QuitGame() => World.App.Quit();
 
@@ -108,16 +117,10 @@ public sealed class PauseSystem : Behaviour
         for (float t = 0f; t < LeaveSeconds; t += World.Clock.UnscaledDeltaTime)
         {
             if (fader != null && IsAlive(fader))
-            {
-                fader.fadein = fader.fadeout = false;
-                fader.fadetime = Math.Max(fader.fadetime, fader.maxFade * Math.Min(1f, t / LeaveSeconds));
-            }
+                fader.HoldAtLeast(t / LeaveSeconds);
             yield return Wait.NextFrame;
         }
-        World.Clock.TimeScale = 1f;
-        isPaused = false;
-        World.Cursor.LockState = CursorLock.None;
-        World.Cursor.Visible = true;
+        LetTimeRunForSceneChange();
         World.Destroy(World.FindIncludingInactive(Adventure.Chapters.ChapterSetup.PlayerName));
         World.Destroy(World.FindIncludingInactive(Adventure.Chapters.AdventureEngine.ObjectName));
         World.Scenes.Load(SceneNames.MainMenu);

@@ -56,6 +56,8 @@ internal static class BakeInput
                 look.Color.R, look.Color.G, look.Color.B, look.Color.A, look.TextureScale.X, look.TextureScale.Y,
                 look.Emission.R, look.Emission.G, look.Emission.B, look.Emission.A, look.Smoothness]);
             Text(look.Shader);
+            Floats([look.DetailScale]);
+            Text(look.Detail?.Name);
             if (look.Texture is { } t)
             {
                 if (string.IsNullOrEmpty(t.Name))

@@ -4,6 +4,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Navigation;
 using Nightlens.Engine.Physics;
 using Nightlens.Engine.Rendering;
+using Nightlens.Engine.Rendering.Particles;
 
 namespace Nightlens.Desktop.Rendering.Baking;
 
@@ -88,12 +89,6 @@ internal static class LightBake
         }
         return true;
     }
-
-    /// <summary>
-    /// True for a lamp that nothing on its own object changes (no flicker, no switch). What lies above it may
-    /// still move or switch it; the bake notices that in the next frame and lights it each frame from then on.
-    /// </summary>
-    public static bool Constant(Light l) => Passive(l.GameObject);
 
     private static bool Passive(GameObject o)
     {
