@@ -189,7 +189,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             return list;
         foreach (var l in scene.Lights)
         {
-            if (l.IsActiveAndEnabled && l.Intensity > 0f && !_unbakeable.Contains(l) && LightBake.Still(l.GameObject))
+            // A spot's cone ends in an edge narrower than the corners are apart, so spots stay lit per pixel.
+            if (l.IsActiveAndEnabled && l.Intensity > 0f && l.Kind != LightType.Spot && !_unbakeable.Contains(l) && LightBake.Still(l.GameObject))
                 list.Add((l, LightState.Of(l)));
         }
         return list;
