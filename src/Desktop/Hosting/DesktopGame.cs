@@ -293,6 +293,7 @@ internal sealed class DesktopGame
         var run = Stopwatch.StartNew();
         double last = 0;
         long frames = 0;
+        QualityProbe? probe = null;
         bool screenshotTaken = false;
         while (true)
         {
@@ -327,6 +328,15 @@ internal sealed class DesktopGame
             float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;
             bot?.BeforeFrame(world);
+            // The very first start chooses a quality level from a scene measured behind the title; begun once the
+            // title shows, so the start itself does not wait for it.
+            if (frames == 1 && _options.Scene == null && bot == null)
+                probe = QualityProbe.ForFirstStart(world, _content, CacheFolder());
+            if (probe != null)
+            {
+                var (pw, ph) = DrawingSize.Current();
+                probe.Step(world, pw, ph);
+            }
             // The bot's frames are fixed slices of game time, drawn as fast as the window can.
             RunFrame(world, renderer, bot != null ? WindowWalkthrough.FrameSeconds : dt);
             stats.End();
@@ -344,8 +354,10 @@ internal sealed class DesktopGame
             renderer.RequestScreenshot(_options.Screenshot);
             RunFrame(world, renderer, 0f);
         }
+        probe?.Dispose();
         if (_options.Stats)
         {
+            Console.WriteLine($"quality-probe: {probe?.Report ?? "none (a level was stored, or the run did not start on the title)"}");
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         }

@@ -65,6 +65,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     /// <summary>The steps of the last frame's picture.</summary>
     internal PicturePlan? LastPlan => _picture.LastPlan;
 
+    /// <summary>What runs the picture's passes, for a benchmark that runs the same passes by hand.</summary>
+    internal PictureRunner Picture => _picture;
+
     /// <summary>Draws the colliders' outlines over the scene.</summary>
     public bool PhysicsDebug
     {
@@ -135,11 +138,41 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _scene.PrepareFrame(world);
         var cameras = world.Rendering.Cameras;
         _frameWorld = world;
+        _picture.Window = null;
         PrepareAhead(world, cameras, w, h);
         var plan = _picture.PlanFor(cameras, w, h);
         InternalSize = (plan.Width, plan.Height);
         _picture.Run(plan, world, cameras, _drawCamera);
         _frameWorld = null;
+    }
+
+    private RenderTexture2D _offscreen;
+
+    /// <summary>
+    /// Draws the 3D picture of <paramref name="world"/> as a <paramref name="width"/> × <paramref name="height"/>
+    /// window would show it, into a picture of that size instead of the window, and waits until the driver has
+    /// drawn it: what one frame of that world costs, measured where nobody sees it. Between frames only.
+    /// </summary>
+    public void DrawFinished(World world, int width, int height)
+    {
+        if (FrameOpen)
+            throw new InvalidOperationException("a picture is drawn off screen between frames, not inside one");
+        if (_offscreen.Id == 0 || _offscreen.Texture.Width != width || _offscreen.Texture.Height != height)
+        {
+            if (_offscreen.Id != 0)
+                Raylib.UnloadRenderTexture(_offscreen);
+            _offscreen = Raylib.LoadRenderTexture(width, height);
+        }
+        ApplyQuality(world);
+        _scene.PrepareFrame(world);
+        var cameras = world.Rendering.Cameras;
+        _frameWorld = world;
+        _picture.Window = _offscreen;
+        PrepareAhead(world, cameras, width, height);
+        var plan = _picture.PlanFor(cameras, width, height);
+        _picture.Run(plan, world, cameras, _drawCamera);
+        _frameWorld = null;
+        GlFlush.Finish();
     }
 
     public void DrawInterface(World world)
@@ -233,6 +266,9 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         _scene.Particles.Dispose();
         _picture.Dispose();
         _pictureShaders.Dispose();
+        if (_offscreen.Id != 0)
+            Raylib.UnloadRenderTexture(_offscreen);
+        _offscreen = default;
         _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

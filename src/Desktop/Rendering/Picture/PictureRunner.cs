@@ -46,6 +46,12 @@ internal sealed class PictureRunner : IDisposable
         }
     }
 
+    /// <summary>The two pictures the passes bounce between.</summary>
+    internal PostProcess Pictures => _post;
+
+    /// <summary>The pass shaders.</summary>
+    internal PictureShaders Shaders => _shaders;
+
     /// <summary>The plan of the last frame drawn.</summary>
     public PicturePlan? LastPlan { get; private set; }
 
@@ -235,6 +241,13 @@ internal sealed class PictureRunner : IDisposable
         }
     }
 
+    /// <summary>A picture that stands in for the window: what the plans draw into the window goes there (null: the window).</summary>
+    public RenderTexture2D? Window
+    {
+        get => _window;
+        set => _window = value;
+    }
+
     /// <summary>Draws the frame by <paramref name="plan"/>; <paramref name="drawCamera"/> draws one camera into the bound target.</summary>
     public void Run(PicturePlan plan, World world, IReadOnlyList<EngineCamera> cameras, Action<EngineCamera, int, int> drawCamera)
     {
@@ -251,9 +264,9 @@ internal sealed class PictureRunner : IDisposable
                 RunPass(step, world, plan);
                 continue;
             }
-            bool offscreen = step.Target != PictureTarget.Window;
+            bool offscreen = step.Target != PictureTarget.Window || _window != null;
             if (offscreen)
-                Raylib.BeginTextureMode(_post.Get(step.Target));
+                Raylib.BeginTextureMode(Target(step.Target));
             if (first)
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
             first = false;
@@ -279,9 +292,9 @@ internal sealed class PictureRunner : IDisposable
         if (_shaders.For(step) is not { } pass)
             return;
         var source = _post.Get(step.Source).Texture;
-        bool toWindow = step.Target == PictureTarget.Window;
+        bool toWindow = step.Target == PictureTarget.Window && _window == null;
         if (!toWindow)
-            Raylib.BeginTextureMode(_post.Get(step.Target));
+            Raylib.BeginTextureMode(Target(step.Target));
         Raylib.BeginShaderMode(pass.Shader);
         float time = (float)world.Clock.RealTime;
         var size = new Vector2(plan.Width, plan.Height);
@@ -308,6 +321,10 @@ internal sealed class PictureRunner : IDisposable
         if (!toWindow)
             Raylib.EndTextureMode();
     }
+
+    private RenderTexture2D? _window;
+
+    private RenderTexture2D Target(PictureTarget t) => t == PictureTarget.Window && _window is { } w ? w : _post.Get(t);
 
     private void SetValues(PassShader pass, int k, ImageEffect effect, float time, Vector2 size)
     {
