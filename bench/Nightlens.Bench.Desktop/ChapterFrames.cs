@@ -117,7 +117,7 @@ internal static class ChapterFrames
                     for (int i = 0; i < 3; i++) Frame();
                     plans[l] = string.Join("; ", renderer.LastPlan!.Steps);
                     var plan = renderer.LastPlan!;
-                    Measure(() => bare.Frame(plan, width, height), floor.TryGetValue(l, out var b) ? b : floor[l] = new Figures());
+                    Measure(() => bare.Frame(plan), floor.TryGetValue(l, out var b) ? b : floor[l] = new Figures());
                 }
             }
             input.ReleaseAll();
@@ -166,40 +166,5 @@ internal static class ChapterFrames
             into.OtherMs += end.OtherMs - start.OtherMs;
         }
         into.Frames += FramesPerRound;
-    }
-
-    /// <summary>
-    /// The plan's passes by hand: each camera's step only clears its picture, each pass draws the picture it reads
-    /// over its target through the same compiled shader, with the values the engine last set in it.
-    /// </summary>
-    private sealed class BarePasses(RaylibRenderer renderer)
-    {
-        public void Frame(PicturePlan plan, int width, int height)
-        {
-            var pictures = renderer.Picture.Pictures;
-            var shaders = renderer.Picture.Shaders;
-            Raylib.BeginDrawing();
-            foreach (var step in plan.Steps)
-            {
-                if (step.IsScene)
-                {
-                    if (step.Target != PictureTarget.Window) Raylib.BeginTextureMode(pictures.Get(step.Target));
-                    Raylib.ClearBackground(Color.Black);
-                    if (step.Target != PictureTarget.Window) Raylib.EndTextureMode();
-                    continue;
-                }
-                var pass = shaders.For(step)!;
-                if (step.Target != PictureTarget.Window) Raylib.BeginTextureMode(pictures.Get(step.Target));
-                Raylib.BeginShaderMode(pass.Shader);
-                Rlgl.DisableColorBlend();
-                Raylib.DrawTexturePro(pictures.Get(step.Source).Texture, new Rectangle(0, 0, pictures.Width, -pictures.Height),
-                    new Rectangle(0, 0, step.Width, step.Height), Vector2.Zero, 0f, Color.White);
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-                Raylib.EndShaderMode();
-                if (step.Target != PictureTarget.Window) Raylib.EndTextureMode();
-            }
-            Raylib.EndDrawing();
-        }
     }
 }
