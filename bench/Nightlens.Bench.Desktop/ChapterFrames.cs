@@ -17,7 +17,7 @@ namespace Nightlens.Bench.Desktop;
 /// others, beside the bare floor of the same pass list (the same pass shaders with the values the engine last
 /// gave them, drawn by hand over the same pictures: everything of the frame but the 3D scene and the
 /// interfaces), levels and floor alternating round by round in one window so the machine's load falls on all
-/// alike. With option names after the size ("no-bake", "apart", "no-flush") the same rounds run with the
+/// alike. With option names after the size ("no-bake", "apart", "no-flush", "stretch-join") the same rounds run with the
 /// renderer's default and with that option switched, side by side.
 /// </summary>
 internal static class ChapterFrames
@@ -63,7 +63,8 @@ internal static class ChapterFrames
                 "no-bake" => (o, RendererOptions.Default with { BakeLight = false }),
                 "apart" => (o, RendererOptions.Default with { Picture = new PictureOptions { JoinEffects = false, FinishInLastPass = false } }),
                 "no-flush" => (o, RendererOptions.Default with { EarlyFlushes = false }),
-                _ => throw new ArgumentException($"no option \"{o}\": no-bake, apart, no-flush"),
+                "stretch-join" => (o, RendererOptions.Default with { Picture = new PictureOptions { JoinStretch = true } }),
+                _ => throw new ArgumentException($"no option \"{o}\": no-bake, apart, no-flush, stretch-join"),
             });
         }
         Raylib.SetWindowSize(width, height);
@@ -94,8 +95,12 @@ internal static class ChapterFrames
             for (int i = 0; i < 12; i++) Frame();
             input.Press(Key.Space);
             for (int i = 0; i < 90; i++) Frame();
-            input.Press(Key.N);
+            // The night vision as N switches it, whatever the opening left (a chapter may switch it off itself).
+            if (Game.Player.NightVision.Find(world) is { Enabled: false })
+                world.FindFirst<Game.Player.playerFPS>()?.NVCam();
             for (int i = 0; i < Warmup; i++) Frame();
+            if (Game.Player.NightVision.Find(world) is not { Enabled: true })
+                throw new InvalidOperationException($"{chapter}: the night vision did not come on");
             var levels = world.Quality.Levels;
             var engine = new Dictionary<(int, string), Figures>();
             var floor = new Dictionary<int, Figures>();

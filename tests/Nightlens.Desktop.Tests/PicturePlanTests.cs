@@ -71,6 +71,17 @@ public sealed class PicturePlanTests
         Assert.Equal(expected, string.Join("; ", plan.Steps));
     }
 
+    [Theory]
+    [InlineData(Night, "scene 0 -> First 640x360; pass First -> Second 640x360 [Vignette, ColorAdjust, NightVision]; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
+    [InlineData("Vignette ColorAdjust", "scene 0 -> First 640x360; pass First -> Window 1280x720 [Vignette, ColorAdjust] stretch grain nearest")]
+    [InlineData("Vignette Odd", "scene 0 -> First 640x360; pass First -> Second 640x360 [Vignette]; pass Second -> First 640x360 [Odd] raw; pass First -> Window 1280x720 [] stretch grain nearest")]
+    public void Joined_into_the_stretch_the_effects_that_read_only_their_own_point_end_below_full_size(string chain, string expected)
+    {
+        var input = new PictureInput(1280, 720, 0.5f, 0, Sharp: true, Grain: 0.3f, [Chain(chain)]);
+        var plan = PicturePlan.Make(input, new PictureOptions { JoinStretch = true });
+        Assert.Equal(expected, string.Join("; ", plan.Steps));
+    }
+
     [Fact]
     public void Each_pass_reads_its_source_at_most_the_limit_unless_one_effect_alone_reads_more()
     {

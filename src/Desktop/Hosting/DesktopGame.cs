@@ -397,7 +397,7 @@ internal sealed class DesktopGame
         stats.Print(Console.Out);
         Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}, lights per draw {renderer.Scene.LastLightsPerDraw:0.0}"));
         Console.WriteLine($"baked-lights: {renderer.Scene.Batches.BakedLights} (batches {renderer.Scene.Batches.LastBuild}, {renderer.Scene.Batches.Corners} corners)");
-        Console.WriteLine(string.Create(ci, $"picture-shaders-prepared: {renderer.LastPrepared.Shaders} in {renderer.LastPrepared.Milliseconds:0} ms (at the last scene's start)"));
+        Console.WriteLine(string.Create(ci, $"picture-shaders-prepared: {renderer.LastPrepared.Shaders} in {renderer.LastPrepared.Milliseconds:0} ms (for the last scene, a few a frame as it starts)"));
         if (renderer.LastPlan is { } plan)
             Console.WriteLine($"last-frame-picture: {string.Join("; ", plan.Steps)}");
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");

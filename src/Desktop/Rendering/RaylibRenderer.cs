@@ -100,7 +100,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private World? _watched;
     private volatile bool _preparePending;
 
-    /// <summary>Pass shaders made ahead when the last scene started, and how long that took.</summary>
+    /// <summary>Pass shaders made ahead for the last scene (as it started and in the frames after), and how long that took.</summary>
     public (int Shaders, double Milliseconds) LastPrepared { get; private set; }
 
     // A scene's passes are made as it starts (and when the quality changes them), not when an effect is first
@@ -114,7 +114,15 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             _preparePending = true;
         }
         if (!_preparePending)
+        {
+            if (_picture.Waiting > 0)
+            {
+                long at = System.Diagnostics.Stopwatch.GetTimestamp();
+                int more = _picture.PrepareSome(world, cameras, 2);
+                LastPrepared = (LastPrepared.Shaders + more, LastPrepared.Milliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds);
+            }
             return;
+        }
         _preparePending = false;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         int made = _picture.Prepare(world, cameras, w, h);

@@ -57,6 +57,12 @@ internal sealed record PictureOptions
     /// one before it at several points runs that one at each of them, so past this it starts a new pass.
     /// </summary>
     public int MaxTaps { get; init; } = 9;
+
+    /// <summary>
+    /// Below full size, effects at the end of the chain that read the picture only at their own point join the
+    /// stretch to the window: a pass and a wait fewer, for work done on the window's pixels instead of the picture's.
+    /// </summary>
+    public bool JoinStretch { get; init; }
 }
 
 /// <summary>The frame's steps in order, with the size the 3D picture is drawn at.</summary>
@@ -113,6 +119,8 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
             // more pixels than the picture, far more than the one pass it saves.
             if (final && (passes.Count == 0 || !options.FinishInLastPass || scaled))
                 passes.Add(([], false));
+            if (final && scaled && options.JoinStretch && options.JoinEffects && passes.Count > 1)
+                JoinIntoStretch(passes);
             for (int p = 0; p < passes.Count; p++)
             {
                 var (group, raw) = passes[p];
@@ -127,6 +135,24 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 inWindow = true;
         }
         return new PicturePlan(iw, ih, true, steps);
+    }
+
+    // The pointwise effects that end the last pass before the stretch move into it.
+    private static void JoinIntoStretch(List<(List<EffectStage> Stages, bool Raw)> passes)
+    {
+        var (before, raw) = passes[^2];
+        if (raw)
+            return;
+        int from = before.Count;
+        while (from > 0 && before[from - 1].Taps == 1 && before[from - 1].CanFollow)
+            from--;
+        if (from == before.Count)
+            return;
+        var moved = before.GetRange(from, before.Count - from);
+        before.RemoveRange(from, before.Count - from);
+        passes[^1] = (moved, false);
+        if (before.Count == 0)
+            passes.RemoveAt(passes.Count - 2);
     }
 
     private static PictureStep Scene(int camera, PictureTarget target, int w, int h) =>

@@ -156,22 +156,22 @@ internal sealed class PictureRunner : IDisposable
 
     /// <summary>
     /// Makes ahead the plans and pass shaders the scene's cameras may ask for, so that switching an effect on in
-    /// play (the night vision, a creature's glitch) does not stop a frame to compile: for each camera alone,
-    /// every choice of which of its switched-off effects are on (up to <see cref="MaxFreeEffects"/> of them; with
-    /// more, those with at most two on), and the cameras as they are now. Each new shader draws one pixel
-    /// where it will draw, so that the driver makes its code for that target there and then. Returns the
-    /// number of pass shaders made.
+    /// play (the night vision, a creature's glitch) does not stop a frame to compile: the cameras as they are
+    /// now at once, and for each camera alone every choice of which of its switched-off effects are on (up to
+    /// <see cref="MaxFreeEffects"/> of them; with more, those with at most two on) queued for
+    /// <see cref="PrepareSome"/> in the frames that follow. Each new shader draws one pixel where it will draw,
+    /// so that the driver makes its code for that target there and then. Returns the pass shaders made now.
     /// </summary>
     public int Prepare(World world, IReadOnlyList<EngineCamera> enabled, int width, int height)
     {
         int before = _shaders.Compiled;
         var plan = PlanFor(enabled, width, height);
         Warm(plan, world);
-        var effects = new List<ImageEffect>();
+        _queue.Clear();
         bool brightness = ViewSettings.For(world).Brightness != 1f;
         foreach (var camera in world.FindAll<EngineCamera>(includeInactive: true))
         {
-            effects.Clear();
+            var effects = new List<ImageEffect>();
             camera.GameObject.GetComponents(effects);
             effects.RemoveAll(e => string.IsNullOrEmpty(e.Shader));
             var free = effects.Where(e => !e.IsActiveAndEnabled).ToList();
@@ -180,21 +180,40 @@ internal sealed class PictureRunner : IDisposable
                 var chosen = effects.Where(e => e.IsActiveAndEnabled || (free.IndexOf(e) is int i && i >= 0 && on[i])).ToList();
                 if (brightness)
                     chosen.Add(ViewSettings.For(world).BrightnessEffect);
-                if (_stages.Count == 0)
-                    _stages.Add([]);
-                var stages = _stages[0];
-                stages.Clear();
-                for (int e = 0; e < chosen.Count; e++)
-                {
-                    if (_shaders.Stage(e, chosen[e].Shader) is { } stage)
-                        stages.Add(stage);
-                }
-                var candidate = FindOrMake(1, width, height);
-                Warm(candidate, world, chosen);
+                _queue.Enqueue((chosen, width, height));
             }
         }
-        // The frame's own stage lists were borrowed above.
-        PlanFor(enabled, width, height);
+        return _shaders.Compiled - before;
+    }
+
+    private readonly Queue<(List<ImageEffect> Effects, int Width, int Height)> _queue = new();
+
+    /// <summary>Combinations of effects still to be made ahead, a few a frame after a scene starts.</summary>
+    public int Waiting => _queue.Count;
+
+    /// <summary>
+    /// Makes the passes of up to <paramref name="count"/> of the waiting combinations, so a scene's first frame
+    /// waits only for its own passes and the others follow in the frames after it; returns the shaders made.
+    /// </summary>
+    public int PrepareSome(World world, IReadOnlyList<EngineCamera> enabled, int count)
+    {
+        if (_queue.Count == 0)
+            return 0;
+        int before = _shaders.Compiled;
+        for (int n = 0; n < count && _queue.TryDequeue(out var item); n++)
+        {
+            if (_stages.Count == 0)
+                _stages.Add([]);
+            var stages = _stages[0];
+            stages.Clear();
+            for (int e = 0; e < item.Effects.Count; e++)
+            {
+                if (_shaders.Stage(e, item.Effects[e].Shader) is { } stage)
+                    stages.Add(stage);
+            }
+            Warm(FindOrMake(1, item.Width, item.Height), world, item.Effects);
+        }
+        // The frame's own stage lists were borrowed: the caller's PlanFor fills them again.
         return _shaders.Compiled - before;
     }
 
