@@ -67,11 +67,11 @@ public sealed class BakedLightWindowTests : WindowTest
         double worst = 0;
         for (int y = 0; y + 16 <= baked.Height; y += 16)
             for (int x = 0; x + 16 <= baked.Width; x += 16)
-                worst = Math.Max(worst, Math.Abs(BlockMean(baked, x, y) - BlockMean(lit, x, y)));
+                worst = Math.Max(worst, Math.Abs(WindowScenes.BlockMean(baked, x, y) - WindowScenes.BlockMean(lit, x, y)));
         // Corners half a unit apart follow the falloff to within a few levels (a little under at the lamp's hot
         // spot); a light in the wrong place or of the wrong strength would be off by tens.
         Assert.True(worst < 8, $"a 16 x 16 block differs by {worst:0.0} levels between the baked and the per-pixel lamp");
-        Assert.True(BlockMean(baked, 300, 150) > BlockMean(baked, 600, 150) + 10, "the lamp's falloff does not show across the wall");
+        Assert.True(WindowScenes.BlockMean(baked, 300, 150) > WindowScenes.BlockMean(baked, 600, 150) + 10, "the lamp's falloff does not show across the wall");
 
         var (again, againStats) = Shoot("Baked", Room(""), data);
         Assert.StartsWith("baked-lights: 1 (batches disk", Line(againStats, "baked-lights"));
@@ -93,18 +93,7 @@ public sealed class BakedLightWindowTests : WindowTest
             """;
         var (dark, stats) = Shoot("Blackout", Room("", switchOff), data, frames: 40);
         Assert.StartsWith("baked-lights: 0", Line(stats, "baked-lights"));
-        Assert.True(BlockMean(dark, 300, 150) < 12, $"the wall is still lit ({BlockMean(dark, 300, 150):0.0}) after its lamp went off");
+        Assert.True(WindowScenes.BlockMean(dark, 300, 150) < 12, $"the wall is still lit ({WindowScenes.BlockMean(dark, 300, 150):0.0}) after its lamp went off");
     }
 
-    private static double BlockMean(PngImage image, int x0, int y0)
-    {
-        double sum = 0;
-        for (int y = y0; y < y0 + 16; y++)
-            for (int x = x0; x < x0 + 16; x++)
-            {
-                var (r, g, b) = image[x, y];
-                sum += r + g + b;
-            }
-        return sum / (16 * 16 * 3);
-    }
 }

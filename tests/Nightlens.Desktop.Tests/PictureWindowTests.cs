@@ -77,10 +77,10 @@ public sealed class PictureWindowTests : WindowTest
         double worst = 0;
         for (int y = 0; y + 16 <= joined.Height; y += 16)
             for (int x = 0; x + 16 <= joined.Width; x += 16)
-                worst = Math.Max(worst, Math.Abs(BlockMean(joined, x, y) - BlockMean(apart, x, y)));
+                worst = Math.Max(worst, Math.Abs(WindowScenes.BlockMean(joined, x, y) - WindowScenes.BlockMean(apart, x, y)));
         Assert.True(worst < (grain ? 6 : 3), $"a 16 x 16 block differs by {worst:0.0} levels between the joined and the separate passes");
         // ... not a flat one ...
-        Assert.True(Math.Abs(BlockMean(joined, 384, 216) - BlockMean(joined, 16, 16)) > 10, "the picture is flat");
+        Assert.True(Math.Abs(WindowScenes.BlockMean(joined, 384, 216) - WindowScenes.BlockMean(joined, 16, 16)) > 10, "the picture is flat");
         // ... and below full size both carry the grain: on the flat background, neighbouring pixels differ.
         if (grain)
         {
@@ -113,17 +113,6 @@ public sealed class PictureWindowTests : WindowTest
         Assert.Equal(((byte)255, (byte)0, (byte)0), image[image.Width / 2, image.Height / 2]);
     }
 
-    private static double BlockMean(PngImage image, int x0, int y0)
-    {
-        double sum = 0;
-        for (int y = y0; y < y0 + 16; y++)
-            for (int x = x0; x < x0 + 16; x++)
-            {
-                var (r, g, b) = image[x, y];
-                sum += r + g + b;
-            }
-        return sum / (16 * 16 * 3);
-    }
 
     private static double Grainy(PngImage image, int x0, int y0, int w, int h)
     {

@@ -139,19 +139,25 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
 
     private void DrawPicture(World world)
     {
-        ApplyQuality(world);
         var (w, h) = DrawingSize.Current();
         Raylib.BeginDrawing();
         FrameOpen = true;
+        InternalSize = DrawCameras(world, w, h, null);
+    }
+
+    /// <summary>The cameras' picture by the frame's plan into the window, or into <paramref name="window"/> standing in for it; returns the 3D picture's size.</summary>
+    private (int Width, int Height) DrawCameras(World world, int w, int h, RenderTexture2D? window)
+    {
+        ApplyQuality(world);
         _scene.PrepareFrame(world);
         var cameras = world.Rendering.Cameras;
         _frameWorld = world;
-        _picture.Window = null;
+        _picture.Window = window;
         PrepareAhead(world, cameras, w, h);
         var plan = _picture.PlanFor(cameras, w, h);
-        InternalSize = (plan.Width, plan.Height);
         _picture.Run(plan, world, cameras, _drawCamera);
         _frameWorld = null;
+        return (plan.Width, plan.Height);
     }
 
     private RenderTexture2D _offscreen;
@@ -171,15 +177,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
                 Raylib.UnloadRenderTexture(_offscreen);
             _offscreen = Raylib.LoadRenderTexture(width, height);
         }
-        ApplyQuality(world);
-        _scene.PrepareFrame(world);
-        var cameras = world.Rendering.Cameras;
-        _frameWorld = world;
-        _picture.Window = _offscreen;
-        PrepareAhead(world, cameras, width, height);
-        var plan = _picture.PlanFor(cameras, width, height);
-        _picture.Run(plan, world, cameras, _drawCamera);
-        _frameWorld = null;
+        DrawCameras(world, width, height, _offscreen);
         GlFlush.Finish();
     }
 

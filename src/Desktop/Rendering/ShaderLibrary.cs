@@ -142,6 +142,22 @@ internal sealed class ShaderLibrary : IDisposable
         if (!File.Exists(file))
             return null;
         var text = new StringBuilder();
+        foreach (var (line, target, _) in Lines(file))
+        {
+            if (target == null)
+            {
+                text.Append(line).Append('\n');
+                continue;
+            }
+            includes.Add(target);
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>A shader file's lines, each with the file it includes (checked to be a plain name) or null, and its number.</summary>
+    private static IEnumerable<(string Line, string? Include, int Number)> Lines(string file)
+    {
         int lineNo = 0;
         foreach (var line in File.ReadLines(file))
         {
@@ -149,22 +165,16 @@ internal sealed class ShaderLibrary : IDisposable
             var trimmed = line.Trim();
             if (!trimmed.StartsWith("#include", StringComparison.Ordinal))
             {
-                text.Append(line).Append('\n');
+                yield return (line, null, lineNo);
                 continue;
             }
-            var target = IncludeTarget(trimmed);
+            var target = trimmed["#include".Length..].Trim().Trim('"');
+            if (target.EndsWith(".glsl", StringComparison.Ordinal))
+                target = target[..^5];
             if (!Engine.Scenes.SceneManager.IsPlainName(target))
                 throw new ShaderException($"{file}:{lineNo}: cannot include \"{target}\"");
-            includes.Add(target);
-            text.Append('\n');
+            yield return (line, target, lineNo);
         }
-        return text.ToString();
-    }
-
-    private static string IncludeTarget(string trimmed)
-    {
-        var target = trimmed["#include".Length..].Trim().Trim('"');
-        return target.EndsWith(".glsl", StringComparison.Ordinal) ? target[..^5] : target;
     }
 
     private string? ReadWithIncludes(string name, int depth)
@@ -173,18 +183,14 @@ internal sealed class ShaderLibrary : IDisposable
         if (!File.Exists(file))
             return null;
         var text = new StringBuilder();
-        int lineNo = 0;
-        foreach (var line in File.ReadLines(file))
+        foreach (var (line, target, lineNo) in Lines(file))
         {
-            lineNo++;
-            var trimmed = line.Trim();
-            if (!trimmed.StartsWith("#include", StringComparison.Ordinal))
+            if (target == null)
             {
                 text.Append(line).Append('\n');
                 continue;
             }
-            var target = IncludeTarget(trimmed);
-            if (depth > 4 || !Engine.Scenes.SceneManager.IsPlainName(target))
+            if (depth > 4)
                 throw new ShaderException($"{file}:{lineNo}: cannot include \"{target}\"");
             var included = ReadWithIncludes(target, depth + 1) ?? throw new ShaderException($"{file}:{lineNo}: included file {FileOf(target)} is missing");
             text.Append(included).Append('\n');
