@@ -32,8 +32,10 @@ public sealed class PicturePlanTests
             "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Vignette, ColorAdjust, NightVision, SecurityCamera]; pass Second -> Window 1280x720 [ScreenGlitch3]" },
         { "the antialiasing leads, on the scene's own pixels", 1f, 4, Night,
             "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Fxaa, Vignette, ColorAdjust]; pass Second -> Window 1280x720 [NightVision, SecurityCamera]" },
-        { "below full size the effects run on the picture's pixels and a plain stretch adds the grain", 0.5f, 0, Night,
-            "scene 0 -> First 640x360; pass First -> Second 640x360 [Vignette, ColorAdjust, NightVision, SecurityCamera]; pass Second -> Window 1280x720 [] stretch grain nearest" },
+        { "below full size the effects run on the picture's pixels, but those that read only their own point join the stretch", 0.5f, 0, Night,
+            "scene 0 -> First 640x360; pass First -> Second 640x360 [Vignette, ColorAdjust, NightVision]; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest" },
+        { "drawn larger than the window, the same: the stamp keeps the window's pixels", 2f, 0, Night,
+            "scene 0 -> First 2560x1440; pass First -> Second 2560x1440 [Vignette, ColorAdjust, NightVision]; pass Second -> Window 1280x720 [SecurityCamera] stretch grain" },
         { "below full size without effects the stretch is the only pass", 0.75f, 2, "",
             "scene 0 -> First 960x540; pass First -> Second 960x540 [Fxaa]; pass Second -> Window 1280x720 [] stretch grain nearest" },
         { "an effect that cannot be joined runs through its own file between the others", 1f, 0, "Vignette Odd SecurityCamera",
@@ -78,7 +80,7 @@ public sealed class PicturePlanTests
     public void Joined_into_the_stretch_the_effects_that_read_only_their_own_point_end_below_full_size(string chain, string expected)
     {
         var input = new PictureInput(1280, 720, 0.5f, 0, Sharp: true, Grain: 0.3f, [Chain(chain)]);
-        var plan = PicturePlan.Make(input, new PictureOptions { JoinStretch = true });
+        var plan = PicturePlan.Make(input, new PictureOptions());
         Assert.Equal(expected, string.Join("; ", plan.Steps));
     }
 

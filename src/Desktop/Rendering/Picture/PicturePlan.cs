@@ -59,10 +59,11 @@ internal sealed record PictureOptions
     public int MaxTaps { get; init; } = 9;
 
     /// <summary>
-    /// Below full size, effects at the end of the chain that read the picture only at their own point join the
-    /// stretch to the window: a pass and a wait fewer, for work done on the window's pixels instead of the picture's.
+    /// Below (or above) full size, effects at the end of the chain that read the picture only at their own point
+    /// join the stretch to the window and draw on its pixels: a pass and a wait fewer, and what they draw by the
+    /// pixel (scan lines, a stamp) keeps the window's size whatever the render scale.
     /// </summary>
-    public bool JoinStretch { get; init; }
+    public bool JoinStretch { get; init; } = true;
 }
 
 /// <summary>The frame's steps in order, with the size the 3D picture is drawn at.</summary>
@@ -114,9 +115,9 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
             if (stages.Count == 0 && !final)
                 continue;
             var passes = Group(stages, options);
-            // Below full size the effects run on the picture's own pixels and a plain stretch (with the grain) takes
-            // it to the window: run in the stretch, every effect would cost as many times more as the window has
-            // more pixels than the picture, far more than the one pass it saves.
+            // Below full size the effects run on the picture's own pixels and a stretch (with the grain) takes it to
+            // the window: run in the stretch, an effect that reads around its point would cost as many times more as
+            // the window has more pixels than the picture. Only those that read their own point join it.
             if (final && (passes.Count == 0 || !options.FinishInLastPass || scaled))
                 passes.Add(([], false));
             if (final && scaled && options.JoinStretch && options.JoinEffects && passes.Count > 1)
@@ -126,7 +127,8 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 var (group, raw) = passes[p];
                 bool toWindow = final && p == passes.Count - 1;
                 var target = toWindow ? PictureTarget.Window : Other(current);
-                var finish = toWindow ? new PassFinish(scaled, scaled && input.Grain > 0f, scaled && input.Sharp) : default;
+                // Square pixels only where the picture is smaller than the window; shrunk, it is always blended.
+                var finish = toWindow ? new PassFinish(scaled, scaled && input.Grain > 0f, scaled && input.Sharp && iw < w) : default;
                 steps.Add(new PictureStep(false, c, current, target, toWindow ? w : iw, toWindow ? h : ih, group, raw, finish));
                 if (!toWindow)
                     current = target;

@@ -30,7 +30,9 @@ internal static partial class PictureProgram
     /// <param name="includeText">The text of a shared file by name.</param>
     /// <param name="grain">Add the camcorder's grain on the window's pixels.</param>
     /// <param name="nearest">Read the picture at the middle of its pixel (a sharp stretch keeps them square).</param>
-    public static string Source(IReadOnlyList<EffectSource> stages, Func<string, string> includeText, bool grain, bool nearest = false)
+    /// <param name="windowPixels">The effects run on the window's own pixels (joined into the stretch): what they
+    /// draw by the pixel (scan lines, a stamp) takes the window's pixels, while they read the picture stretched.</param>
+    public static string Source(IReadOnlyList<EffectSource> stages, Func<string, string> includeText, bool grain, bool nearest = false, bool windowPixels = false)
     {
         var sb = new StringBuilder();
         sb.Append("#version 330\n");
@@ -46,7 +48,7 @@ internal static partial class PictureProgram
         {
             if (k > 0 && !stages[k].CanFollow)
                 throw new ArgumentException($"{stages[k].Name} reads the picture in a way that cannot follow another effect", nameof(stages));
-            AppendStage(sb, stages[k], k);
+            AppendStage(sb, stages[k], k, windowPixels);
         }
         if (grain)
             sb.Append("uniform float ").Append(GrainUniform).Append(";\nuniform float ").Append(TimeUniform).Append(";\n");
@@ -66,7 +68,7 @@ internal static partial class PictureProgram
 
     private static string StageFunction(int k) => string.Create(CultureInfo.InvariantCulture, $"fx{k}Stage");
 
-    private static void AppendStage(StringBuilder sb, EffectSource stage, int k)
+    private static void AppendStage(StringBuilder sb, EffectSource stage, int k, bool windowPixels)
     {
         string coord = $"fx{k}Coord", fragCoord = $"fx{k}FragCoord", output = $"fx{k}Out";
         var body = stage.Body;
@@ -84,7 +86,8 @@ internal static partial class PictureProgram
         });
         sb.Append(CultureInfo.InvariantCulture, $"\n// {stage.Name}\nvec2 {coord};\nvec4 {fragCoord};\nvec4 {output};\nuniform vec2 {SizeUniform(k)};\n");
         sb.Append(body);
-        sb.Append(CultureInfo.InvariantCulture, $"\nvec4 {StageFunction(k)}(vec2 c)\n{{\n    {coord} = c;\n    {fragCoord} = vec4(c * {SizeUniform(k)}, gl_FragCoord.zw);\n    {prefix}main();\n    return {output};\n}}\n");
+        string at = windowPixels ? "gl_FragCoord" : $"vec4(c * {SizeUniform(k)}, gl_FragCoord.zw)";
+        sb.Append(CultureInfo.InvariantCulture, $"\nvec4 {StageFunction(k)}(vec2 c)\n{{\n    {coord} = c;\n    {fragCoord} = {at};\n    {prefix}main();\n    return {output};\n}}\n");
     }
 
     // A name not preceded by a dot (a field) or another name's letters.

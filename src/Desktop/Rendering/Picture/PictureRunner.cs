@@ -317,13 +317,15 @@ internal sealed class PictureRunner : IDisposable
         Raylib.BeginShaderMode(pass.Shader);
         float time = (float)world.Clock.RealTime;
         var size = new Vector2(plan.Width, plan.Height);
+        // Effects joined into the stretch run on the window's pixels, so that is the size they are told.
+        var own = step.Finish.Stretch && step.Stages.Count > 0 ? new Vector2(step.Width, step.Height) : size;
         for (int k = 0; k < step.Stages.Count; k++)
         {
             var stage = step.Stages[k];
             var effect = stage.Effect == EffectStage.Antialiasing ? _antialiasing : effects[stage.Effect];
             if (stage.Effect == EffectStage.Antialiasing)
                 _antialiasing.SetFloat("strength", AntiAliasing switch { 2 => 0.35f, 4 => 0.7f, _ => 1f });
-            SetValues(pass, k, effect, time, size);
+            SetValues(pass, k, effect, time, own);
         }
         if (pass.Grain >= 0) Raylib.SetShaderValue(pass.Shader, pass.Grain, Grain, ShaderUniformDataType.Float);
         if (pass.Time >= 0) Raylib.SetShaderValue(pass.Shader, pass.Time, time, ShaderUniformDataType.Float);

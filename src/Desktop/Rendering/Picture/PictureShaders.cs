@@ -4,10 +4,10 @@ using Raylib_cs;
 namespace Nightlens.Desktop.Rendering.Picture;
 
 /// <summary>A pass's shader: its effects' shader names in order, whether it is one effect's own file, and its finish.</summary>
-internal readonly record struct PassShaderKey(string Shaders, bool Raw, bool Grain, bool Nearest)
+internal readonly record struct PassShaderKey(string Shaders, bool Raw, bool Grain, bool Nearest, bool WindowPixels)
 {
     public static PassShaderKey Of(PictureStep step) =>
-        new(string.Join('|', step.Stages.Select(s => s.Shader)), step.Raw, step.Finish.Grain, step.Finish.Nearest);
+        new(string.Join('|', step.Stages.Select(s => s.Shader)), step.Raw, step.Finish.Grain, step.Finish.Nearest, step.Finish.Stretch && step.Stages.Count > 0);
 }
 
 /// <summary>A compiled pass shader and where each of its stages' uniforms are.</summary>
@@ -157,7 +157,7 @@ internal sealed class PictureShaders : IDisposable
         string text;
         try
         {
-            text = PictureProgram.Source(sources, _library.ReadIncluded, key.Grain, key.Nearest);
+            text = PictureProgram.Source(sources, _library.ReadIncluded, key.Grain, key.Nearest, key.WindowPixels);
         }
         catch (Exception ex) when (ex is ShaderException or ArgumentException)
         {
