@@ -21,6 +21,9 @@ public sealed class OptionsManager : Behaviour
 
     public List<QualityData> currentQualities = [];
 
+    /// <summary>Translation file of the levels' names: line N names level N - 1, as content/quality.yaml lists them.</summary>
+    public const string QualityNamesFile = "Quality";
+
     protected override void OnStart()
     {
         // The levels are read as they are described rather than by making each one active in turn: opening the
@@ -40,12 +43,21 @@ public sealed class OptionsManager : Behaviour
         }
         if (qualitySettings != null)
         {
-            qualitySettings.Options = [.. currentQualities.Select(q => q.QualityLevelName)];
+            qualitySettings.Options = [.. currentQualities.Select((q, i) => ShownName(i, q.QualityLevelName))];
             qualitySettings.SetValueWithoutNotify(quality.Level);
         }
         ShowInForce();
         if (mouseSensitivity != null)
             mouseSensitivity.SetValueWithoutNotify(MouseSensitivity.Read(World, mouseSensitivity.MinValue, mouseSensitivity.MaxValue));
+    }
+
+    /// <summary>A level's name in the player's language; the content's own name in English or when the line is missing.</summary>
+    private string ShownName(int level, string name)
+    {
+        if (World.Prefs.GetInt(Campaign.PrefKeys.Language) < 1)
+            return name;
+        var text = new TranslatorSystem.Translator(World).Translate(level + 1, QualityNamesFile);
+        return string.IsNullOrEmpty(text) ? name : text;
     }
 
     /// <summary>The details in force, without announcing them (nothing is applied by opening the screen).</summary>
