@@ -101,10 +101,12 @@ public class TunnelsTests
     }
 
     [Fact]
-    public void The_hunter_reaches_a_careless_player_and_the_catch_starts_the_chapter_again()
+    public void The_hunter_reaches_a_careless_player_and_the_catch_starts_the_chapter_again_with_the_night_vision_as_it_was()
     {
         var (host, you) = InFirstPerson();
         using var _ = host;
+        you.GetComponent<playerFPS>()!.NVCam();
+        Assert.True(NightVision.Find(host.World)!.Enabled);
         int loads = 0;
         host.World.Scenes.Loaded += s => loads += s == Scene ? 1 : 0;
         // Straight up Tunnel A into the hall, never stopping: the hunter comes for the player.
@@ -119,6 +121,7 @@ public class TunnelsTests
         Assert.False(you.GetComponent<playerFPS>()!.Enabled);
         Assert.True(host.World.Find("Opening")!.GetComponent<Cutscene>()!.IsPlaying);
         Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 15, Frame), "the opening did not hand over again");
+        Assert.True(NightVision.Find(host.World)!.Enabled, "the night vision was switched off by the catch");
         Assert.Empty(Shipped.Failures(host));
     }
 
