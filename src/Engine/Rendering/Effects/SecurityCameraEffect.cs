@@ -42,6 +42,24 @@ public sealed class SecurityCameraEffect : ImageEffect
     /// <summary>When the stamp's clock starts ("yyyy-MM-dd HH:mm:ss"); empty for the computer's clock.</summary>
     public string StartTime { get; set; } = "";
 
+    /// <summary>
+    /// Sets the clock to <paramref name="startTime"/> from this moment on, whether or not the picture is drawn yet
+    /// (by itself the clock starts with the first drawn frame). A camera already running on that same start time
+    /// keeps its time: a chapter started again does not turn its clock back.
+    /// </summary>
+    public void StartClock(string startTime)
+    {
+        if (_startReal >= 0 && StartTime == startTime)
+            return;
+        StartTime = startTime;
+        _startReal = World.Clock.RealTime;
+        _start = StartingTime();
+        _shownSecond = long.MinValue;
+    }
+
+    /// <summary>The time the clock reads now, to the second; null before it has started.</summary>
+    public DateTime? ClockTime => _startReal < 0 ? null : _start.AddSeconds(Math.Floor(World.Clock.RealTime - _startReal));
+
     /// <summary>The date and time the stamp shows now.</summary>
     public ReadOnlySpan<char> Stamp => _stamp;
 
