@@ -14,7 +14,8 @@ public sealed class CameraClock : Behaviour
 
     protected override void OnStart()
     {
-        var stamp = World.FindWithTag(RenderScene.MainCameraTag)?.GetComponent<SecurityCameraEffect>();
+        // Looked for among inactive objects too: a retried battle starts with the first-person player put away.
+        var stamp = World.FindAll<SecurityCameraEffect>(includeInactive: true).Find(s => s.GameObject.CompareTag(RenderScene.MainCameraTag));
         if (stamp == null)
         {
             Log.Error($"\"{Name}\" (CameraClock): the camera tagged \"{RenderScene.MainCameraTag}\" has no {nameof(SecurityCameraEffect)} to set.");

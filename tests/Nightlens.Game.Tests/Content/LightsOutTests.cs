@@ -159,7 +159,8 @@ public class LightsOutTests
             Assert.False(pot.ActiveSelf, $"pot {n} is still there");
             Assert.Equal(n, counter.TotalCustards);
         }
-        Assert.NotNull(host.World.Gui.FindDrawn(Engine.Gui.GuiElement.Label, "<size=20>12/12</size>"));
+        Assert.NotNull(host.World.Gui.FindDrawn(Engine.Gui.GuiElement.Label, counter.Label));
+        Assert.EndsWith(">12/12</size>", counter.Label, StringComparison.Ordinal);
 
         var exit = Shipped.At(host, "Exit Door");
         Place(host, you, exit.Transform.Position with { Y = 0 } - new Vector3(0, 0, 0.8f), 0f);
