@@ -84,11 +84,11 @@ public sealed class OptionsWindowTests : IDisposable
             }
         }
         var bindings = PngImage.Load(Shot("bindings"));
-        for (int row = 0; row < 10; row++)
-            AssertBlank(bindings, left + 245 * s, top + (64 + 25 * row) * s, 7 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
-        // And there is text there at all (the French labels were drawn, and the shot is of the bindings' ten rows).
+        for (int row = 0; row < 11; row++)
+            AssertBlank(bindings, left + 245 * s, top + (63 + 23 * row) * s, 7 * s, 18 * s, $"bindings: action {row}'s name runs into its key", Letter);
+        // And there is text there at all (the French labels were drawn, and the shot is of the bindings' eleven rows).
         Assert.True(Count(PngImage.Load(Shot("controls")), left + 24 * s, top + 60 * s, 290 * s, 220 * s, Letter) > 400);
-        Assert.True(Count(bindings, left + 24 * s, top + 287 * s, 220 * s, 24 * s, Letter) > 20, "bindings: no tenth action's name");
+        Assert.True(Count(bindings, left + 24 * s, top + 291 * s, 220 * s, 22 * s, Letter) > 20, "bindings: no eleventh action's name");
     }
 
     [WindowFact]
@@ -100,10 +100,10 @@ public sealed class OptionsWindowTests : IDisposable
         var script = Path.Combine(_folder, "rebind.txt");
         File.WriteAllText(script, """
             at 5.5s press Escape
-            at 6s click 384,211
+            at 6s click 384,258
             at 6.6s click 504,71
             at 7.2s click 537,307
-            at 7.8s click 413,270
+            at 7.8s click 413,256
             at 8.3s press K
             at 8.8s screenshot BINDINGS
             at 9.2s press Escape

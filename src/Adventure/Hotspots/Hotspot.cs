@@ -51,6 +51,14 @@ public sealed class Hotspot : Behaviour
             GameObject.SendMessage(MessageNames.Interact);
     }
 
+    /// <summary>Replaces the prompt with a text already in the player's language (a note's "Read again").</summary>
+    public void SetPrompt(string text)
+    {
+        label = text ?? "";
+        lineID = 0;
+        _shown = null;
+    }
+
     /// <summary>The prompt as drawn, in the player's language.</summary>
     public string Prompt => _shown ??= lineID > 0 ? AdventureEngine.Ensure(World).SubtitleText.Text(lineID, label) : label;
 

@@ -57,10 +57,12 @@ public sealed class InputConfig
         Buttons =
         [
             new ButtonConfig { Name = "Menu", Keys = [Key.Escape], Gamepad = [GamepadButton.East, GamepadButton.Start] },
-            new ButtonConfig { Name = "Use", Keys = [Key.E], MouseButtons = [MouseButton.Left], Gamepad = [GamepadButton.South, GamepadButton.North] },
+            new ButtonConfig { Name = "Use", Keys = [Key.E], MouseButtons = [MouseButton.Left], Gamepad = [GamepadButton.South] },
             new ButtonConfig { Name = "Run", Keys = [Key.LeftShift], Gamepad = [GamepadButton.RightBumper, GamepadButton.LeftStickPress] },
             new ButtonConfig { Name = "Crouch", Keys = [Key.LeftControl, Key.C], Gamepad = [GamepadButton.RightStickPress] },
             new ButtonConfig { Name = "NightVision", Keys = [Key.N], Gamepad = [GamepadButton.Select] },
+            // What to do next, shown again.
+            new ButtonConfig { Name = "Objective", Keys = [Key.Tab], Gamepad = [GamepadButton.North] },
             // The boss battles: attack, and block (a roll with a direction pressed while blocking).
             new ButtonConfig { Name = "Attack", Keys = [Key.F], Gamepad = [GamepadButton.West, GamepadButton.RightTrigger] },
             new ButtonConfig { Name = "Block", Keys = [Key.Q], Gamepad = [GamepadButton.LeftBumper, GamepadButton.LeftTrigger] },

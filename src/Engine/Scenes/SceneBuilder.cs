@@ -99,7 +99,8 @@ internal sealed class SceneBuilder
 
     private GameObject? Expand(ObjectDescription d)
     {
-        var template = _world.Assets.Get<Template>(d.Template!);
+        // Missing, it is reported below with its place in the file.
+        var template = (Template?)_world.Assets.Get(typeof(Template), d.Template!, reportMissing: false);
         if (template == null)
         {
             _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"there is no template \"{d.Template}\""));

@@ -174,7 +174,8 @@ public sealed class GuidanceBook
                 Problem(node, $"objective {LogText.Quote(id)} of {LogText.Quote(chapter.Scene)} is listed twice; the second is left out.");
                 return;
             }
-            if (Text(map, $"objective {LogText.Quote(id)}") is { } text)
+            // The words beside the id ({id, text, line}), or a text of its own ({id, text: {text, line}}).
+            if (Text(map.Find("text") is YamlMappingNode words ? words : map, $"objective {LogText.Quote(id)}") is { } text)
                 chapter.Objectives.Add(new Objective(id, text, chapter.Objectives.Count));
         }
 

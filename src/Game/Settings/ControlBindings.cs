@@ -29,8 +29,10 @@ public static class ControlBindings
     // The boss battle's two buttons, on the same page as the rest so a player who moved Use can move these too.
     public static readonly BindableAction Attack = new("Attack", new InputAction("Attack"));
     public static readonly BindableAction Block = new("Block", new InputAction("Block"));
+    /// <summary>Shows the chapter's objective again.</summary>
+    public static readonly BindableAction Objective = new("Objective", new InputAction(Guidance.Objectives.ShowAction));
 
-    public static IReadOnlyList<BindableAction> All { get; } = [MoveForward, MoveBack, MoveLeft, MoveRight, Use, Run, Crouch, NightVision, Attack, Block];
+    public static IReadOnlyList<BindableAction> All { get; } = [MoveForward, MoveBack, MoveLeft, MoveRight, Use, Run, Crouch, NightVision, Attack, Block, Objective];
 
     /// <summary>Keys that stay the game's own: Escape pauses and goes back, so it is never bound to an action.</summary>
     public static bool CanBind(Key key) => key is not (Key.None or Key.Escape);

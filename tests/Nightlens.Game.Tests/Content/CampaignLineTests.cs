@@ -65,7 +65,7 @@ public class CampaignLineTests
     }
 
     /// <summary>The translation files read by line number (the credits are read whole).</summary>
-    public static TheoryData<string> NumberedFiles() => new("Campaign", "Quality");
+    public static TheoryData<string> NumberedFiles() => new("Campaign", "Quality", "Guidance");
 
     [Theory]
     [MemberData(nameof(NumberedFiles))]

@@ -6,6 +6,7 @@ using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.Campaign;
+using Nightlens.Game.Guidance;
 using Nightlens.Game.Player;
 using Nightlens.Game.WorldInteraction;
 
@@ -110,7 +111,7 @@ public class LightsOutTests
         Assert.True(Shipped.At(host, "Broken Cable/Sparks").GetComponent<EllipsoidParticleEmitter>()!.Emit);
         Assert.False(Shipped.At(host, "Shadow").ActiveSelf);
         Assert.True(Shipped.At(host, "Watcher").ActiveSelf);
-        Assert.True(Shipped.At(host, "HUD/Exit Blink").ActiveSelf);
+        Assert.Equal("findWayDown", Objectives.Of(host.World)!.Current?.Id);
 
         // Now the door opens while the player walks up to it, and the player walks through into the far hall.
         Place(host, you, new Vector3(3.4f, 0f, 5.4f), 0f);

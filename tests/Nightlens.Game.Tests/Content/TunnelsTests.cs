@@ -8,6 +8,7 @@ using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.Navigation;
 using Nightlens.Game.Campaign;
+using Nightlens.Game.Guidance;
 using Nightlens.Game.Monsters;
 using Nightlens.Game.Player;
 
@@ -245,7 +246,7 @@ public class TunnelsTests
     }
 
     [Fact]
-    public void The_notes_are_read_where_they_lie_and_their_lines_are_translated()
+    public void The_notes_are_read_on_their_page_where_they_lie_in_the_players_language_and_go_into_the_journal()
     {
         var (host, you) = InFirstPerson();
         using var _ = host;
@@ -253,7 +254,6 @@ public class TunnelsTests
         // The creatures are not what this is about: they keep still.
         foreach (var agent in host.World.Navigation.Agents.ToArray())
             agent.Enabled = false;
-        var engine = host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!;
         // The memo lies past the west door, so the way to it is looked for from the door's far side.
         var pastWestDoor = new Vector3(9.8f, 0f, 70f);
         foreach (var (name, line, from) in (ReadOnlySpan<(string, int, Vector3)>)[("Shift Log", 125, SpawnPoint), ("Pump Log", 126, SpawnPoint), ("Security Memo", 127, pastWestDoor)])
@@ -268,8 +268,15 @@ public class TunnelsTests
             Assert.True(note.GetComponent<Hotspot>()!.HasFocus, $"{name} is not in reach from {stand}");
             host.Press(Key.E);
             host.RunSeconds(0.3, Frame);
-            Assert.Equal(Shipped.Line(1, line), engine.Subtitle);
-            host.RunSeconds(9, Frame);
+            var page = NotePage.Of(host.World)!;
+            Assert.Equal(Shipped.Line(1, line), page.body!.Text);
+            // The pad's east button puts it down.
+            host.Input.PressButton(GamepadButton.East);
+            host.RunSeconds(0.3, Frame);
+            Assert.False(page.IsOpen, $"{name} is still open");
+            Assert.Equal(Shipped.Line(1, Note.ReadAgainLine, "Guidance"), note.GetComponent<Hotspot>()!.Prompt);
         }
+        // All three are in the journal, in the order read.
+        Assert.Equal(["shiftLog", "pumpLog", "securityMemo"], Journal.Ids(host.World, Scene));
     }
 }
