@@ -73,6 +73,8 @@ public sealed class AdventureEngine : Behaviour
         Rect area;
         int size;
         var places = GetComponent<IHudPlaces>();
+        if (places is { Shown: false })
+            return;
         if (places != null)
         {
             area = places.SubtitleArea(out size);

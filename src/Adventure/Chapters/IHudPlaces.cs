@@ -9,6 +9,9 @@ namespace Nightlens.Adventure.Chapters;
 /// </summary>
 public interface IHudPlaces
 {
+    /// <summary>False while the game is held (paused, a page being read): the screen's furniture in play is put away.</summary>
+    bool Shown { get; }
+
     /// <summary>The area the subtitle lines are set in, centred at its bottom and wrapped to its width, and their letter size.</summary>
     Rect SubtitleArea(out int fontSize);
 

@@ -18,6 +18,9 @@ public sealed class HudLayout : Behaviour, IHudPlaces
     private readonly List<Rect> _reserved = [];
     private long _frame = -1;
 
+    /// <summary>The game runs: held (paused, a note's page open) the furniture in play is put away behind the panels.</summary>
+    public bool Shown => World.Clock.TimeScale > 0f;
+
     /// <summary>The layout in force this frame.</summary>
     public HudPlan Plan
     {
@@ -46,7 +49,9 @@ public sealed class HudLayout : Behaviour, IHudPlaces
     }
 
     /// <summary>The layout of the engine object's <see cref="HudLayout"/>; null outside the chapters.</summary>
-    public static HudPlan? Of(World world) => world.Find(AdventureEngine.ObjectName)?.GetComponent<HudLayout>()?.Plan;
+    public static HudPlan? Of(World world) => Find(world)?.Plan;
+
+    public static HudLayout? Find(World world) => world.Find(AdventureEngine.ObjectName)?.GetComponent<HudLayout>();
 
     public Rect SubtitleArea(out int fontSize)
     {

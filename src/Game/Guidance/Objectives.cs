@@ -101,11 +101,12 @@ public sealed class Objectives : Behaviour
 
     protected override void OnGui()
     {
-        if (Opacity <= 0f || _text.Length == 0)
+        var layout = GetComponent<HudLayout>();
+        if (Opacity <= 0f || _text.Length == 0 || layout is { Shown: false })
             return;
         var gui = World.Gui;
-        var rect = GetComponent<HudLayout>()?.Plan is { } plan ? plan.Objective : new Rect(40, 60, gui.ScreenWidth * 0.4f, 40);
-        int size = GetComponent<HudLayout>()?.Plan.ObjectiveFont ?? 14;
+        var rect = layout != null ? layout.Plan.Objective : new Rect(40, 60, gui.ScreenWidth * 0.4f, 40);
+        int size = layout?.Plan.ObjectiveFont ?? 14;
         _style.FontSize = _shadow.FontSize = size;
         _style.TextColor = textColor;
         var old = gui.Color;

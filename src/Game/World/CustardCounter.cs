@@ -57,8 +57,11 @@ public sealed class CustardCounter : Behaviour
         var gui = World.Gui;
         int w = gui.ScreenWidth;
         gui.Color = Tint;
-        if (Guidance.HudLayout.Of(World) is { } plan)
+        if (Guidance.HudLayout.Find(World) is { } layout)
         {
+            if (!layout.Shown)
+                return;
+            var plan = layout.Plan;
             _size = plan.CounterFont;
             gui.DrawTexture(plan.CounterIcon, custardIcon);
             gui.Label(plan.CounterLabel, Label, _labelStyle);

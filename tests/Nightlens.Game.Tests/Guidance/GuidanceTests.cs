@@ -156,12 +156,17 @@ public class GuidanceTests
         host.Input.Release(Key.W);
         Assert.Equal(before, you.Transform.Position);
         Assert.Equal(Engine.Platform.CursorLock.None, host.World.Cursor.LockState);
+        // The screen's furniture in play is put away behind the page.
+        var counter = host.World.FindFirst<WorldInteraction.CustardCounter>()!;
+        Assert.Null(host.World.Gui.FindDrawn(Engine.Gui.GuiElement.Label, counter.Label));
+        Assert.Null(host.World.Gui.FindDrawn(Engine.Gui.GuiElement.Label, Line(host).Text));
         host.Press(Key.Escape);
         host.Step(Frame);
         Assert.False(page.IsOpen);
         Assert.False(host.World.FindFirst<PauseSystem>()!.isPaused);
         Assert.Equal(Engine.Platform.CursorLock.Locked, host.World.Cursor.LockState);
         Assert.Equal("Read again", note.GetComponent<Hotspot>()!.Prompt);
+        Assert.NotNull(host.World.Gui.FindDrawn(Engine.Gui.GuiElement.Label, counter.Label));
 
         // Quit and come back: the journal still has it, and the note still says it was read.
         host.Restart();
