@@ -1,3 +1,4 @@
+using Nightlens.Testing;
 using System.Buffers.Binary;
 using System.Numerics;
 using Nightlens.Desktop.Audio;
@@ -12,6 +13,16 @@ namespace Nightlens.Desktop.Tests;
 /// <summary>The parts of the backend that are plain code: key and pad maps, sample encoding, light choice, GL space.</summary>
 public sealed class BackendPartsTests
 {
+    [Fact]
+    public void Every_face_is_drawn_from_the_fonts_the_game_ships()
+    {
+        var folder = Path.Combine(RepoPaths.Content, "fonts");
+        var fonts = new Interface.FontLibrary(folder);
+        foreach (var face in Enum.GetValues<Interface.FontFace>())
+            Assert.StartsWith(folder + Path.DirectorySeparatorChar, fonts.FileOf(face), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(folder, "LICENSE")));
+    }
+
     [Fact]
     public void Every_engine_key_has_a_raylib_key_and_maps_back()
     {
@@ -44,13 +55,13 @@ public sealed class BackendPartsTests
         foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape])
             Assert.Contains(k, keys);
         // Use, run, crouch, the night vision, the objective and the battle's attack and block read the pad through
-        // their own (rebindable) bindings; no two share a button.
-        var pads = InputConfig.Default().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
+        // their own (rebindable) bindings; no two share a button (Skip is south in cutscenes, where nothing is used).
+        var pads = new Nightlens.Game.GameActions().Defaults().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
         Assert.Equal([GamepadButton.West, GamepadButton.RightTrigger], pads["Attack"]);
         Assert.Equal([GamepadButton.LeftBumper, GamepadButton.LeftTrigger], pads["Block"]);
         Assert.Equal([GamepadButton.South], pads["Use"]);
         Assert.Equal([GamepadButton.North], pads["Objective"]);
-        var actions = pads.Where(p => p.Key != "Menu").SelectMany(p => p.Value).ToList();
+        var actions = pads.Where(p => p.Key is not ("Menu" or "Skip")).SelectMany(p => p.Value).ToList();
         Assert.Equal(actions.Count, actions.Distinct().Count());
         Assert.Contains(GamepadButton.RightBumper, pads["Run"]);
         Assert.Contains(GamepadButton.RightStickPress, pads["Crouch"]);

@@ -1,10 +1,9 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Nightlens.Adventure.Cutscenes;
 
-/// <summary>Writes a cutscene parameter into the text field an action names; the setter is compiled once per action type.</summary>
+/// <summary>Writes a cutscene parameter into the text field an action names; the setter is found once per action type.</summary>
 internal static class ParameterBinding
 {
     private sealed record Setter(Action<CutsceneAction, string>? Write, string? Problem);
@@ -27,22 +26,21 @@ internal static class ParameterBinding
         var name = sample.ParameterField;
         if (name == null)
             return new Setter(null, $"{type.Name} takes no parameter");
-        var a = Expression.Parameter(typeof(CutsceneAction), "a");
-        var t = Expression.Parameter(typeof(string), "t");
-        MemberExpression target;
+        // Reflection, not generated code: a parameter is written once per cutscene run.
+        Action<CutsceneAction, string> write;
         var field = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
         if (field != null && field.FieldType == typeof(string) && !field.IsInitOnly)
         {
-            target = Expression.Field(Expression.Convert(a, type), field);
+            write = (action, text) => field.SetValue(action, text);
         }
         else
         {
             var property = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-            if (property == null || property.PropertyType != typeof(string) || property.GetSetMethod() == null)
+            var set = property?.GetSetMethod();
+            if (property == null || property.PropertyType != typeof(string) || set == null)
                 return new Setter(null, $"{type.Name} names \"{name}\" for its parameter, which is not a text setting");
-            target = Expression.Property(Expression.Convert(a, type), property);
+            write = (action, text) => set.Invoke(action, [text]);
         }
-        var write = Expression.Lambda<Action<CutsceneAction, string>>(Expression.Assign(target, t), a, t).Compile();
         return new Setter(write, null);
     }
 }

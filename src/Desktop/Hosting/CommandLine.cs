@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Nightlens.Desktop.Input;
+using Nightlens.Engine.Core;
 
 namespace Nightlens.Desktop.Hosting;
 
@@ -24,7 +25,30 @@ internal static class CommandLine
         var stats = new Option<bool>("--stats") { Description = "Print start-up and frame timings when the game ends." };
         var touch = new Option<bool>("--touch") { Description = "Play as on a touch screen: on-screen sticks and buttons, the mouse as a finger." };
         var walkthrough = new Option<string?>("--walkthrough") { Description = "Let the walkthrough bot play the game from the title to the credits (fast: each frame 1/30 s of game time), writing a picture at each chapter and a report to this folder; exit code 3 when it does not get to the end.", HelpName = "DIR" };
+        var logLevel = new Option<LogLevel?>("--log-level")
+        {
+            Description = "How much goes to the terminal and the log file: error, warning or info (the default).",
+            HelpName = "LEVEL",
+            CustomParser = r =>
+            {
+                var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+                if (Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _))
+                    return level;
+                r.AddError($"--log-level must be error, warning or info, not {Quoted(text)}.");
+                return null;
+            },
+        };
+        var faultTest = new Option<bool>("--fault-test") { Description = "Stop on a deliberate fault after the first frame, to see what a crash leaves in the log.", Hidden = true };
+        var writeIcons = new Option<string?>("--write-icons") { Description = "Paint the icon from its recipe into this folder (nightlens.png and nightlens.ico), then quit.", HelpName = "DIR", Hidden = true };
+        var listComponents = new Option<bool>("--list-components") { Description = "Print every component type a scene file may name, with its settings, what each takes and its default, then quit." };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
+
+        // An empty folder name would quietly fall back to the player's real data folder.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v))
+                r.AddError($"--data-dir must name a folder, not {Quoted(v)}.");
+        });
 
         screenshot.Validators.Add(r =>
         {
@@ -35,7 +59,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Nightlens: a first-person horror adventure.")
         {
-            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough,
+            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents,
         };
         root.SetAction(parse =>
         {
@@ -71,6 +95,10 @@ internal static class CommandLine
                 Touch = parse.GetValue(touch),
                 PhysicsDebug = parse.GetValue(physicsDebug),
                 Walkthrough = parse.GetValue(walkthrough),
+                LogLevel = parse.GetValue(logLevel) ?? LogLevel.Info,
+                FaultTest = parse.GetValue(faultTest),
+                WriteIcons = parse.GetValue(writeIcons),
+                ListComponents = parse.GetValue(listComponents),
             };
             return run(options);
         });

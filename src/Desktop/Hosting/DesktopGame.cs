@@ -26,15 +26,16 @@ internal sealed class DesktopGame
 
     private readonly DesktopOptions _options;
     private readonly string _content;
-    private readonly Log _log = new();
+    private readonly Log _log;
     private readonly List<(string Step, double Seconds)> _startupSteps = [];
     private Stopwatch _startup = new();
 
     private void Mark(string step) => _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
 
-    public DesktopGame(DesktopOptions options, string contentRoot)
+    public DesktopGame(DesktopOptions options, string contentRoot, Log log)
     {
         _options = options;
+        _log = log;
         _content = contentRoot;
     }
 
@@ -42,7 +43,10 @@ internal sealed class DesktopGame
     {
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
+        CheckOutputs();
         RequireDisplay();
+        // Held to the very end, past the last save of the preferences when the world is disposed.
+        using var folderLock = LockDataFolder();
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
         RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
@@ -96,6 +100,7 @@ internal sealed class DesktopGame
             Mark("shaders compiled");
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
+            AppIcon.SetOnWindow(world);
             renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
             return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
@@ -109,6 +114,24 @@ internal sealed class DesktopGame
         }
     }
 
+    /// <summary>Every place the run will write to takes a write now, before a frame is drawn (see <see cref="OutputFolders"/>).</summary>
+    private void CheckOutputs()
+    {
+        if (_options.Screenshot != null && OutputFolders.ProblemForFile(_options.Screenshot) is { } shot)
+            throw new StartupException($"--screenshot: {shot}.", ExitCodes.BadCommandLine);
+        if (_options.Walkthrough != null && OutputFolders.ProblemForFolder(_options.Walkthrough) is { } folder)
+            throw new StartupException($"--walkthrough: {folder}.", ExitCodes.BadCommandLine);
+        if (_options.Input is { } script)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var step in script.Steps)
+            {
+                if (step.Action == ScriptAction.Screenshot && seen.Add(step.Text) && OutputFolders.ProblemForFile(step.Text) is { } problem)
+                    throw new StartupException($"input script {LogText.Clip(script.File, 300)}:{step.Line}: screenshot: {problem}.", ExitCodes.BadCommandLine);
+            }
+        }
+    }
+
     private static void DisposeWhenMade(Task<World> making)
     {
         try
@@ -118,6 +141,28 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             // The window's problem is the one to report.
+        }
+    }
+
+    /// <summary>
+    /// One copy of the game per data folder: a second one would save its stale preferences over the first's
+    /// changes, so it says so and ends instead. The lock is taken before a reset, which must not move the
+    /// folder from under a running copy.
+    /// </summary>
+    private DataFolderLock LockDataFolder()
+    {
+        var folder = DataFolder.Resolve(_options.DataDir);
+        try
+        {
+            return DataFolderLock.Take(folder);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            throw new StartupException(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {LogText.Clip(folder, 300)} cannot be used: {LogText.Clip(ex.Message, 300)} Choose another with --data-dir.");
         }
     }
 
@@ -136,7 +181,7 @@ internal sealed class DesktopGame
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Nothing was deleted. Choose another with --data-dir.");
+            throw new StartupException($"The data folder {LogText.Clip(prefsFolder, 300)} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {LogText.Clip(ex.Message, 300)} Nothing was deleted. Choose another with --data-dir.");
         }
         return prefsFolder;
     }
@@ -158,6 +203,8 @@ internal sealed class DesktopGame
             PageOpener = new ProcessPageOpener(_log),
             AssetCacheFolder = CacheFolder(),
         });
+        if (world.Assets.Cache?.RemoveOtherBuilds() is > 0 and var removed)
+            _log.Info($"The cache held {removed} entries of another build of the game; they were removed.");
         // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
         world.Scenes.Loaded += _ => world.Assets.PrepareNew();
         var updates = Game.Update.UpdateSettings.For(world);
@@ -167,6 +214,8 @@ internal sealed class DesktopGame
         world.Audio.Muted = _options.Mute;
         world.Input.Touch.Enabled = _options.Touch;
         LayoutKeyNames.Install(world, _log);
+        // Painted here, beside the first scene, so the window only has to take it.
+        AppIcon.Paint(world);
         Game.Settings.PlayerSettings.Load(world);
         try
         {
@@ -183,8 +232,7 @@ internal sealed class DesktopGame
     /// <summary>Generated pictures and sounds: beside the preferences when a data folder is chosen, else the platform's cache folder.</summary>
     private string CacheFolder()
     {
-        bool chosen = _options.DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable));
-        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), chosen, Environment.GetEnvironmentVariable);
+        return Engine.Assets.Caching.AssetCache.FolderFor(DataFolder.Resolve(_options.DataDir), _options.DataFolderChosen, Environment.GetEnvironmentVariable);
     }
 
     /// <summary>The game's stores live in their own folder inside the data folder, so a reset removes only them.</summary>
@@ -197,7 +245,7 @@ internal sealed class DesktopGame
         if (name == null)
             throw new StartupException($"There is no scene to start: {Path.Combine(_content, "build.yaml")} lists none.");
         if (!scenes.LoadNow(name))
-            throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
+            throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
     private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
@@ -274,6 +322,8 @@ internal sealed class DesktopGame
             audio.Update(world);
             stats.End();
             frames++;
+            if (_options.FaultTest)
+                throw new InvalidOperationException("The fault asked for with --fault-test.");
             if (lastFrame)
                 break;
             if (bot == null)
@@ -290,7 +340,9 @@ internal sealed class DesktopGame
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         }
-        return bot?.End(world) ?? ExitCodes.Ok;
+        int code = bot?.End(world, _log) ?? ExitCodes.Ok;
+        // A picture that was asked for and not written is a failed run, whatever else went well.
+        return renderer.FailedScreenshots > 0 && code == ExitCodes.Ok ? ExitCodes.CannotStart : code;
     }
 
     private volatile bool _signalled;

@@ -26,4 +26,15 @@ internal sealed record DesktopOptions
     public bool Touch { get; init; }
     /// <summary>The walkthrough bot plays the game; its pictures and report go to this folder.</summary>
     public string? Walkthrough { get; init; }
+    /// <summary>The least important entry the terminal and the log file get.</summary>
+    public Engine.Core.LogLevel LogLevel { get; init; } = Engine.Core.LogLevel.Info;
+    /// <summary>Fails on purpose after the first frame, to check what a crash leaves behind.</summary>
+    public bool FaultTest { get; init; }
+    /// <summary>Paints the icon files into this folder instead of playing.</summary>
+    public string? WriteIcons { get; init; }
+    /// <summary>Prints the components scene files may use instead of playing.</summary>
+    public bool ListComponents { get; init; }
+
+    /// <summary>A data folder given on the command line or in the environment holds the cache and logs too.</summary>
+    public bool DataFolderChosen => DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Engine.Prefs.DataFolder.EnvironmentVariable));
 }

@@ -5,7 +5,8 @@ namespace Nightlens.Desktop.Interface;
 internal enum FontFace { Regular, Bold, Italic, BoldItalic }
 
 /// <summary>
-/// DejaVu Sans in its four faces where the system has it, loaded with the Latin-1 letters (so "Español" and
+/// DejaVu Sans in its four faces from the content's fonts folder (so every system draws the same text; the
+/// system's own copy only where the content's is missing), loaded with the Latin-1 letters (so "Español" and
 /// "Dogé" come out right) at a few sizes, each made on first use; raylib's default font otherwise.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
@@ -18,9 +19,9 @@ internal sealed class FontLibrary : IDisposable
     private readonly string?[] _files = new string?[Files.Length];
     private readonly Dictionary<(FontFace, int), Font> _fonts = [];
 
-    public FontLibrary(string? folderOverride = null)
+    public FontLibrary(string? contentFonts)
     {
-        foreach (var folder in folderOverride != null ? [folderOverride] : Folders)
+        foreach (var folder in contentFonts != null ? [contentFonts, .. Folders] : Folders)
         {
             for (int i = 0; i < Files.Length; i++)
             {
@@ -30,6 +31,9 @@ internal sealed class FontLibrary : IDisposable
             }
         }
     }
+
+    /// <summary>The file a face is drawn from, or null for raylib's font.</summary>
+    public string? FileOf(FontFace face) => _files[(int)face];
 
     /// <summary>True when text is drawn with DejaVu rather than raylib's own font.</summary>
     public bool HasTrueType => _files[0] != null;

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Nightlens.Engine.Core;
@@ -55,7 +54,6 @@ internal sealed class MessageTable
 /// <summary>One method name on one component type: the no-argument and one-argument forms.</summary>
 internal sealed class Receiver
 {
-    private static readonly MethodInfo ReportMethod = typeof(Receiver).GetMethod(nameof(Report), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     private readonly Type _componentType;
     private readonly string _name;
@@ -100,22 +98,93 @@ internal sealed class Receiver
         return Compile<Action<Component, T>>(_one, typeof(T));
     }
 
-    // Each compiled call catches its own failure and reports it, so a throwing receiver never stops a send
-    // and the send loop itself stays free of exception handling.
+    // Each call catches its own failure and reports it, so a throwing receiver never stops a send and the
+    // send loop itself stays free of exception handling. The delegates are bound to the method, never generated:
+    // the game makes no code at run time (under Wine, freeing generated code ends the process).
     private TDelegate Compile<TDelegate>(MethodInfo method, Type? argType) where TDelegate : Delegate
     {
-        var c = Expression.Parameter(typeof(Component), "c");
-        var target = Expression.Convert(c, _componentType);
-        var failure = Expression.Parameter(typeof(Exception), "failure");
-        Expression Guarded(Expression call) => Expression.TryCatch(
-            Expression.Block(typeof(void), call),
-            Expression.Catch(failure, Expression.Call(ReportMethod, c, Expression.Constant(_name), failure)));
-        if (argType == null)
-            return Expression.Lambda<TDelegate>(Guarded(Expression.Call(target, method)), c).Compile();
-        var a = Expression.Parameter(argType, "a");
-        var p = method.GetParameters()[0].ParameterType;
-        Expression arg = argType == p ? a : Expression.Convert(a, p);
-        return Expression.Lambda<TDelegate>(Guarded(Expression.Call(target, method, arg)), c, a).Compile();
+        var declaring = method.DeclaringType!;
+        var result = method.ReturnType == typeof(void) ? typeof(NoResult) : method.ReturnType;
+        var call = argType == null
+            ? typeof(Call<,>).MakeGenericType(declaring, result)
+            : typeof(Call<,,,>).MakeGenericType(declaring, result, method.GetParameters()[0].ParameterType, argType);
+        return (TDelegate)((IBoundCall)Activator.CreateInstance(call, method, _name)!).Delegate;
+    }
+
+    private interface IBoundCall
+    {
+        Delegate Delegate { get; }
+    }
+
+    private readonly struct NoResult;
+
+    private sealed class Call<TDeclaring, TResult> : IBoundCall where TDeclaring : Component
+    {
+        private readonly Action<TDeclaring> _call;
+        private readonly string _name;
+
+        public Call(MethodInfo method, string name)
+        {
+            _name = name;
+            if (method.ReturnType == typeof(void))
+            {
+                _call = method.CreateDelegate<Action<TDeclaring>>();
+            }
+            else
+            {
+                var f = method.CreateDelegate<Func<TDeclaring, TResult>>();
+                _call = c => f(c);
+            }
+        }
+
+        public Delegate Delegate => (Action<Component>)Invoke;
+
+        private void Invoke(Component c)
+        {
+            try
+            {
+                _call((TDeclaring)c);
+            }
+            catch (Exception ex)
+            {
+                Report(c, _name, ex);
+            }
+        }
+    }
+
+    private sealed class Call<TDeclaring, TResult, TParameter, TArgument> : IBoundCall where TDeclaring : Component
+    {
+        private readonly Action<TDeclaring, TParameter> _call;
+        private readonly string _name;
+
+        public Call(MethodInfo method, string name)
+        {
+            _name = name;
+            if (method.ReturnType == typeof(void))
+            {
+                _call = method.CreateDelegate<Action<TDeclaring, TParameter>>();
+            }
+            else
+            {
+                var f = method.CreateDelegate<Func<TDeclaring, TParameter, TResult>>();
+                _call = (c, p) => f(c, p);
+            }
+        }
+
+        public Delegate Delegate => (Action<Component, TArgument>)Invoke;
+
+        private void Invoke(Component c, TArgument argument)
+        {
+            try
+            {
+                // For the parameter's own type the cast costs nothing; an object argument is cast or unboxed.
+                _call((TDeclaring)c, (TParameter)(object?)argument!);
+            }
+            catch (Exception ex)
+            {
+                Report(c, _name, ex);
+            }
+        }
     }
 
     private static void Report(Component c, string message, Exception ex) => c.World.ReportMessageFailure(c, message, ex);

@@ -44,6 +44,16 @@ public sealed class ComponentTypes
         }
     }
 
+    /// <summary>The concrete kinds a record of <paramref name="baseType"/> may name with "type:", by name.</summary>
+    public IEnumerable<Type> KindsOf(Type baseType)
+    {
+        _classes ??= IndexClasses();
+        return _classes.Values.SelectMany(l => l).Distinct().Where(t => t != baseType && baseType.IsAssignableFrom(t)).OrderBy(t => t.Name, StringComparer.Ordinal);
+    }
+
+    /// <summary>Every component type scene files may name.</summary>
+    public IEnumerable<Type> All => _byName.Values.Distinct();
+
     public Type? Find(string name) =>
         _ambiguous.Contains(name) ? null : _byName.TryGetValue(name, out var t) ? t : null;
 

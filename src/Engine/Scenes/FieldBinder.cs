@@ -102,7 +102,7 @@ internal sealed class FieldBinder
         if (type == typeof(byte)) return (byte)YamlValues.Integer(node, byte.MinValue, byte.MaxValue);
         if (type == typeof(float)) return (float)YamlValues.Number(node);
         if (type == typeof(double)) return YamlValues.Number(node);
-        if (type.IsEnum) return ReadEnum(node, type);
+        if (type.IsEnum) return YamlValues.EnumValue(node, type);
         if (type == typeof(Vector2)) return YamlValues.Vector2(node);
         if (type == typeof(Vector3)) return YamlValues.Vector3(node);
         if (type == typeof(Vector4)) return YamlValues.Vector4(node);
@@ -129,8 +129,8 @@ internal sealed class FieldBinder
                 return null;
             var name = YamlValues.Scalar(node, $"the name of a {type.Name}");
             var asset = _world.Assets.Get(type, name, reportMissing: false);
-            if (asset == null)
-                _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{name}\" is missing; the setting stays empty.");
+            if (asset == null && !_world.Assets.WasRefused(type, name))
+                _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{YamlValues.Shown(name)}\" is missing; the setting stays empty.");
             return asset;
         }
 
@@ -182,6 +182,53 @@ internal sealed class FieldBinder
     }
 
     private const string KindKey = "type";
+
+    /// <summary>
+    /// What a setting of <paramref name="type"/> takes, in the words of the level maker's guide; in the order of
+    /// <see cref="Read"/>, so anything listed here is what a scene file may write.
+    /// </summary>
+    public static string Describe(World world, Type type)
+    {
+        var underlying = Nullable.GetUnderlyingType(type);
+        if (underlying != null)
+            return Describe(world, underlying) + " or none";
+        if (type == typeof(string)) return "text";
+        if (type == typeof(bool)) return "true or false";
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)) return "whole number";
+        if (type == typeof(float) || type == typeof(double)) return "number";
+        if (type.IsEnum) return "one of " + string.Join(", ", Enum.GetNames(type));
+        if (type == typeof(Vector2)) return "[x, y]";
+        if (type == typeof(Vector3)) return "[x, y, z]";
+        if (type == typeof(Vector4)) return "[x, y, z, w]";
+        if (type == typeof(Quaternion)) return "rotation: [x, y, z] in degrees, or [x, y, z, w]";
+        if (type == typeof(Color)) return "colour: \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] in 0..1";
+        if (type == typeof(Rect)) return "[x, y, width, height]";
+        if (type == typeof(GameObject) || type == typeof(Transform)) return "object (a path in the scene)";
+        if (typeof(Component).IsAssignableFrom(type)) return $"{type.Name} (the path of the object that has it)";
+        if (type == typeof(Texture) || type == typeof(AudioClip) || type == typeof(GuiSkin) || type == typeof(Template) || world.Assets.IsAssetType(type))
+            return $"{type.Name} (an asset's name)";
+        if (type.IsArray)
+            return "list of " + Describe(world, type.GetElementType()!);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            return "list of " + Describe(world, type.GetGenericArguments()[0]);
+        if (type.IsClass && type.IsAbstract)
+            return $"a kind of {type.Name}: a mapping with \"{KindKey}\" naming it";
+        if (IsRecord(world, type))
+            return $"{type.Name}: a mapping of the settings below";
+        return $"{type.Name} (cannot be written in a scene file)";
+    }
+
+    /// <summary>A plain record whose settings are a nested mapping.</summary>
+    public static bool IsRecord(World world, Type type) =>
+        type != typeof(string) && !typeof(Component).IsAssignableFrom(type) && !type.IsPrimitive && !type.IsEnum &&
+        type != typeof(Vector2) && type != typeof(Vector3) && type != typeof(Vector4) && type != typeof(Quaternion) &&
+        type != typeof(Color) && type != typeof(Rect) && type != typeof(GameObject) && type != typeof(Transform) &&
+        type != typeof(decimal) && !type.IsArray && !(type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) &&
+        Nullable.GetUnderlyingType(type) == null &&
+        ((type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) != null) || (type.IsValueType && !type.IsPrimitive)) &&
+        type != typeof(Texture) && type != typeof(AudioClip) && type != typeof(GuiSkin) && type != typeof(Template) &&
+        !world.Assets.IsAssetType(type);
+
 
     /// <summary>An abstract record type, or a record written with "type:" that has no setting of that name.</summary>
     private static bool IsPolymorphic(Type type, YamlNode node)
@@ -243,23 +290,6 @@ internal sealed class FieldBinder
         if (node is YamlSequenceNode seq)
             return seq.Children.ToList();
         throw new FormatException("expected a list");
-    }
-
-    private static object ReadEnum(YamlNode node, Type type)
-    {
-        var text = YamlValues.Scalar(node, $"one of {string.Join(", ", Enum.GetNames(type))}");
-        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
-        {
-            if (Enum.IsDefined(type, n) || type.IsDefined(typeof(FlagsAttribute), false))
-                return Enum.ToObject(type, n);
-            throw new FormatException($"{n} is not a value of {type.Name}");
-        }
-        foreach (var name in Enum.GetNames(type))
-        {
-            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
-                return Enum.Parse(type, name);
-        }
-        throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found \"{text}\"");
     }
 
     private bool IsAssetType(Type type) =>

@@ -10,6 +10,8 @@ internal sealed class Member
     public required Type Type;
     public required Action<object, object?> Set;
     public required Func<object, object?> Get;
+    /// <summary>The name a scene file is shown to use: a property's lower-case alias ("enabled"), a field's own name.</summary>
+    public string SceneName = "";
 }
 
 /// <summary>
@@ -32,7 +34,7 @@ internal static class MemberMap
             {
                 if (f.IsInitOnly || map.ContainsKey(f.Name))
                     continue;
-                var m = new Member { Name = f.Name, Type = f.FieldType, Set = f.SetValue, Get = f.GetValue };
+                var m = new Member { Name = f.Name, Type = f.FieldType, Set = f.SetValue, Get = f.GetValue, SceneName = f.Name };
                 map[f.Name] = m;
                 aliases.Add((Alias(f.Name), m));
             }
@@ -43,7 +45,7 @@ internal static class MemberMap
                 var setter = p.GetSetMethod();
                 if (setter == null)
                     continue;
-                var m = new Member { Name = p.Name, Type = p.PropertyType, Set = p.SetValue, Get = p.GetValue };
+                var m = new Member { Name = p.Name, Type = p.PropertyType, Set = p.SetValue, Get = p.GetValue, SceneName = Alias(p.Name) };
                 map[p.Name] = m;
                 aliases.Add((Alias(p.Name), m));
             }

@@ -2,7 +2,7 @@ using System.Globalization;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
 using Nightlens.Engine.Yaml;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Guidance;
 

@@ -1,6 +1,5 @@
 using Nightlens.Adventure.Chapters;
 using Nightlens.Engine.Core;
-using Nightlens.Engine.Input;
 using Nightlens.Engine.Platform;
 using Nightlens.Engine.UI;
 
@@ -101,8 +100,9 @@ public sealed class NotePage : Behaviour
         if (!IsOpen || World.Clock.FrameCount == _openedFrame)
             return;
         var input = World.Input;
-        // Escape is taken here, before the interface's own back: the page, not the pause, answers it.
-        if (input.GetKeyDown(Key.Escape) || input.Touch.GetButtonDown(Adventure.Hotspots.Hotspot.UseAction))
+        // The pause's button (Escape, the pad's east or start) is taken here, before the interface's own back:
+        // the page, not the pause, answers it.
+        if (input.Actions.Pressed(GameActions.Pause) || input.Actions.Pressed(GameActions.Use))
         {
             input.Menu.TakeCancel();
             input.Menu.TakeSubmit();

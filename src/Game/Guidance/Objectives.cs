@@ -14,9 +14,6 @@ namespace Nightlens.Game.Guidance;
 /// </summary>
 public sealed class Objectives : Behaviour
 {
-    /// <summary>The input action that shows the objective again.</summary>
-    public const string ShowAction = "Objective";
-
     public float fadeSeconds = 0.4f;
     public Color textColor = new(0.82f, 1f, 0.78f, 1f);
     public Color accentColor = new(0.45f, 0.95f, 0.5f, 0.9f);
@@ -84,7 +81,7 @@ public sealed class Objectives : Behaviour
 
     protected override void OnUpdate()
     {
-        if (World.Clock.TimeScale > 0f && World.Input.Touch.GetButtonDown(ShowAction))
+        if (World.Clock.TimeScale > 0f && World.Input.Actions.Pressed(GameActions.Objective))
             Show();
         if (_shownFor < 0f)
             return;

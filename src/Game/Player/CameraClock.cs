@@ -1,5 +1,6 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
+using Nightlens.Engine.Rendering.Effects;
 
 namespace Nightlens.Game.Player;
 

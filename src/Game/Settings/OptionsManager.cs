@@ -19,7 +19,7 @@ public sealed class OptionsManager : Behaviour
     public UIDropdown? vsync;
     public UISlider? mouseSensitivity;
 
-    public List<QualityData> currentQualities = [];
+    public List<QualityData> currentQualities { get; private set; } = [];
 
     /// <summary>Translation file of the levels' names: line N names level N - 1, as content/quality.yaml lists them.</summary>
     public const string QualityNamesFile = "Quality";
@@ -56,7 +56,7 @@ public sealed class OptionsManager : Behaviour
     {
         if (World.Prefs.GetInt(Campaign.PrefKeys.Language) < 1)
             return name;
-        var text = new TranslatorSystem.Translator(World).Translate(level + 1, QualityNamesFile);
+        var text = new Localisation.Translator(World).Translate(level + 1, QualityNamesFile);
         return string.IsNullOrEmpty(text) ? name : text;
     }
 

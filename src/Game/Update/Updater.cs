@@ -12,13 +12,14 @@ public sealed class Updater : Behaviour
 {
     public const char FieldSeparator = ':';
 
-    public string currentVersion = "1.0";
+    /// <summary>The build's own version unless a scene sets another (a test of the notice, say).</summary>
+    public string currentVersion = Engine.Platform.BuildVersion.Text;
     public int versionID;
     public UIText? versionText;
     public GameObject? updateNowObj;
-    public string[] versions = [];
-    public bool isUpdated;
-    public bool checking;
+    public string[] versions { get; private set; } = [];
+    public bool isUpdated { get; private set; }
+    public bool checking { get; private set; }
 
     protected override void OnStart()
     {

@@ -111,7 +111,13 @@ public sealed class AssetCacheTests : IDisposable
     public void A_cache_that_cannot_be_written_is_named_once_and_the_pictures_are_still_made()
     {
         File.WriteAllText(Path.Combine(_cache, CachedForms.Pictures), "a file where the folder should be");
+        // Many pictures, made side by side on the machine's cores, all failing to be kept: still one line.
+        _content.WriteFile("assets/many.yaml", "textures:\n" + string.Concat(Enumerable.Range(0, 48).Select(i =>
+            $"  - {{ name: p{i}, size: [64, 64], layers: [{{ type: noise, scale: 4, seed: {i} }}] }}\n")));
         var (world, log) = Start();
+        var many = Enumerable.Range(0, 48).Select(i => world.Assets.Get<Texture>($"p{i}")!).ToList();
+        world.Assets.PrepareNew();
+        Assert.All(many, t => Assert.True(t.IsPrepared));
         Assert.Equal(20 * 12 * 4, Levels(world)[0].Length);
         Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be written"));
     }
@@ -126,6 +132,33 @@ public sealed class AssetCacheTests : IDisposable
         Assert.True(a.IsPrepared);
         Assert.Equal(0, world.Assets.PrepareNew());
         Assert.Equal(1, world.Assets.Recipes!.TexturesPainted);
+    }
+
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("another build", true)]
+    [InlineData("this build", false)]
+    public void Entries_of_another_build_are_removed_at_start_and_the_rest_of_the_folder_is_left(string? marker, bool removed)
+    {
+        var (first, _) = Start();
+        var cache = first.Assets.Cache!;
+        Assert.Equal(0, cache.RemoveOtherBuilds());
+        Levels(first);
+        var mine = Path.Combine(_cache, "notes.txt");
+        File.WriteAllText(mine, "the player's own file");
+        var markerFile = Path.Combine(_cache, AssetCache.BuildFile);
+        if (marker != "this build")
+            File.WriteAllText(markerFile, marker ?? "");
+        if (marker == null)
+            File.Delete(markerFile);
+
+        Assert.Equal(removed ? 1 : 0, cache.RemoveOtherBuilds());
+        Assert.Equal(removed, Entries(CachedForms.Pictures).Length == 0);
+        Assert.True(File.Exists(mine));
+        // Marked as this build's now: a second start keeps what this build made.
+        Levels(Start().World);
+        Assert.Equal(0, cache.RemoveOtherBuilds());
+        Assert.Single(Entries(CachedForms.Pictures));
     }
 
     [Theory]

@@ -23,7 +23,8 @@ public sealed class AssetCache
     private static readonly string BuildId = typeof(AssetCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _notes = new();
-    private volatile bool _writeFailed;
+    // 1 once a write has failed; pictures are made on several threads at once, so only the first to fail says so.
+    private int _writeFailed;
 
     public AssetCache(string folder) => Folder = Path.GetFullPath(folder);
 
@@ -87,7 +88,7 @@ public sealed class AssetCache
     /// <summary>Stores <paramref name="payload"/> under the key; failures are noted once and turn writing off for the run.</summary>
     public void Write(string kind, string key, ReadOnlySpan<byte> payload)
     {
-        if (_writeFailed || payload.Length > MaxEntryBytes)
+        if (Volatile.Read(ref _writeFailed) != 0 || payload.Length > MaxEntryBytes)
             return;
         var path = PathOf(kind, key);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -108,8 +109,8 @@ public sealed class AssetCache
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _writeFailed = true;
-            _notes.Enqueue($"The asset cache in {Folder} cannot be written ({ex.Message}); pictures and sounds are made at every start.");
+            if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
+                _notes.Enqueue($"The asset cache in {Folder} cannot be written ({Platform.LogText.Clip(ex.Message, 200)}); pictures and sounds are made at every start.");
             try { File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
@@ -122,18 +123,67 @@ public sealed class AssetCache
             log.Warning(note);
     }
 
-    /// <summary>The cache folder: XDG_CACHE_HOME (or ~/.cache) on Linux, else a "cache" folder in the data folder.</summary>
+    /// <summary>The file in the cache's folder that names the build its entries were made by.</summary>
+    public const string BuildFile = "build.txt";
+
+    /// <summary>
+    /// At start: when the entries were made by another build, they are removed (this build would never read them,
+    /// and each new build would otherwise leave its own behind) and the folder is marked as this build's.
+    /// Only entry files are removed; anything else in the folder is left alone. Returns how many went.
+    /// </summary>
+    public int RemoveOtherBuilds()
+    {
+        var marker = Path.Combine(Folder, BuildFile);
+        try
+        {
+            // A new folder is marked at once, so the entries this run writes are known as this build's next time.
+            Directory.CreateDirectory(Folder);
+            if (File.Exists(marker) && File.ReadAllText(marker).Trim() == BuildId)
+                return 0;
+            int removed = 0;
+            foreach (var kind in Directory.GetDirectories(Folder))
+            {
+                if (new DirectoryInfo(kind).LinkTarget != null)
+                    continue;
+                foreach (var entry in Directory.EnumerateFiles(kind, "*.bin").Concat(Directory.EnumerateFiles(kind, "*.tmp")))
+                {
+                    File.Delete(entry);
+                    removed++;
+                }
+            }
+            File.WriteAllText(marker, BuildId + "\n");
+            return removed;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _notes.Enqueue($"The asset cache in {Folder} could not be cleared of another build's entries ({ex.Message}).");
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// The cache folder: XDG_CACHE_HOME (or ~/.cache) on Linux, %LOCALAPPDATA% on Windows, ~/Library/Caches on
+    /// macOS; a "cache" folder in the data folder when one was chosen (or none of those is known).
+    /// </summary>
     public static string FolderFor(string dataFolder, bool dataFolderChosen, Func<string, string?> getEnvironment)
     {
-        if (!dataFolderChosen && OperatingSystem.IsLinux())
+        if (!dataFolderChosen)
         {
-            var cacheHome = getEnvironment("XDG_CACHE_HOME");
-            if (!string.IsNullOrEmpty(cacheHome) && Path.IsPathRooted(cacheHome))
-                return Path.Combine(cacheHome, "nightlens");
-            var home = getEnvironment("HOME");
-            if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home))
-                return Path.Combine(home, ".cache", "nightlens");
+            if (OperatingSystem.IsLinux())
+            {
+                if (Rooted(getEnvironment("XDG_CACHE_HOME")) is { } cacheHome)
+                    return Path.Combine(cacheHome, "nightlens");
+                if (Rooted(getEnvironment("HOME")) is { } home)
+                    return Path.Combine(home, ".cache", "nightlens");
+            }
+            // The local (not roaming) folder: a cache must not travel with a Windows profile.
+            if (OperatingSystem.IsWindows() && Rooted(getEnvironment("LOCALAPPDATA")) is { } local)
+                return Path.Combine(local, "Nightlens", "cache");
+            if (OperatingSystem.IsMacOS() && Rooted(getEnvironment("HOME")) is { } macHome)
+                return Path.Combine(macHome, "Library", "Caches", "Nightlens");
         }
         return Path.Combine(dataFolder, "cache");
     }
+
+    private static string? Rooted(string? value) => !string.IsNullOrEmpty(value) && Path.IsPathRooted(value) ? value : null;
 }
