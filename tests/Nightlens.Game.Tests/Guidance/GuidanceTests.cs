@@ -34,6 +34,16 @@ public class GuidanceTests
 
     private static Objectives Line(HeadlessHost host) => Objectives.Of(host.World)!;
 
+    private static bool FrameDrawn(HeadlessHost host)
+    {
+        foreach (var c in host.World.Gui.Commands)
+        {
+            if (c.Element == Engine.Gui.GuiElement.Texture && c.Texture?.Name == "nvFrame")
+                return true;
+        }
+        return false;
+    }
+
     /// <summary>One event of a chapter: walking into a place (a trigger), using something, or a scene's own interaction.</summary>
     private static void Happen(HeadlessHost host, string how, string path)
     {
@@ -117,8 +127,13 @@ public class GuidanceTests
         Assert.Equal(1f, line.Opacity);
         Assert.Equal("O", host.Prefs.GetString(ControlBindings.Objective.KeyPref));
 
+        // With the night vision on its frame is drawn; paused, it goes with the rest, off the pause's panel.
+        host.Press(Key.N);
+        host.Step(Frame);
+        Assert.True(FrameDrawn(host));
         host.Press(Key.Escape);
         host.Step(Frame);
+        Assert.False(FrameDrawn(host));
         Assert.Equal(Shipped.Line(3, 1, "Guidance"), Shipped.TextAt(host, Pause + "/Plate/Objective"));
         Assert.True(Shipped.At(host, Pause + "/Plate/Objective Head").ActiveSelf);
     }
