@@ -22,7 +22,7 @@ public class StagedMomentTests
         { "Chapter 0_0", "Moment Lamps", "dark", "Breaker Lamp" },
         { "Chapter 1_0", "Moment Clang", "sound", "Moment Clang" },
         { "Chapter 1_0", "Moment Figure", "shown", "Hall Figure" },
-        { "Chapter 1_0", "Moment Lamps", "dark", "A Lamp 3" },
+        { "Chapter 1_0", "Moment Lamps", "dark", "A Lamp 5" },
         { "Chapter 1_0", "Moment Door", "door", "West Door" },
         { "Chapter 2_0", "Moment Steps", "sound", "Moment Steps" },
         { "Chapter 2_0", "Moment Lamps", "gone", "Stair Lamp Middle" },
