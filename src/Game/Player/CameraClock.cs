@@ -1,6 +1,6 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
-using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 
 namespace Nightlens.Game.Player;
 

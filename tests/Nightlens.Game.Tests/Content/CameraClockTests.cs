@@ -1,6 +1,6 @@
 using System.Globalization;
 using Nightlens.Engine.Rendering;
-using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Player;
 
 namespace Nightlens.Game.Tests.Content;

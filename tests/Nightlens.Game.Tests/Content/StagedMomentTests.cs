@@ -25,7 +25,7 @@ public class StagedMomentTests
         { "Chapter 1_0", "Moment Lamps", "dark", "A Lamp 5" },
         { "Chapter 1_0", "Moment Door", "door", "West Door" },
         { "Chapter 2_0", "Moment Steps", "sound", "Moment Steps" },
-        { "Chapter 2_0", "Moment Lamps", "gone", "Stair Lamp Middle" },
+        { "Chapter 2_0", "Moment Growl", "sound", "Moment Growl" },
     };
 
     private static void Stand(HeadlessHost host, GameObject you, Vector3 at)
