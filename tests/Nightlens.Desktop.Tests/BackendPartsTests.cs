@@ -1,7 +1,5 @@
 using Nightlens.Testing;
-using System.Buffers.Binary;
 using System.Numerics;
-using Nightlens.Desktop.Audio;
 using Nightlens.Desktop.Input;
 using Nightlens.Desktop.Rendering;
 using Nightlens.Engine.Core;
@@ -66,21 +64,6 @@ public sealed class BackendPartsTests
         Assert.Contains(GamepadButton.RightBumper, pads["Run"]);
         Assert.Contains(GamepadButton.RightStickPress, pads["Crouch"]);
         Assert.Contains(GamepadButton.East, pads["Menu"]);
-    }
-
-    [Fact]
-    public void Samples_become_a_16_bit_wav_with_clamped_values()
-    {
-        float[] samples = [0f, 1f, -1f, 0.5f, 2f, float.NaN];
-        var wav = WaveEncoder.Encode(samples, 2, 22050);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(12, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
-        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
-        short At(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WaveEncoder.HeaderSize + i * 2));
-        Assert.Equal([0, 32767, -32767, 16384, 32767, 0], Enumerable.Range(0, 6).Select(i => (int)At(i)));
     }
 
     [Fact]

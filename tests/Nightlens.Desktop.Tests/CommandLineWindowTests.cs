@@ -145,8 +145,8 @@ public sealed class CommandLineWindowTests : WindowTest
     }
 
     [Theory]
-    [InlineData("--log-level", "loud", "--log-level must be error, warning or info, not \"loud\".")]
-    [InlineData("--log-level", "1", "--log-level must be error, warning or info, not \"1\".")]
+    [InlineData("--log-level", "loud", "--log-level must be error, warning, info or debug, not \"loud\".")]
+    [InlineData("--log-level", "1", "--log-level must be error, warning, info or debug, not \"1\".")]
     [InlineData("--screenshot", "out.jpg", "--screenshot must name a .png file.")]
     [InlineData("--no-such-option", "x", "Unrecognized command or argument '--no-such-option'.")]
     public void A_bad_option_gets_its_one_line_without_the_help_after_it(string option, string value, string line)

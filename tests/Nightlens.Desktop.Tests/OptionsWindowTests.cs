@@ -13,9 +13,9 @@ public sealed class OptionsWindowTests : WindowTest
 
     private static readonly string[] Pages = ["graphics", "display", "sound", "controls", "access"];
     private static readonly string[] Tabs = ["Graphics Tab", "Display Tab", "Sound Tab", "Controls Tab", "Accessibility Tab"];
-    private static readonly int[] Rows = [6, 6, 5, 7, 7];
+    private static readonly int[] Rows = [6, 6, 7, 7, 7];
     // Rows whose control ends at the panel's right edge (the night-vision frame's dropdown shares its row with a button).
-    private static readonly int[] FullRows = [5, 6, 5, 7, 7];
+    private static readonly int[] FullRows = [5, 6, 7, 7, 7];
 
     [WindowTheory]
     [InlineData(768, 432)]

@@ -55,7 +55,11 @@ internal sealed class DesktopGame
 
         // The world and its first scene need no window: they are made on a worker while the window opens
         // and the shaders compile, which takes a good part of start-up.
-        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height));
+        // Muted and not recording: nothing needs the mix at all.
+        var audio = _options.Mute && _options.RecordAudio == null ? null : new DeferredAudio(_log, useDevice: !_options.Mute);
+        if (_options.RecordAudio != null)
+            audio?.Record(_options.RecordAudio);
+        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height, audio));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -63,6 +67,7 @@ internal sealed class DesktopGame
         if (!Raylib.IsWindowReady())
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 driver. Run the game in a desktop session (or under Xvfb).");
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
@@ -78,6 +83,7 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -85,7 +91,6 @@ internal sealed class DesktopGame
 
         RaylibRenderer? renderer = null;
         World? world = null;
-        var audio = _options.Mute ? null : new DeferredAudio(_content, _log);
         try
         {
             try
@@ -103,7 +108,7 @@ internal sealed class DesktopGame
             AppIcon.SetOnWindow(world);
             renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
-            return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
+            return Loop(world, renderer, audio, device, scripted, processAge);
         }
         finally
         {
@@ -119,6 +124,8 @@ internal sealed class DesktopGame
     {
         if (_options.Screenshot != null && OutputFolders.ProblemForFile(_options.Screenshot) is { } shot)
             throw new StartupException($"--screenshot: {shot}.", ExitCodes.BadCommandLine);
+        if (_options.RecordAudio != null && OutputFolders.ProblemForFile(_options.RecordAudio) is { } wav)
+            throw new StartupException($"--record-audio: {wav}.", ExitCodes.BadCommandLine);
         if (_options.Walkthrough != null && OutputFolders.ProblemForFolder(_options.Walkthrough) is { } folder)
             throw new StartupException($"--walkthrough: {folder}.", ExitCodes.BadCommandLine);
         if (_options.Input is { } script)
@@ -186,7 +193,7 @@ internal sealed class DesktopGame
         return prefsFolder;
     }
 
-    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height)
+    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height, DeferredAudio? audio)
     {
         var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
         var world = new World(new WorldOptions
@@ -212,6 +219,8 @@ internal sealed class DesktopGame
         if (_options.UpdateHost != null)
             updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
+        // Before the first scene, so its sounds are made while it loads.
+        world.Audio.Output = audio;
         world.Input.Touch.Enabled = _options.Touch;
         LayoutKeyNames.Install(world, _log);
         // Painted here, beside the first scene, so the window only has to take it.
@@ -248,7 +257,7 @@ internal sealed class DesktopGame
             throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
-    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
+    private int Loop(World world, RaylibRenderer renderer, DeferredAudio? audio, RaylibInput device,
         ScriptedInput scripted, double processAge)
     {
         var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
@@ -273,7 +282,8 @@ internal sealed class DesktopGame
             firstFrameSeconds = _startup.Elapsed.TotalSeconds;
             Mark("first frame shown");
             // Opening the sound device can take a while on machines without one; not before the first picture.
-            deviceAudio?.Start();
+            if (world.Audio.Mixer is { } mixer)
+                audio?.Start(mixer);
         };
 
         // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
@@ -319,7 +329,6 @@ internal sealed class DesktopGame
             bot?.BeforeFrame(world);
             // The bot's frames are fixed slices of game time, drawn as fast as the window can.
             RunFrame(world, renderer, bot != null ? WindowWalkthrough.FrameSeconds : dt);
-            audio.Update(world);
             stats.End();
             frames++;
             if (_options.FaultTest)
@@ -366,7 +375,7 @@ internal sealed class DesktopGame
         }
     }
 
-    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio, FrameStats stats)
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, DeferredAudio? audio, FrameStats stats)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
@@ -376,7 +385,7 @@ internal sealed class DesktopGame
         stats.Print(Console.Out);
         Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
-        Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
+        Console.WriteLine($"audio: {audio?.Describe() ?? "silent (muted)"}");
         var (w, h) = DrawingSize.Current();
         Console.WriteLine(string.Create(ci, $"window: {w}x{h} {(Raylib.IsWindowFullscreen() ? "full screen" : "windowed")}"));
     }

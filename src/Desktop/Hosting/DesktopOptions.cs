@@ -12,6 +12,8 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     public bool ResetPreferences { get; init; }
     public bool Mute { get; init; }
+    /// <summary>Writes the mixed sound of the whole run to this WAV file (also with --mute or without a device).</summary>
+    public string? RecordAudio { get; init; }
     public bool NoUpdateCheck { get; init; }
     /// <summary>Replaces the update host of the content's settings.</summary>
     public string? UpdateHost { get; init; }

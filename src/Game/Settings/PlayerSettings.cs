@@ -37,6 +37,8 @@ public static class PlayerSettings
     public static readonly IntSetting EffectsVolume = new(SettingKeys.EffectsVolume, 0, 100, 100, (w, v) => w.Audio.SetGroupVolume(AudioGroup.Effects, v / 100f));
     public static readonly IntSetting VoiceVolume = new(SettingKeys.VoiceVolume, 0, 100, 100, (w, v) => w.Audio.SetGroupVolume(AudioGroup.Voice, v / 100f));
     public static readonly IntSetting MuteInBackground = new(SettingKeys.MuteInBackground, 0, 1, 0, (w, v) => w.Audio.MuteInBackground = v != 0);
+    public static readonly IntSetting Headphones = new(SettingKeys.Headphones, 0, 1, 1, (w, v) => w.Audio.Headphones = v != 0);
+    public static readonly IntSetting SoundCaptions = new(SettingKeys.SoundCaptions, 0, 1, 0, (w, v) => Localisation.SoundCaptions.For(w).Show = v != 0);
 
     public static readonly IntSetting FieldOfView = new(SettingKeys.FieldOfView, 60, 100, 64, (w, v) => ViewSettings.For(w).FieldOfView = v);
     public static readonly IntSetting InvertY = new(SettingKeys.InvertY, 0, 1, 0, (w, v) => w.Input.InvertLookY = v != 0);
@@ -59,7 +61,7 @@ public static class PlayerSettings
     [
         QualityLevel, TextureQuality, Antialiasing, Anisotropic, VSync,
         DisplayMode, ResolutionWidth, ResolutionHeight, FrameCap, InterfaceScale, PauseInBackground,
-        MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, MuteInBackground,
+        MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, MuteInBackground, Headphones, SoundCaptions,
         FieldOfView, InvertY, PadLookSpeed, RunMode, CrouchMode,
         Subtitles, SubtitleSize, SubtitleBox, Brightness, ReduceFlashing, HeadBob, CameraMotion, Mouse,
     ];

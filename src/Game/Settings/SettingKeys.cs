@@ -33,6 +33,10 @@ public static class SettingKeys
     public const string VoiceVolume = "VoiceVolume";
     /// <summary>1: silent while the window is in the background.</summary>
     public const string MuteInBackground = "MuteInBackground";
+    /// <summary>1 (the default): the mix is made for headphones (each ear hears a side sound late and shadowed).</summary>
+    public const string Headphones = "Headphones";
+    /// <summary>1: short captions say what the sounds that matter are and where they come from.</summary>
+    public const string SoundCaptions = "SoundCaptions";
 
     // Controls.
     /// <summary>Degrees, 60 to 100.</summary>

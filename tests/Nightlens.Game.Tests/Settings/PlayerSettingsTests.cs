@@ -28,6 +28,8 @@ public class PlayerSettingsTests
         new("interface scale 120", 1, "Scale", 4, w => w.Ui.Scale == 1.2f),
         new("no pause in background", 1, "Background Pause", 0, w => !PlayerSettings.PauseInBackground.IsOn(w)),
         new("mute in background", 2, "Background Mute", 1, w => w.Audio.MuteInBackground),
+        new("speakers, not headphones", 2, "Headphones", 0, w => !w.Audio.Headphones),
+        new("sound captions", 2, "Captions", 1, w => Game.Localisation.SoundCaptions.For(w).Show),
         new("invert y", 3, "Invert", 1, w => w.Input.InvertLookY),
         new("hold to run", 3, "Run", 1, w => PlayerSettings.RunMode.Read(w) == 1),
         new("hold to crouch", 3, "Crouch", 1, w => PlayerSettings.CrouchMode.Read(w) == 1),
