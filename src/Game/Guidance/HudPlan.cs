@@ -15,8 +15,9 @@ public readonly record struct HudSpec(int Width, int Height, float InterfaceScal
 /// <summary>
 /// Where everything on the screen in play goes, so nothing lies on anything else: the camera frame's own marks
 /// (its labels and the stamp's REC, camera name and time, where the picture draws them), then the custard count
-/// at the top centre below the frame's top line, the objective at the top left below the REC mark, the use prompt
-/// under the cross in the middle, and the subtitles above the time at the bottom. A pure function of the
+/// at the top centre below the frame's top line, the objective at the top left below the REC mark, the sound
+/// captions in a column at the right below the camera's name, the use prompt under the cross in the middle, and
+/// the subtitles above the time at the bottom. A pure function of the
 /// <see cref="HudSpec"/>, tested over the window sizes and the scale's ends.
 /// </summary>
 public sealed record HudPlan(
@@ -29,7 +30,9 @@ public sealed record HudPlan(
     Rect Prompt,
     int PromptFont,
     Rect Subtitles,
-    int SubtitleFont)
+    int SubtitleFont,
+    Rect Captions,
+    int CaptionFont)
 {
     /// <summary>The frames' pictures are drawn 640 by 360 (content/assets/nightvision.yaml).</summary>
     private const float FrameWidth = 640f, FrameHeight = 360f;
@@ -53,7 +56,7 @@ public sealed record HudPlan(
 
     /// <summary>The rectangles of the things the game draws itself, by name, for checks and tests.</summary>
     public IEnumerable<(string Name, Rect Rect)> Elements =>
-        [("custard count", Union(CounterIcon, CounterLabel)), ("objective", Objective), ("prompt", Prompt), ("subtitles", Subtitles)];
+        [("custard count", Union(CounterIcon, CounterLabel)), ("objective", Objective), ("prompt", Prompt), ("subtitles", Subtitles), ("captions", Captions)];
 
     public static HudPlan For(HudSpec spec)
     {
@@ -99,9 +102,17 @@ public sealed record HudPlan(
         var objective = new Rect(objectiveX, reserved + gap, objectiveWidth, 2f * 1.3f * objectiveFont + 2f);
 
         // The prompt under the cross.
-        int promptFont = Math.Max(12, (int)MathF.Round(h / 30f * (spec.InterfaceScale > 0f ? spec.InterfaceScale : 1f)));
+        float scale = spec.InterfaceScale > 0f ? spec.InterfaceScale : 1f;
+        int promptFont = Math.Max(12, (int)MathF.Round(h / 30f * scale));
         var cross = OnScreen(Cross, w, h);
         var prompt = new Rect(w * 0.2f, cross.YMax + gap, w * 0.6f, promptFont * 1.6f);
+
+        // The sound captions in a column at the right, from under the camera's name (or another panel's bars)
+        // down to the prompt's line, clear of the count and the cross.
+        int captionFont = Math.Max(12, (int)MathF.Round(h / 32f * scale));
+        float captionLeft = MathF.Max(w * 0.58f, MathF.Max(counterLabel.XMax, cross.XMax) + gap);
+        float captionRight = marks[1].XMax, captionTop = reserved + gap;
+        var captions = new Rect(captionLeft, captionTop, MathF.Max(0f, captionRight - captionLeft), MathF.Max(0f, prompt.Y - gap - captionTop));
 
         // The subtitles between the prompt and the time, as many lines of the player's size as fit (at most
         // three); where not even one fits, smaller letters.
@@ -114,7 +125,7 @@ public sealed record HudPlan(
         float subtitleHeight = MathF.Min(room, lines * font * SubtitleLine);
         var subtitles = new Rect(w * 0.1f, low - subtitleHeight, w * 0.8f, subtitleHeight);
 
-        return new HudPlan(marks, counterIcon, counterLabel, counterFont, objective, objectiveFont, prompt, promptFont, subtitles, font);
+        return new HudPlan(marks, counterIcon, counterLabel, counterFont, objective, objectiveFont, prompt, promptFont, subtitles, font, captions, captionFont);
     }
 
     private static Rect Scale(Rect r, float sx, float sy) => new(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy);

@@ -28,6 +28,9 @@ public class CampaignLineTests
         foreach (var h in world.FindAll<Hotspot>(includeInactive: true))
             if (h.lineID > 0)
                 used.Add(("Campaign", h.lineID, $"Hotspot on {h.Name}"));
+        foreach (var caption in world.FindAll<SoundCaption>(includeInactive: true))
+            if (caption.line > 0)
+                used.Add((caption.fileName, caption.line, $"SoundCaption on {caption.Name}"));
         foreach (var c in world.FindAll<Cutscene>(includeInactive: true))
             foreach (var s in c.actions.OfType<ActionSubtitle>())
                 if (s.lineID > 0)
@@ -65,7 +68,7 @@ public class CampaignLineTests
     }
 
     /// <summary>The translation files read by line number (the credits are read whole).</summary>
-    public static TheoryData<string> NumberedFiles() => new("Campaign", "Quality", "Guidance");
+    public static TheoryData<string> NumberedFiles() => new("Campaign", "Quality", "Guidance", "Sound");
 
     [Theory]
     [MemberData(nameof(NumberedFiles))]

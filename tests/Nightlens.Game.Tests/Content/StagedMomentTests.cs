@@ -18,14 +18,14 @@ public class StagedMomentTests
 
     public static TheoryData<string, string, string, string> Moments() => new()
     {
-        { "Chapter 0_0", "Moment Crash", "sound", "Moment Crash" },
+        { "Chapter 0_0", "Moment Crash", "sound", "Crash Sound" },
         { "Chapter 0_0", "Moment Lamps", "dark", "Breaker Lamp" },
-        { "Chapter 1_0", "Moment Clang", "sound", "Moment Clang" },
+        { "Chapter 1_0", "Moment Clang", "sound", "Clang Sound" },
         { "Chapter 1_0", "Moment Figure", "shown", "Hall Figure" },
         { "Chapter 1_0", "Moment Lamps", "dark", "A Lamp 5" },
         { "Chapter 1_0", "Moment Door", "door", "West Door" },
-        { "Chapter 2_0", "Moment Steps", "sound", "Moment Steps" },
-        { "Chapter 2_0", "Moment Growl", "sound", "Moment Growl" },
+        { "Chapter 2_0", "Moment Steps", "sound", "Steps Sound" },
+        { "Chapter 2_0", "Moment Growl", "sound", "Growl Sound" },
     };
 
     private static void Stand(HeadlessHost host, GameObject you, Vector3 at)
@@ -43,6 +43,7 @@ public class StagedMomentTests
         Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 20, Frame));
         foreach (var agent in host.World.Navigation.Agents.ToArray())
             agent.Enabled = false;
+        Game.Localisation.SoundCaptions.For(host.World).Show = true;
         var trigger = Shipped.At(host, moment);
         var interaction = trigger.GetComponent<Interaction>()!;
         var at = trigger.Transform.Position with { Y = trigger.Transform.Position.Y - 1f };
@@ -50,18 +51,22 @@ public class StagedMomentTests
         Stand(host, you, at);
         Assert.True(interaction.IsPlaying || effect == "shown", $"{moment} did not start");
         var source = effect == "sound" ? Shipped.At(host, path).GetComponent<AudioSource>()! : null;
-        bool sounded = false;
-        for (int i = 0; i < 8 / Frame && (interaction.IsPlaying || i < 2); i++)
+        bool sounded = false, captioned = false;
+        // Until a second after the moment's last step (a caption shows the frame after its sound starts).
+        for (int i = 0, after = 0; i < 9 / Frame && after < 1 / Frame; i++)
         {
+            if (!interaction.IsPlaying && i >= 2)
+                after++;
             host.Step(Frame);
             sounded |= source?.OneShots.Count > 0;
+            foreach (var c in host.World.Gui.Commands)
+                captioned |= c.Element == Engine.Gui.GuiElement.Label && c.Text.StartsWith('[');
         }
         Assert.False(interaction.IsPlaying, $"{moment} never ended");
-        host.RunSeconds(0.5, Frame);
         var target = host.World.FindIncludingInactive(path) ?? Shipped.At(host, path);
         switch (effect)
         {
-            case "sound": Assert.True(sounded, $"{moment} made no sound"); break;
+            case "sound": Assert.True(sounded && captioned, $"{moment} made no sound, or no caption for it ({sounded}, {captioned})"); break;
             case "dark": Assert.False(target.GetComponent<Light>()!.Enabled, $"{path} is still lit"); break;
             case "gone": Assert.False(target.ActiveSelf, $"{path} is still there"); break;
             case "shown": Assert.True(target.ActiveSelf, $"{path} was not shown"); break;

@@ -241,4 +241,27 @@ public class GuidanceTests
         Assert.Equal(1f, first.World.Clock.TimeScale);
         Assert.Empty(Shipped.Failures(first));
     }
+
+    [Fact]
+    public void A_sound_caption_in_a_chapter_stands_in_the_layouts_column_off_the_rest()
+    {
+        using var host = InControl("Chapter 0_0", h => h.Prefs.SetInt(PrefKeys.Language, 3));
+        Game.Localisation.SoundCaptions.For(host.World).Show = true;
+        Shipped.At(host, "Power Restored").SendMessage(MessageNames.Interact);
+        var plan = HudLayout.Of(host.World)!;
+        bool seen = false;
+        for (int i = 0; i < 90 && !seen; i++)
+        {
+            host.Step(Frame);
+            foreach (var c in host.World.Gui.Commands)
+            {
+                if (c.Element != Engine.Gui.GuiElement.Label || !c.Text.StartsWith('['))
+                    continue;
+                seen = true;
+                Assert.True(c.Rect.X >= plan.Captions.X - 0.5f && c.Rect.XMax <= plan.Captions.XMax + 0.5f && c.Rect.Y >= plan.Captions.Y - 0.5f && c.Rect.YMax <= plan.Captions.YMax + 0.5f,
+                    $"the caption {c.Text} at {c.Rect} is outside its column {plan.Captions}");
+            }
+        }
+        Assert.True(seen, "the power came back without a caption");
+    }
 }

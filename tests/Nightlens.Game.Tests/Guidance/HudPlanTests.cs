@@ -56,6 +56,7 @@ public class HudPlanTests
                         if (size == 0)
                             Assert.Equal(options.FontSize(h), plan.SubtitleFont);
                         Assert.True(plan.Subtitles.Height >= plan.SubtitleFont * HudPlan.SubtitleLine - 0.01f, $"not one line of subtitles fits at {at}");
+                        Assert.True(plan.Captions.Height >= 3 * plan.CaptionFont * 1.6f && plan.Captions.Width >= w * 0.25f, $"the captions' column {plan.Captions} is too small at {at}");
                     }
     }
 
