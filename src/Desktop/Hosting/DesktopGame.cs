@@ -233,6 +233,10 @@ internal sealed class DesktopGame
             deviceAudio?.Start();
         };
 
+        using var watcher = _options.Watch ? new ContentWatcher(_content) : null;
+        if (watcher != null)
+            _log.Info($"Watching {_content}: a saved scene, template, recipe or translation restarts the scene.");
+
         // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -268,6 +272,8 @@ internal sealed class DesktopGame
             // A frame that writes a screenshot is the tool's work, not the game's: it is not timed or counted.
             if (!shooting)
                 stats.Begin(now);
+            if (watcher?.TakeSettled(DateTime.UtcNow) is { Count: > 0 } changed)
+                Reload(world, changed);
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
 
@@ -298,6 +304,54 @@ internal sealed class DesktopGame
             PrintPlayer(world);
         }
         return bot?.End(world) ?? ExitCodes.Ok;
+    }
+
+    /// <summary>
+    /// --watch: the content changed, so the running scene starts again from its files, with the pictures, sounds,
+    /// templates and texts made anew. A scene that no longer builds leaves the last good one running, and its
+    /// problems stay on screen (and in the log) until a save that builds.
+    /// </summary>
+    private void Reload(World world, IReadOnlyList<string> changed)
+    {
+        string scene = world.Scenes.ActiveScene;
+        var problems = new List<string>();
+        var sink = _log.Sink;
+        _log.Sink = e =>
+        {
+            sink(e);
+            if (e.Level == Engine.Core.LogLevel.Error)
+                problems.Add(e.Message);
+        };
+        bool restarted;
+        try
+        {
+            world.Assets.Clear();
+            restarted = world.Scenes.RestartNow(scene);
+        }
+        finally
+        {
+            _log.Sink = sink;
+        }
+        string files = string.Join(", ", changed.Take(5).Select(Engine.Platform.LogText.Quote));
+        var notice = world.Find(WatchNotice.ObjectName)?.GetComponent<WatchNotice>() ?? MakeNotice(world);
+        if (restarted && problems.Count == 0)
+        {
+            _log.Info($"Reloaded \"{scene}\" after changes to {files}.");
+            notice.Show("", []);
+            notice.Enabled = false;
+            return;
+        }
+        notice.Enabled = true;
+        notice.Show(restarted
+            ? $"\"{scene}\" restarted after changes to {files}, with problems:"
+            : $"\"{scene}\" was not reloaded after changes to {files}; the last good version goes on:", problems);
+    }
+
+    private static WatchNotice MakeNotice(World world)
+    {
+        var o = world.CreateObject(WatchNotice.ObjectName);
+        world.KeepAcrossScenes(o);
+        return o.AddComponent<WatchNotice>();
     }
 
     private volatile bool _signalled;
