@@ -60,9 +60,10 @@ public class InputTests
         Assert.Equal(2f, input.GetAxis("MouseX"), 4);
         Assert.Equal(1f, input.GetAxis("MouseY"), 4);
 
+        // The stick past the default dead zone, its travel stretched over 0..1.
         host.Input.SetStick(GamepadAxis.LeftY, 0.6f);
         host.Step();
-        Assert.Equal(0.6f, input.GetAxis("Vertical"), 4);
+        Assert.Equal((0.6f - 0.15f) / 0.85f, input.GetAxis("Vertical"), 4);
     }
 
     [Theory]

@@ -64,6 +64,7 @@ internal sealed class DesktopGame
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        LoadGamepadMappings();
         try
         {
             // Where X could not be asked before (Wayland), the monitor can be now; the GPU only now.
@@ -109,6 +110,22 @@ internal sealed class DesktopGame
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Mappings for pads the window library does not know, from gamecontrollerdb.txt in the data folder.</summary>
+    private void LoadGamepadMappings()
+    {
+        var folder = DataFolder.Resolve(_options.DataDir);
+        if (GamepadMappings.Read(folder, _log) is not { } mappings)
+            return;
+        foreach (var problem in mappings.Problems.Take(5))
+            _log.Warning(problem);
+        if (mappings.Problems.Count > 5)
+            _log.Warning($"... and {mappings.Problems.Count - 5} more lines of {GamepadMappings.FileName} are left out.");
+        if (mappings.Count > 0 && Raylib.SetGamepadMappings(mappings.Text) > 0)
+            _log.Info($"{mappings.Count} gamepad mappings read from {Path.Combine(folder, GamepadMappings.FileName)}.");
+        else if (mappings.Count > 0)
+            _log.Warning($"The gamepad mappings of {Path.Combine(folder, GamepadMappings.FileName)} were not taken by the window library.");
     }
 
     private static void DisposeWhenMade(Task<World> making)
@@ -276,6 +293,8 @@ internal sealed class DesktopGame
                 Reload(world, changed);
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
+            device.PreferredPad = world.Input.PreferredPad;
+            device.ReportPads(world.Input, now);
 
             float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;

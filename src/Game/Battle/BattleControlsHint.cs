@@ -54,7 +54,7 @@ public sealed class BattleControlsHint : Behaviour
         foreach (var action in (string[])[BattleNames.AttackButton, BattleNames.BlockButton, BattleNames.RunButton])
         {
             var bound = new InputAction(action);
-            sb.Replace("{" + action + "Pad}", input.Bindings.PadOf(bound) is { } pad ? KeyNames.Of(pad) : "-");
+            sb.Replace("{" + action + "Pad}", input.Bindings.PadOf(bound) is { } pad ? input.KeyNames.Of(pad) : "-");
             sb.Replace("{" + action + "}", input.KeyNames.Of(input.Bindings.KeyOf(bound)));
         }
         return sb.ToString();

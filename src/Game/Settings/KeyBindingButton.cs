@@ -121,7 +121,7 @@ public sealed class KeyBindingButton : Behaviour
         bool conflict;
         if (pad)
         {
-            text = _action.HasPad && bindings.PadOf(_action.Action) is { } b ? KeyNames.Of(b) : "-";
+            text = _action.HasPad && bindings.PadOf(_action.Action) is { } b ? World.Input.KeyNames.Of(b) : "-";
             conflict = ControlBindings.PadConflict(World, _action) != null;
         }
         else

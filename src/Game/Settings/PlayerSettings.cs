@@ -41,6 +41,9 @@ public static class PlayerSettings
     public static readonly IntSetting FieldOfView = new(SettingKeys.FieldOfView, 60, 100, 64, (w, v) => ViewSettings.For(w).FieldOfView = v);
     public static readonly IntSetting InvertY = new(SettingKeys.InvertY, 0, 1, 0, (w, v) => w.Input.InvertLookY = v != 0);
     public static readonly IntSetting PadLookSpeed = new(SettingKeys.PadLookSpeed, 25, 300, 100, (w, v) => w.Input.GamepadLookScale = v / 100f);
+    public static readonly IntSetting Gamepad = new(SettingKeys.Gamepad, -1, Engine.Input.InputSystem.MaxPads - 1, -1, (w, v) => w.Input.PreferredPad = v);
+    public static readonly IntSetting PadDeadZone = new(SettingKeys.PadDeadZone, 2, 50, 15, (w, v) => w.Input.PadDeadZone = v / 100f);
+    public static readonly IntSetting SwapSticks = new(SettingKeys.SwapSticks, 0, 1, 0, (w, v) => w.Input.SwapSticks = v != 0);
     public static readonly IntSetting RunMode = new(SettingKeys.RunMode, 0, 1, 0);
     public static readonly IntSetting CrouchMode = new(SettingKeys.CrouchMode, 0, 1, 0);
 
@@ -60,7 +63,7 @@ public static class PlayerSettings
         QualityLevel, TextureQuality, Antialiasing, Anisotropic, VSync,
         DisplayMode, ResolutionWidth, ResolutionHeight, FrameCap, InterfaceScale, PauseInBackground,
         MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, MuteInBackground,
-        FieldOfView, InvertY, PadLookSpeed, RunMode, CrouchMode,
+        FieldOfView, InvertY, PadLookSpeed, Gamepad, PadDeadZone, SwapSticks, RunMode, CrouchMode,
         Subtitles, SubtitleSize, SubtitleBox, Brightness, ReduceFlashing, HeadBob, CameraMotion, Mouse,
     ];
 

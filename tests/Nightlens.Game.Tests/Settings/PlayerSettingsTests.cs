@@ -71,7 +71,6 @@ public class PlayerSettingsTests
         { "music", 2, "Music", 40, 0.4f },
         { "effects", 2, "Effects", 25, 0.25f },
         { "voices", 2, "Voices", 0, 0f },
-        { "pad look", 3, "Pad", 200, 2f },
         { "field of view", 3, "FOV", 90, 90f },
         { "master", 2, "Master", 0.5f, 0.5f },
     };
@@ -89,7 +88,6 @@ public class PlayerSettingsTests
             "music" => w.Audio.GroupVolume(AudioGroup.Music),
             "effects" => w.Audio.GroupVolume(AudioGroup.Effects),
             "voices" => w.Audio.GroupVolume(AudioGroup.Voice),
-            "pad look" => w.Input.GamepadLookScale,
             "field of view" => ViewSettings.For(w).FieldOfView,
             _ => w.Audio.MasterVolume,
         };
@@ -99,6 +97,43 @@ public class PlayerSettingsTests
         OpenOptionsAfterRestart(host);
         ShowPage(host, page);
         Assert.Equal(value, Slider(host, PageName(page), control).Value, 3);
+    }
+
+    [Fact]
+    public void The_gamepad_view_chooses_the_pad_and_sets_its_sticks_now_and_after_a_restart()
+    {
+        using var host = Title();
+        OpenOptions(host);
+        host.World.Input.ReportPads(["Generic USB Joystick", null, "DualSense Wireless Controller", null], 0);
+        Control<OptionsPages>(host, Panel).OpenView(2);
+        host.Step(Frame);
+        const string View = Panel + "/Gamepad View";
+        var which = Control<UIDropdown>(host, View + "/Which");
+        Assert.Equal(["First connected", "1: Generic USB Joystick", "3: DualSense Wireless Controller"], which.Options);
+        Assert.Equal("A", host.World.Input.KeyNames.Of(Engine.Input.GamepadButton.South));
+
+        which.Value = 2;
+        Control<UISlider>(host, View + "/Look").Value = 200;
+        Control<UISlider>(host, View + "/Dead Zone").Value = 30;
+        Control<UIDropdown>(host, View + "/Swap").Value = 1;
+        var input = host.World.Input;
+        Assert.Equal((2, 2f, 0.3f, true), (input.PreferredPad, input.GamepadLookScale, input.PadDeadZone, input.SwapSticks));
+        // The backend then reads the chosen pad, and its buttons are named as its family marks them.
+        input.ReportPads(["Generic USB Joystick", null, "DualSense Wireless Controller", null], Engine.Input.InputSystem.ChoosePad(input.PreferredPad, i => i is 0 or 2));
+        Assert.Equal("Cross", input.KeyNames.Of(Engine.Input.GamepadButton.South));
+
+        Restart(host);
+        input = host.World.Input;
+        Assert.Equal((2, 2f, 0.3f, true), (input.PreferredPad, input.GamepadLookScale, input.PadDeadZone, input.SwapSticks));
+        // Unplugged: still listed as the choice, marked, and the first connected pad plays meanwhile.
+        input.ReportPads(["Generic USB Joystick", null, null, null], Engine.Input.InputSystem.ChoosePad(input.PreferredPad, i => i == 0));
+        OpenOptionsAfterRestart(host);
+        Control<OptionsPages>(host, Panel).OpenView(2);
+        host.Step(Frame);
+        which = Control<UIDropdown>(host, View + "/Which");
+        Assert.Equal(["First connected", "1: Generic USB Joystick", "3: (not connected)"], which.Options);
+        Assert.Equal(2, which.Value);
+        Assert.Equal((0, "A"), (input.PlayingPad, input.KeyNames.Of(Engine.Input.GamepadButton.South)));
     }
 
     [Fact]
