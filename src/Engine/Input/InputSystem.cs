@@ -308,7 +308,7 @@ public sealed class InputSystem
         return false;
     }
 
-    /// <summary>A gamepad stick axis as the device reported it, -1..1.</summary>
+    /// <summary>A gamepad stick axis, -1..1, after the player's dead zone and stick swap (see <see cref="PadSticks"/>).</summary>
     public float GetGamepadAxis(GamepadAxis axis) => _frame.GamepadAxes[(int)axis];
 
     /// <summary>The smoothed value of a named axis; keys move it at the axis sensitivity, it returns at its gravity.</summary>
