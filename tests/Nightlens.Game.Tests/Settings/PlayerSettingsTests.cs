@@ -128,12 +128,18 @@ public class PlayerSettingsTests
         // Unplugged: still listed as the choice, marked, and the first connected pad plays meanwhile.
         input.ReportPads(["Generic USB Joystick", null, null, null], Engine.Input.InputSystem.ChoosePad(input.PreferredPad, i => i == 0));
         OpenOptionsAfterRestart(host);
+        ShowPage(host, 3);
+        // Opened from its row by a pad or the keyboard, the view gives the focus back to that row when it closes.
+        var opener = Control<UIButton>(host, Panel + "/Main/Pages/Controls/Gamepad");
+        host.World.Ui.Selected = opener;
         Control<OptionsPages>(host, Panel).OpenView(2);
         host.Step(Frame);
         which = Control<UIDropdown>(host, View + "/Which");
         Assert.Equal(["First connected", "1: Generic USB Joystick", "3: (not connected)"], which.Options);
         Assert.Equal(2, which.Value);
         Assert.Equal((0, "A"), (input.PlayingPad, input.KeyNames.Of(Engine.Input.GamepadButton.South)));
+        Control<OptionsPages>(host, Panel).CloseView();
+        Assert.Same(opener, host.World.Ui.Selected);
     }
 
     [Fact]
