@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using Nightlens.Desktop.Rendering;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Monsters;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nightlens.Desktop.Rendering;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
 using Raylib_cs;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Bench;

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        TerminalWriter.Install();
         var root = CommandLine.Build(Start);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)

@@ -42,10 +42,10 @@ public class SkipAndHoldTests
         host.RunFrames(2, Stage.Frame);
         var player = host.World.Find("You")!.GetComponent<AdventurePlayer>()!;
         Assert.True(player.IsHeld);
-        host.Input.Press(Cutscene.SkipKey);
+        host.Input.Press(Key.Space);
         host.RunFrames(3, Stage.Frame);
         // A second press does not skip the continuation again.
-        host.Input.Press(Cutscene.SkipKey);
+        host.Input.Press(Key.Space);
         host.RunFrames(2, Stage.Frame);
         Assert.Equal(expected, host.World.Find("Probe")!.GetComponent<Probe>()!.calls);
         var intro = host.World.Find("Intro")!.GetComponent<Cutscene>()!;

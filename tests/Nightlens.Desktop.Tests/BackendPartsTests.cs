@@ -72,7 +72,7 @@ public sealed class BackendPartsTests
             Assert.Contains(k, keys);
         // Use, run, crouch, the night vision and the battle's attack and block read the pad through their own
         // (rebindable) bindings.
-        var pads = InputConfig.Default().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
+        var pads = new Nightlens.Game.GameActions().Defaults().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
         Assert.Equal([GamepadButton.West, GamepadButton.RightTrigger], pads["Attack"]);
         Assert.Equal([GamepadButton.LeftBumper, GamepadButton.LeftTrigger], pads["Block"]);
         Assert.Equal([GamepadButton.South, GamepadButton.North], pads["Use"]);

@@ -28,6 +28,130 @@ public sealed class CommandLineWindowTests : IDisposable
         Assert.Equal($"{option} must be a whole number from 1 to 16384, not \"{value}\".", run.Errors.Trim());
     }
 
+    /// <summary>
+    /// Outside things a run meets (scripts, names, folders, stored values): what is set up, the exit code and words
+    /// of the one line that must come instead of a hang, a crash, a raw escape sequence or a lost file.
+    /// </summary>
+    public static TheoryData<string, int, string> Outside => new()
+    {
+        { "input from a pipe", 2, "cannot be read: it is not an ordinary file" },
+        { "input from /dev/zero", 2, "cannot be read: it is not an ordinary file" },
+        { "input from /dev/urandom", 2, "cannot be read: it is not an ordinary file" },
+        { "input from a folder", 2, "cannot be read: it is a folder, not a file" },
+        { "input of one 10 MB line", 2, "it is larger than 1 MB" },
+        { "input of one 100 KB bad line", 2, "unknown action \"xxxx" },
+        { "input line with escape sequences", 2, "\\u001B]0;owned\\u0007" },
+        { "scene with escape sequences", 1, "Scene \"\\u001B[2J\\u001B]0;owned\\u0007\" could not be loaded" },
+        { "data folder with escape sequences", 1, "\\u001B[2J" },
+        { "empty data folder", 2, "--data-dir must name a folder, not \"\"." },
+        { "walkthrough at a file", 2, "--walkthrough: " },
+        { "walkthrough in a read-only folder", 2, "--walkthrough: nothing can be written in" },
+        { "walkthrough in a full folder", 2, "--walkthrough: nothing can be written in" },
+        { "screenshot in a missing folder", 2, "--screenshot: the folder" },
+        { "script screenshot in a missing folder", 2, "script.txt:2: screenshot: the folder" },
+        { "screenshot on a disk that fills", 1, "Screenshot could not be written to" },
+        { "stored window larger than the display", 0, "The stored window size 16384x16384 is larger than the display can show (1920x1080); using 1920x1080." },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(Outside))]
+    public void Outside_trouble_gets_one_clear_line_and_its_exit_code(string kind, int exitCode, string words)
+    {
+        var data = Path.Combine(_folder, "data");
+        var script = Path.Combine(_folder, "script.txt");
+        var missing = Path.Combine(_folder, "missing");
+        var disk = Directory.CreateDirectory(Path.Combine(_folder, "disk")).FullName;
+        const string Escapes = "\u001B[2J\u001B]0;owned\u0007";
+        string[] args = ["--frames", "3", "--mute", "--data-dir", data, "--scene", "Showcase"];
+        IReadOnlyList<string>? launcher = null;
+        switch (kind)
+        {
+            case "input from a pipe": Mkfifo(script); args = [.. args, "--input", script]; break;
+            case "input from /dev/zero": args = [.. args, "--input", "/dev/zero"]; break;
+            case "input from /dev/urandom": args = [.. args, "--input", "/dev/urandom"]; break;
+            case "input from a folder": args = [.. args, "--input", _folder]; break;
+            case "input of one 10 MB line": File.WriteAllText(script, new string('x', 10 << 20)); args = [.. args, "--input", script]; break;
+            case "input of one 100 KB bad line": File.WriteAllText(script, "at 1s " + new string('x', 100_007)); args = [.. args, "--input", script]; break;
+            case "input line with escape sequences": File.WriteAllText(script, $"at 1s press Space\nat 2s {Escapes}\n"); args = [.. args, "--input", script]; break;
+            case "scene with escape sequences": args = ["--frames", "3", "--mute", "--data-dir", data, "--scene", Escapes]; break;
+            case "data folder with escape sequences":
+                File.WriteAllText(missing, "");
+                args = ["--frames", "3", "--mute", "--data-dir", Path.Combine(missing, Escapes)];
+                break;
+            case "empty data folder": args = ["--frames", "3", "--mute", "--data-dir", ""]; break;
+            case "walkthrough at a file": File.WriteAllText(missing, ""); args = [.. args, "--walkthrough", missing]; break;
+            case "walkthrough in a read-only folder": launcher = GameProcess.SmallDisk(disk, 1024, readOnly: true); args = [.. args, "--walkthrough", disk]; break;
+            case "walkthrough in a full folder": launcher = GameProcess.SmallDisk(disk, 8, readOnly: false); args = [.. args, "--walkthrough", disk]; break;
+            case "screenshot in a missing folder": args = [.. args, "--screenshot", Path.Combine(missing, "shot.png")]; break;
+            case "script screenshot in a missing folder":
+                File.WriteAllText(script, $"at 0.1s press Space\nat 0.2s screenshot {Path.Combine(missing, "shot.png")}\n");
+                args = [.. args, "--input", script];
+                break;
+            // Room for the check before the run, not for the picture itself.
+            case "screenshot on a disk that fills": launcher = GameProcess.SmallDisk(disk, 64, readOnly: false); args = [.. args, "--screenshot", Path.Combine(disk, "shot.png")]; break;
+            case "stored window larger than the display":
+                Directory.CreateDirectory(DesktopGame.PreferenceFolder(data));
+                File.WriteAllText(Path.Combine(DesktopGame.PreferenceFolder(data), "preferences.json"), "{\"DisplayMode\":0,\"ResolutionWidth\":100000,\"ResolutionHeight\":100000}");
+                args = ["--frames", "40", "--stats", "--mute", "--data-dir", data, "--scene", "Showcase"];
+                break;
+            default: throw new ArgumentException(kind);
+        }
+        if (kind.Contains("folder", StringComparison.Ordinal) && kind.StartsWith("walkthrough in", StringComparison.Ordinal) && launcher == null
+            || kind == "screenshot on a disk that fills" && launcher == null)
+            return; // no user namespaces here to make a small disk in
+
+        var run = GameProcess.Run(args, true, null, 60, null, launcher);
+
+        Assert.True(run.ExitCode == exitCode, $"exit {run.ExitCode}, not {exitCode}:\n{run.Errors}");
+        Assert.Contains(words, run.Errors, StringComparison.Ordinal);
+        // Outside text reaches the terminal escaped and cut short: no control character but line ends, no flood.
+        Assert.DoesNotContain(run.Errors + run.Output, c => char.IsControl(c) && c is not ('\n' or '\r' or '\t'));
+        Assert.True(run.Errors.Length < 1500, $"{run.Errors.Length} characters of errors:\n{run.Errors[..Math.Min(1500, run.Errors.Length)]}");
+        // Nothing is made that the player did not ask for, and no cut-short picture is left behind.
+        Assert.False(Directory.Exists(missing), "a folder was made for the picture");
+        Assert.Empty(Directory.GetFiles(disk));
+        if (kind == "stored window larger than the display")
+        {
+            Assert.Equal("window: 1920x1080 windowed", WindowLine(run));
+            Assert.Contains("100000", File.ReadAllText(Path.Combine(DesktopGame.PreferenceFolder(data), "preferences.json")));
+        }
+    }
+
+    [WindowFact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_a_killed_copy_leaves_no_lock_behind()
+    {
+        var ready = Path.Combine(_folder, "ready.png");
+        var script = Path.Combine(_folder, "wait.txt");
+        File.WriteAllText(script, $"at 0.1s screenshot {ready}\n");
+        var data = Path.Combine(_folder, "data");
+        string[] quick = ["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", data];
+        GameRun? second = null;
+        var first = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", data], true, null, 60, p =>
+        {
+            for (int i = 0; i < 400 && !File.Exists(ready); i++)
+                Thread.Sleep(50);
+            Assert.True(File.Exists(ready), "the first copy did not get going");
+            var before = Directory.GetFiles(DesktopGame.PreferenceFolder(data)).ToDictionary(f => f, File.ReadAllBytes);
+            second = GameProcess.Run(quick);
+            // The second copy wrote nothing: the first copy's files are as they were.
+            Assert.All(before, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+            p.Kill(); // SIGKILL: no chance to let go of anything
+        });
+
+        Assert.NotEqual(0, first.ExitCode);
+        Assert.Equal(ExitCodes.CannotStart, second!.ExitCode);
+        Assert.Equal($"error: The game is already running with the data folder {data}; close that copy first, or choose another folder with --data-dir.", second.Errors.Trim());
+        var third = GameProcess.Run(quick);
+        Assert.True(third.ExitCode == 0, third.Errors);
+    }
+
+    private static void Mkfifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
     [Theory]
     [InlineData("--log-level", "loud", "--log-level must be error, warning or info, not \"loud\".")]
     [InlineData("--log-level", "1", "--log-level must be error, warning or info, not \"1\".")]

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nightlens.Desktop.Hosting;
+using Nightlens.Engine.Rendering.Effects;
 
 namespace Nightlens.Desktop.Tests;
 

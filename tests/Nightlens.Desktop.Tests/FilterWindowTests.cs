@@ -1,3 +1,4 @@
+using Nightlens.Engine.Rendering.Effects;
 using System.Globalization;
 using Nightlens.Testing;
 

@@ -32,7 +32,9 @@ public static class GameProcess
         Run(args, underXvfb, environment, timeoutSeconds, whileRunning: null);
 
     /// <summary>Runs the game and calls <paramref name="whileRunning"/> with its process once it has started.</summary>
-    public static GameRun Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds, Action<Process>? whileRunning)
+    /// <param name="launcher">A command the game is started through (its last argument is followed by the dotnet host, the game and its arguments).</param>
+    public static GameRun Run(IEnumerable<string> args, bool underXvfb, IDictionary<string, string?>? environment, int timeoutSeconds, Action<Process>? whileRunning,
+        IReadOnlyList<string>? launcher = null)
     {
         var psi = new ProcessStartInfo
         {
@@ -41,7 +43,17 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.FileName = DotnetHost();
+        if (launcher is { Count: > 0 })
+        {
+            psi.FileName = launcher[0];
+            foreach (var a in launcher.Skip(1))
+                psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(DotnetHost());
+        }
+        else
+        {
+            psi.FileName = DotnetHost();
+        }
         psi.ArgumentList.Add(GameDll);
         if (underXvfb)
             psi.Environment["DISPLAY"] = VirtualDisplay.Display;
@@ -66,6 +78,26 @@ public static class GameProcess
         }
         p.WaitForExit();
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>
+    /// A launcher that runs the game with a small file system of its own mounted on <paramref name="folder"/>: read-only,
+    /// or with room for <paramref name="kilobytes"/> only. It needs user namespaces (unprivileged on most Linux
+    /// systems; null where they are not to be had), and a root account cannot write to it either.
+    /// </summary>
+    public static IReadOnlyList<string>? SmallDisk(string folder, int kilobytes, bool readOnly)
+    {
+        if (!OperatingSystem.IsLinux() || FindOnPath("unshare") is not { } unshare)
+            return null;
+        using (var probe = Process.Start(new ProcessStartInfo(unshare, ["--user", "--map-root-user", "--mount", "true"]) { UseShellExecute = false, RedirectStandardError = true })!)
+        {
+            probe.WaitForExit();
+            if (probe.ExitCode != 0)
+                return null;
+        }
+        string size = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"size={kilobytes}k");
+        string script = "mount -t tmpfs -o " + size + " none \"$0\" && " + (readOnly ? "mount -o remount,ro \"$0\" && " : "") + "exec \"$@\"";
+        return [unshare, "--user", "--map-root-user", "--mount", "sh", "-c", script, folder];
     }
 
     private static string DotnetHost() => Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet"

@@ -3,6 +3,8 @@ using Nightlens.Desktop.Hosting;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.Monsters;
 using Nightlens.Testing;

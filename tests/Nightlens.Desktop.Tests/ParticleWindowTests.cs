@@ -1,3 +1,5 @@
+using Nightlens.Engine.Rendering.Particles;
+
 namespace Nightlens.Desktop.Tests;
 
 /// <summary>Particles and a scene without a sky in the real window.</summary>

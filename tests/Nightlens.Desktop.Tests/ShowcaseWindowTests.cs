@@ -125,7 +125,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         var run = GameProcess.Run(["--scene", "Broken", "--frames", "4", "--screenshot", shot, "--mute", "--data-dir", _folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Single(run.Errors.Split('\n'), l => l.Contains("Model \"Broken\"") && l.Contains("Broken.gltf"));
+        Assert.Single(run.Errors.Split('\n'), l => l.Contains("Broken.gltf: ") && l.Contains("Model \"Broken\" is left out"));
         Assert.Single(run.Errors.Split('\n'), l => l.Contains("Material shader \"Glossy\""));
         // The cube with the unknown shader is still drawn, as Diffuse.
         var (r, g, b) = PngImage.Load(shot)[384, 216];

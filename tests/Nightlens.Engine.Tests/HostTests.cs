@@ -35,24 +35,54 @@ public class HostTests
         Assert.False(host.Prefs.HasKey("Language"));
     }
 
+    [Fact]
+    public void A_second_host_on_the_same_data_folder_is_refused_and_the_first_keeps_its_changes()
+    {
+        using var data = new Platform.Support.TempFolder();
+        using var other = new Platform.Support.TempFolder();
+        var first = new HeadlessHost(new HostOptions { DataFolder = data.Path });
+        first.Prefs.SetInt("MasterVolume", 30);
+        first.Step();
+
+        var refused = Assert.Throws<DataFolderInUseException>(() => new HeadlessHost(new HostOptions { DataFolder = data.Path }));
+        Assert.Contains(data.Path, refused.Message, StringComparison.Ordinal);
+        Assert.Contains("already running", refused.Message, StringComparison.Ordinal);
+        // Hosts on folders of their own run side by side, as the window tests do.
+        using (var beside = new HeadlessHost(new HostOptions { DataFolder = other.Path }))
+            beside.Step();
+
+        first.Prefs.SetInt("MasterVolume", 40);
+        first.Step();
+        first.Dispose();
+        using var next = new HeadlessHost(new HostOptions { DataFolder = data.Path });
+        Assert.Equal(40, next.Prefs.GetInt("MasterVolume"));
+    }
+
     public static TheoryData<string, string> QualityFiles => new()
     {
-        { "levels: []\n", "no quality levels" },
-        { "levels:\n  - name: Low\n    vSync: lots\n", "quality.yaml:3" },
+        { "levels: []\n", "quality.yaml:1: no quality levels" },
+        { "levels:\n  - name: [Low\n", "quality.yaml:3: not valid YAML" },
+        // A wrong value keeps its default (with words a level maker reads, not the runtime's) and the level stays.
+        { "default: 0\nlevels:\n  - name: Low\n    vSync: lots\n    antiAliasing: 3\n", "quality.yaml:4: vSync: expected a whole number, found \"lots\"" },
+        { "default: 0\nlevels:\n  - name: Low\n    antiAliasing: [2]\n    vSync: 1\n", "quality.yaml:4: antiAliasing: expected a whole number, found a list" },
+        { "default: 0\nlevels:\n  - name: Low\n    anisotropic: Always\n", "quality.yaml:4: anisotropic: expected one of Disable, Enable, ForceEnable, found \"Always\"" },
+        { "default: 0\nlevels:\n  - name: Low\n    renderScale: 1.5x\n", "quality.yaml:4: renderScale: expected a number, found \"1.5x\"" },
         { "default: 0\nlevels:\n  - name: Low\n    antiAliasing: 3\n", "" },
     };
 
     [Theory]
     [MemberData(nameof(QualityFiles))]
-    public void Quality_levels_come_from_content_and_a_broken_file_falls_back(string text, string error)
+    public void Quality_levels_come_from_content_and_a_wrong_value_keeps_its_default(string text, string error)
     {
         using var content = new FixtureContent().WriteFile("quality.yaml", text);
         using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root });
         var q = host.World.Quality;
+        var problems = host.Log.Where(e => e.Level >= LogLevel.Warning && e.Message.Contains("quality.yaml")).ToList();
+        Assert.DoesNotContain(problems, e => e.Message.Contains("System.", StringComparison.Ordinal));
         if (error.Length > 0)
         {
-            Assert.Contains(host.Errors, e => e.Contains(error));
-            Assert.True(q.Levels.Count > 1);
+            Assert.Contains(error, Assert.Single(problems).Message.Replace('\\', '/'), StringComparison.Ordinal);
+            Assert.True(text.StartsWith("levels", StringComparison.Ordinal) ? q.Levels.Count > 1 : q.Levels[0].Name == "Low");
         }
         else
         {

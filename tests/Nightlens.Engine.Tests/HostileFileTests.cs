@@ -138,6 +138,76 @@ public class HostileFileTests
             Assert.NotNull(texture);
     }
 
+    // ---- model files: refused before the native loader, which trusts every count and index -------------------
+
+    /// <summary>
+    /// One triangle: three positions (36 bytes) and three 16-bit indices (6 bytes) in one embedded buffer.
+    /// <paramref name="count"/> is the positions' count, <paramref name="indices"/> the index values, and
+    /// <paramref name="extra"/> more JSON for the top level.
+    /// </summary>
+    private static string Triangle(long count = 3, int[]? indices = null, string extra = "", string uri = "")
+    {
+        var bytes = new List<byte>();
+        foreach (var f in (float[])[0, 0, 0, 1, 0, 0, 0, 1, 0])
+            bytes.AddRange(BitConverter.GetBytes(f));
+        foreach (var i in indices ?? [0, 1, 2])
+            bytes.AddRange(BitConverter.GetBytes((ushort)i));
+        bytes.AddRange([0, 0]);
+        var data = uri.Length > 0 ? uri : "data:application/octet-stream;base64," + Convert.ToBase64String([.. bytes]);
+        return "{\n" + extra + $$"""
+            "asset": { "version": "2.0" },
+            "scenes": [{ "nodes": [0] }], "nodes": [{ "mesh": 0 }],
+            "meshes": [{ "primitives": [{ "attributes": { "POSITION": 0 }, "indices": 1 }] }],
+            "buffers": [{ "byteLength": 44, "uri": "{{data}}" }],
+            "bufferViews": [{ "buffer": 0, "byteLength": 36 }, { "buffer": 0, "byteOffset": 36, "byteLength": 8 }],
+            "accessors": [
+              { "bufferView": 0, "componentType": 5126, "count": {{count}}, "type": "VEC3" },
+              { "bufferView": 1, "componentType": 5123, "count": 3, "type": "SCALAR" }
+            ]
+            }
+            """;
+    }
+
+    /// <summary>Model file cases: its text, the line of the problem (0: none), words of the message.</summary>
+    public static TheoryData<string, int, string> Models => new()
+    {
+        { Triangle(count: 1_000_000_000), 0, "accessors[0]: count 1000000000 of 12-byte elements needs 12000000000 bytes, but bufferViews[0] has 36" },
+        { Triangle(count: 4), 0, "accessors[0]: count 4 of 12-byte elements needs 48 bytes" },
+        { Triangle(count: 1000), 0, "needs 12000 bytes" },
+        { Triangle(indices: [0, 1, 60000]), 0, "indices: index 60000 (element 2) is past the end: the primitive has 3 vertices" },
+        { Triangle(extra: "\"extras\": " + new string('[', 100_000) + "\n"), 2, "nested more than 64 deep" },
+        { Triangle(extra: "\"extensionsUsed\": [],\n").Replace("\"nodes\": [{ \"mesh\": 0 }]", "\"nodes\": [{ \"mesh\": 0, \"children\": [1] }, { \"children\": [0] }]"), 0, "nodes[0] is nested more than 64 deep, or its parents go round in a loop" },
+        { Triangle(uri: "../../../etc/passwd"), 0, "buffers[0]: '../../../etc/passwd' is not the name of a file beside the model" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Models))]
+    public void A_hostile_model_file_is_refused_with_its_name_before_anything_reads_its_data(string text, int line, string words)
+    {
+        using var content = new FixtureContent("Room").Scene("Room", """
+            objects:
+              - name: Fine
+                components:
+                  - { type: MeshRenderer, model: Fine }
+              - name: Hostile
+                components:
+                  - { type: MeshRenderer, model: Hostile }
+            """);
+        content.WriteFile("models/Fine.gltf", Triangle());
+        content.WriteFile("models/Hostile.gltf", text);
+        var file = Path.Combine(content.Root, "models", "Hostile.gltf");
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(HostileFileTests).Assembly] });
+
+        WithinPatience(() => Assert.True(host.LoadScene("Room")));
+        host.Step();
+
+        var error = Assert.Single(host.Errors);
+        Assert.StartsWith(line > 0 ? $"{file}:{line}: " : $"{file}: ", error, StringComparison.Ordinal);
+        Assert.Contains(words, error, StringComparison.Ordinal);
+        Assert.Null(host.World.Find("Hostile")!.GetComponent<Nightlens.Engine.Rendering.MeshRenderer>()!.Model);
+        Assert.NotNull(host.World.Find("Fine")!.GetComponent<Nightlens.Engine.Rendering.MeshRenderer>()!.Model);
+    }
+
     // ---- the player's own files -----------------------------------------------------------------------
 
     /// <summary>What sits where a store file should be, and which of the two files it is.</summary>
@@ -150,6 +220,8 @@ public class HostileFileTests
         { PreferenceFiles.ProtectedKey, "FIFO" },
         { PreferenceFiles.ProtectedKey, "link to /dev/zero" },
         { PreferenceFiles.ProtectedKey, "folder" },
+        { PreferenceFiles.ProtectedKey, "link to a key-sized file outside" },
+        { PreferenceFiles.ProtectedKey, "link to nowhere" },
     };
 
     [Theory]
@@ -158,7 +230,7 @@ public class HostileFileTests
     {
         if (NeedsUnix(kind))
             return;
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var (log, entries) = Log.Capturing();
         var (plain, secure) = PreferenceFiles.Open(data.Path, log);
         plain.SetInt("Language", 3);
@@ -167,10 +239,17 @@ public class HostileFileTests
         secure.Save();
         var target = data.File(name);
         File.Delete(target);
+        using var elsewhere = new Platform.Support.TempFolder();
+        var outside = elsewhere.File("not-a-key");
+        File.WriteAllBytes(outside, new byte[32]);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(outside, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
         switch (kind)
         {
             case "FIFO": MakeFifo(target); break;
             case "link to /dev/zero": File.CreateSymbolicLink(target, "/dev/zero"); break;
+            case "link to a key-sized file outside": File.CreateSymbolicLink(target, outside); break;
+            case "link to nowhere": File.CreateSymbolicLink(target, elsewhere.File("gone")); break;
             case "5 MB file": File.WriteAllText(target, "{\"a\": \"" + new string('x', 5 << 20) + "\"}"); break;
             default: Directory.CreateDirectory(Path.Combine(target, "inside")); break;
         }
@@ -181,7 +260,11 @@ public class HostileFileTests
         Assert.Contains(target, error.Message, StringComparison.Ordinal);
         Assert.Contains("kept it as", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("will not be saved", error.Message, StringComparison.Ordinal);
-        Assert.True(File.Exists(target + ".bad") || Directory.Exists(target + ".bad"), "the bad file is kept aside");
+        Assert.True(new FileInfo(target + ".bad").LinkTarget != null || File.Exists(target + ".bad") || Directory.Exists(target + ".bad"), "the bad file is kept aside");
+        // Nothing outside the data folder is changed or used: the linked file keeps its bytes and its mode.
+        Assert.Equal(new byte[32], File.ReadAllBytes(outside));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead, File.GetUnixFileMode(outside));
         if (name == PreferenceFiles.Plain)
         {
             Assert.False(plain.HasKey("Language"));
@@ -204,10 +287,54 @@ public class HostileFileTests
         Assert.Equal((1, 8), (plainAgain.GetInt("Chapter"), secureAgain.GetInt("Mouse")));
     }
 
+    [Theory]
+    [InlineData(PreferenceFiles.Plain)]
+    [InlineData(PreferenceFiles.Protected)]
+    public void A_store_filled_to_its_limit_is_written_so_that_it_reads_back_and_the_change_past_it_is_refused(string name)
+    {
+        using var data = new Platform.Support.TempFolder();
+        var (log, entries) = Log.Capturing();
+        // A hand-made store of many short keys, written indented as a player's editor would: 1.2 MB on disk.
+        var file = data.File(name);
+        if (name == PreferenceFiles.Plain)
+            File.WriteAllText(file, "{\n" + string.Join(",\n", Enumerable.Range(0, 60_000).Select(i => $"  \"Old{i:D6}\": \"value\"")) + "\n}\n");
+        var (plain, secure) = PreferenceFiles.Open(data.Path, log);
+        var store = name == PreferenceFiles.Plain ? plain : secure;
+
+        int stored = 0;
+        string Key(int i) => $"K{i:D7}";
+        while (stored < 1_000_000)
+        {
+            store.SetString(Key(stored), "ten chars!");
+            if (!store.HasKey(Key(stored)))
+                break;
+            stored++;
+        }
+        store.Save();
+
+        var length = new FileInfo(file).Length;
+        Assert.InRange(length, PreferenceFile.MaxBytes - 200, PreferenceFile.MaxBytes);
+        var error = Assert.Single(entries, e => e.Level >= LogLevel.Warning);
+        Assert.Contains($"the value of '{Key(stored)}' was not stored", error.Message, StringComparison.Ordinal);
+        var (plainAgain, secureAgain) = PreferenceFiles.Open(data.Path, log);
+        var again = name == PreferenceFiles.Plain ? plainAgain : secureAgain;
+        Assert.Single(entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal("ten chars!", again.GetString(Key(0)));
+        Assert.Equal("ten chars!", again.GetString(Key(stored - 1)));
+        Assert.False(again.HasKey(Key(stored)));
+        if (name == PreferenceFiles.Plain)
+            Assert.Equal("value", again.GetString("Old059999"));
+        // Making room lets a change in again.
+        for (int i = 0; i < 8; i++)
+            again.SetString(Key(i), "");
+        again.SetString(Key(stored), "ten chars!");
+        Assert.True(again.HasKey(Key(stored)));
+    }
+
     [Fact]
     public void A_key_that_cannot_be_set_aside_stops_only_the_protected_store_from_saving()
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var key = data.File(PreferenceFiles.ProtectedKey);
         Directory.CreateDirectory(key);
         // Every name for keeping it aside is taken, so it has to stay where it is.
@@ -233,7 +360,7 @@ public class HostileFileTests
     [Fact]
     public void Resetting_preferences_moves_the_whole_folder_aside_and_deletes_nothing()
     {
-        using var data = new Support.TempFolder();
+        using var data = new Platform.Support.TempFolder();
         var folder = Directory.CreateDirectory(data.File("preferences")).FullName;
         var (plain, secure) = PreferenceFiles.Open(folder, Log.Capturing().Log);
         plain.SetInt("Language", 3);
@@ -274,10 +401,15 @@ public class HostileFileTests
         var (log, entries) = Log.Capturing();
         var resources = new Resources.TextResources(Path.Combine(content.Root, "Resources"), log);
 
-        string? text = "";
-        WithinPatience(() => text = resources.LoadText("3/Campaign"));
+        // Every label of a screen reads the file afresh: the refusal is still said once.
+        var texts = new List<string?>();
+        WithinPatience(() =>
+        {
+            for (int i = 0; i < 4; i++)
+                texts.Add(resources.LoadText("3/Campaign"));
+        });
 
-        Assert.Null(text);
+        Assert.All(texts, Assert.Null);
         var error = Assert.Single(entries);
         Assert.Contains("Campaign.txt", error.Message, StringComparison.Ordinal);
         Assert.Contains(words, error.Message, StringComparison.Ordinal);

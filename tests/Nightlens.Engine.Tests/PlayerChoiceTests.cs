@@ -14,18 +14,18 @@ public class PlayerChoiceTests
     [Fact]
     public void A_rebound_action_answers_its_new_key_keeps_its_alternates_and_resets_to_the_content()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var input = host.World.Input;
         var forward = new InputAction("Vertical", 1);
         Assert.True(input.Bindings.SetKey(forward, Key.I));
         Assert.Equal([Key.I, Key.Up], input.Bindings.KeysOf(forward));
         host.Input.Hold(Key.I);
         host.RunFrames(20);
-        Assert.True(input.GetAxis("Vertical") > 0.9f);
+        Assert.True(input.Actions.Value(TestActions.Vertical) > 0.9f);
         host.Input.Release(Key.I);
         host.Input.Hold(Key.W);
         host.RunFrames(20);
-        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(0f, input.Actions.Value(TestActions.Vertical));
         input.Bindings.Reset(forward);
         Assert.Equal([Key.W, Key.Up], input.Bindings.KeysOf(forward));
         Assert.False(input.Bindings.SetKey(new InputAction("NoSuchAxis", 1), Key.K));
@@ -35,7 +35,7 @@ public class PlayerChoiceTests
     [Fact]
     public void Keyboard_and_pad_bindings_are_separate_and_menu_keys_from_the_pad_do_not_count_as_the_keyboard()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var input = host.World.Input;
         var use = new InputAction("Use");
         input.Bindings.SetPad(use, GamepadButton.West);
@@ -45,34 +45,34 @@ public class PlayerChoiceTests
         Assert.True(input.GetKeyDown(Key.Enter));
         Assert.False(input.TryGetKeyboardPress(out _));
         Assert.True(input.TryGetPadPress(out var pressed) && pressed == GamepadButton.South);
-        Assert.False(input.GetButtonDown("Use"));
+        Assert.False(input.Actions.Pressed(TestActions.Use));
         host.Input.PressButton(GamepadButton.West);
         host.Step();
-        Assert.True(input.GetButtonDown("Use"));
+        Assert.True(input.Actions.Pressed(TestActions.Use));
         host.Input.Press(Key.E);
         host.Step();
-        Assert.True(input.GetButtonDown("Use"));
+        Assert.True(input.Actions.Pressed(TestActions.Use));
     }
 
     [Fact]
     public void Invert_y_and_the_pad_look_speed_change_only_the_look_axes()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var input = host.World.Input;
         host.Input.AddMouseDelta(0, -10);
         host.Step();
-        float up = input.GetAxis("MouseY");
+        float up = input.Actions.Value(TestActions.MouseY);
         input.InvertLookY = true;
         host.Input.AddMouseDelta(0, -10);
         host.Step();
-        Assert.Equal(-up, input.GetAxis("MouseY"), 4);
+        Assert.Equal(-up, input.Actions.Value(TestActions.MouseY), 4);
         input.InvertLookY = false;
         host.Input.SetStick(GamepadAxis.RightX, 1f);
         host.Step(0.1f);
-        float normal = input.GetAxis("MouseX");
+        float normal = input.Actions.Value(TestActions.MouseX);
         input.GamepadLookScale = 2f;
         host.Step(0.1f);
-        Assert.Equal(2f * normal, input.GetAxis("MouseX"), 3);
+        Assert.Equal(2f * normal, input.Actions.Value(TestActions.MouseX), 3);
         input.GamepadLookScale = float.NaN;
         Assert.Equal(1f, input.GamepadLookScale);
     }
@@ -80,16 +80,16 @@ public class PlayerChoiceTests
     [Fact]
     public void A_touch_screen_pointer_neither_turns_the_view_nor_clicks_an_action()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var input = host.World.Input;
         input.Touch.Enabled = true;
         host.Input.AddMouseDelta(30, 0);
         host.Input.Click(10, 10);
         host.Step();
-        Assert.Equal(0f, input.GetAxis("MouseX"));
-        Assert.False(input.GetButtonDown("Use"));
-        input.Touch.SetAxis("MouseX", 0.5f);
-        Assert.Equal(0.5f, input.Touch.GetAxis("MouseX"));
+        Assert.Equal(0f, input.Actions.Value(TestActions.MouseX));
+        Assert.False(input.Actions.Pressed(TestActions.Use));
+        input.Actions.Push(TestActions.MouseX, 0.5f);
+        Assert.Equal(0.5f, input.Actions.Value(TestActions.MouseX));
     }
 
     [Theory]
@@ -99,7 +99,7 @@ public class PlayerChoiceTests
     [InlineData(AudioGroup.Voice, false, 0.8f * 0.5f * 0.6f)]
     public void A_source_is_heard_at_its_volume_times_its_group_and_the_master(AudioGroup group, bool music, float heard)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var audio = host.World.Audio;
         var source = host.World.CreateObject("S").AddComponent<AudioSource>();
         source.Clip = new AudioClip("c", 1f) { IsMusic = music };
@@ -117,7 +117,7 @@ public class PlayerChoiceTests
     [Fact]
     public void The_players_display_wins_over_later_scene_requests()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var screen = host.World.Screen;
         screen.SetResolution(768, 432, fullScreen: true);
         Assert.Equal(DisplayMode.FullScreen, screen.Mode);
@@ -131,7 +131,7 @@ public class PlayerChoiceTests
     [Fact]
     public void The_interface_scale_grows_a_canvas_about_its_anchors_and_a_dropdown_steps_with_left_and_right()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var world = host.World;
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -160,7 +160,7 @@ public class PlayerChoiceTests
     [Fact]
     public void The_players_field_of_view_and_brightness_reach_the_cameras_that_take_them()
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(TestActions.Host());
         var world = host.World;
         var eyes = world.CreateObject("Eyes").AddComponent<Camera>();
         eyes.PlayerView = true;

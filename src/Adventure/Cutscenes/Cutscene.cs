@@ -7,12 +7,11 @@ namespace Nightlens.Adventure.Cutscenes;
 /// A chain of actions on an object, started by the message "Interact" or by <see cref="Play"/>. One run at a
 /// time: starting it again while it runs is ignored. While it runs it holds the player (unless
 /// <see cref="holdPlayer"/> is off); when it ends the player is free again. A skippable cutscene is skipped
-/// with <see cref="SkipKey"/>, which goes on at <see cref="skipToAction"/> or ends it.
+/// with <see cref="AdventureActions.Skip"/>, which goes on at <see cref="skipToAction"/> or ends it.
 /// </summary>
 public class Cutscene : Behaviour
 {
     /// <summary>Space skips: Escape is taken by the pause menu.</summary>
-    public const Key SkipKey = Key.Space;
 
     public List<CutsceneAction?> actions = [];
     public List<CutsceneParameter> parameters = [];
@@ -93,7 +92,7 @@ public class Cutscene : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_run != null && skippable && !_run.WasSkipped && World.Clock.TimeScale > 0f && World.Input.GetKeyDown(SkipKey))
+        if (_run != null && skippable && !_run.WasSkipped && World.Clock.TimeScale > 0f && World.Input.Actions.Pressed(AdventureActions.Skip))
             Skip();
     }
 

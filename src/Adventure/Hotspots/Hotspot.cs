@@ -16,8 +16,6 @@ namespace Nightlens.Adventure.Hotspots;
 /// </summary>
 public sealed class Hotspot : Behaviour
 {
-    /// <summary>The input settings' button that uses a hotspot.</summary>
-    public const string UseAction = "Use";
 
     public string label = "Use";
     /// <summary>Line of the translation file that replaces <see cref="label"/> in a translation language; 0 for none.</summary>
@@ -91,8 +89,8 @@ public sealed class Hotspot : Behaviour
     {
         if (!HasFocus)
             return;
-        // Through the touch layer, so an on-screen use button works like the key.
-        if (World.Input.Touch.GetButtonDown(UseAction))
+        // From the action map, so an on-screen use button works like the key.
+        if (World.Input.Actions.Pressed(AdventureActions.Use))
             Use();
     }
 

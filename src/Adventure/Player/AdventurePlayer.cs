@@ -19,10 +19,6 @@ public sealed class AdventurePlayer : Behaviour
     public const string PlayerTag = "Player";
     public const string CameraTag = "MainCamera";
     public const string WalkSoundChild = "WalkSound";
-    public const string HorizontalAxis = "Horizontal";
-    public const string VerticalAxis = "Vertical";
-    /// <summary>The input settings' button held to run.</summary>
-    public const string RunAction = "Run";
 
     /// <summary>A turn closer than this many degrees counts as done.</summary>
     public const float TurnTolerance = 0.5f;
@@ -189,10 +185,10 @@ public sealed class AdventurePlayer : Behaviour
 
     private bool InputStep(float dt, out bool running)
     {
-        var input = World.Input.Touch;
-        float h = input.GetAxis(HorizontalAxis);
-        float v = input.GetAxis(VerticalAxis);
-        running = input.GetButton(RunAction);
+        var input = World.Input.Actions;
+        float h = input.Value(AdventureActions.MoveX);
+        float v = input.Value(AdventureActions.MoveY);
+        running = input.Held(AdventureActions.Run);
         if (h == 0f && v == 0f)
             return false;
         var (forward, right) = ViewAxes();

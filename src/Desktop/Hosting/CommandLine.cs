@@ -44,6 +44,13 @@ internal static class CommandLine
         var watch = new Option<bool>("--watch") { Description = "Restart the scene whenever a scene, template, recipe or translation file under content/ is saved; problems are shown on screen while the last good version goes on." };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
+        // An empty folder name would quietly fall back to the player's real data folder.
+        dataDir.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } v && string.IsNullOrWhiteSpace(v))
+                r.AddError($"--data-dir must name a folder, not {Quoted(v)}.");
+        });
+
         screenshot.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();

@@ -43,7 +43,10 @@ internal sealed class DesktopGame
     {
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
+        CheckOutputs();
         RequireDisplay();
+        // Held to the very end, past the last save of the preferences when the world is disposed.
+        using var folderLock = LockDataFolder();
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
         RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
@@ -128,6 +131,24 @@ internal sealed class DesktopGame
             _log.Warning($"The gamepad mappings of {Path.Combine(folder, GamepadMappings.FileName)} were not taken by the window library.");
     }
 
+    /// <summary>Every place the run will write to takes a write now, before a frame is drawn (see <see cref="OutputFolders"/>).</summary>
+    private void CheckOutputs()
+    {
+        if (_options.Screenshot != null && OutputFolders.ProblemForFile(_options.Screenshot) is { } shot)
+            throw new StartupException($"--screenshot: {shot}.", ExitCodes.BadCommandLine);
+        if (_options.Walkthrough != null && OutputFolders.ProblemForFolder(_options.Walkthrough) is { } folder)
+            throw new StartupException($"--walkthrough: {folder}.", ExitCodes.BadCommandLine);
+        if (_options.Input is { } script)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var step in script.Steps)
+            {
+                if (step.Action == ScriptAction.Screenshot && seen.Add(step.Text) && OutputFolders.ProblemForFile(step.Text) is { } problem)
+                    throw new StartupException($"input script {LogText.Clip(script.File, 300)}:{step.Line}: screenshot: {problem}.", ExitCodes.BadCommandLine);
+            }
+        }
+    }
+
     private static void DisposeWhenMade(Task<World> making)
     {
         try
@@ -137,6 +158,28 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             // The window's problem is the one to report.
+        }
+    }
+
+    /// <summary>
+    /// One copy of the game per data folder: a second one would save its stale preferences over the first's
+    /// changes, so it says so and ends instead. The lock is taken before a reset, which must not move the
+    /// folder from under a running copy.
+    /// </summary>
+    private DataFolderLock LockDataFolder()
+    {
+        var folder = DataFolder.Resolve(_options.DataDir);
+        try
+        {
+            return DataFolderLock.Take(folder);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            throw new StartupException(ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {LogText.Clip(folder, 300)} cannot be used: {LogText.Clip(ex.Message, 300)} Choose another with --data-dir.");
         }
     }
 
@@ -155,7 +198,7 @@ internal sealed class DesktopGame
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new StartupException($"The data folder {prefsFolder} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {ex.Message} Nothing was deleted. Choose another with --data-dir.");
+            throw new StartupException($"The data folder {LogText.Clip(prefsFolder, 300)} cannot be {(_options.ResetPreferences ? "reset" : "made")}: {LogText.Clip(ex.Message, 300)} Nothing was deleted. Choose another with --data-dir.");
         }
         return prefsFolder;
     }
@@ -219,7 +262,7 @@ internal sealed class DesktopGame
         if (name == null)
             throw new StartupException($"There is no scene to start: {Path.Combine(_content, "build.yaml")} lists none.");
         if (!scenes.LoadNow(name))
-            throw new StartupException($"Scene \"{name}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
+            throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
     private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
@@ -322,7 +365,9 @@ internal sealed class DesktopGame
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         }
-        return bot?.End(world) ?? ExitCodes.Ok;
+        int code = bot?.End(world, _log) ?? ExitCodes.Ok;
+        // A picture that was asked for and not written is a failed run, whatever else went well.
+        return renderer.FailedScreenshots > 0 && code == ExitCodes.Ok ? ExitCodes.CannotStart : code;
     }
 
     /// <summary>

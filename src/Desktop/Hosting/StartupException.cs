@@ -9,6 +9,7 @@ internal sealed class StartupException(string message, int exitCode = ExitCodes.
 internal static class ExitCodes
 {
     public const int Ok = 0;
+    /// <summary>The game could not start, or a picture or report the run was asked for could not be written.</summary>
     public const int CannotStart = 1;
     public const int BadCommandLine = 2;
     /// <summary>A --walkthrough run that did not get to the end.</summary>

@@ -27,9 +27,9 @@ internal sealed class WindowWalkthrough
 
     public WindowWalkthrough(string folder, ScriptedInput scripted, RaylibInput device, RaylibRenderer renderer)
     {
+        // The folder was checked (and made) before the run started.
         _folder = folder;
         _renderer = renderer;
-        Directory.CreateDirectory(folder);
         _bot = new WalkthroughBot(scripted)
         {
             PointerMoved = (x, y) =>
@@ -45,8 +45,8 @@ internal sealed class WindowWalkthrough
 
     public void BeforeFrame(World world) => _bot.BeforeFrame(world);
 
-    /// <summary>Writes the report; the exit code says whether the run got to the end.</summary>
-    public int End(World world)
+    /// <summary>Writes the report; the exit code says whether the run got to the end (or, 1, that the report could not be written).</summary>
+    public int End(World world, Log log)
     {
         var ci = CultureInfo.InvariantCulture;
         var lines = new List<string>();
@@ -62,7 +62,17 @@ internal sealed class WindowWalkthrough
             Console.WriteLine(line);
         lines.Add("");
         lines.AddRange(_bot.Notes);
-        File.WriteAllLines(Path.Combine(_folder, ReportFile), lines);
+        var report = Path.Combine(_folder, ReportFile);
+        try
+        {
+            // Under a temporary name first: a disk that fills up leaves the old report or none, never half of one.
+            Engine.Platform.DurableFile.WriteAllText(report, string.Join('\n', lines) + "\n");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The walkthrough report could not be written to {Engine.Platform.LogText.Clip(report, 300)}: {Engine.Platform.LogText.Clip(ex.Message, 200)}");
+            return ExitCodes.CannotStart;
+        }
         return _bot.Finished ? ExitCodes.Ok : ExitCodes.WalkthroughFailed;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Platform;
 
 namespace Nightlens.Desktop.Input;
 
@@ -8,8 +9,9 @@ public enum ScriptAction { Press, Hold, Release, Click, MouseDown, MouseUp, Move
 /// <summary>One timed step of an input script, at <see cref="Time"/> real seconds after the first frame.</summary>
 public readonly record struct ScriptStep(double Time, ScriptAction Action, Key Key, float X, float Y, string Text, int Line);
 
-/// <summary>A line of an input script that cannot be understood.</summary>
-public sealed class InputScriptException(string file, int line, string message) : Exception($"{file}:{line}: {message}")
+/// <summary>A line of an input script that cannot be understood (line 0: the file as a whole); the message is fit for a terminal.</summary>
+public sealed class InputScriptException(string file, int line, string message)
+    : Exception(line > 0 ? $"{LogText.Clip(file, 300)}:{line}: {message}" : $"{LogText.Clip(file, 300)}: {message}")
 {
     public string File { get; } = file;
     public int Line { get; } = line;
@@ -42,17 +44,23 @@ public sealed class InputScript
     /// <summary>The steps in time order (steps at the same time keep the order they were written in).</summary>
     public IReadOnlyList<ScriptStep> Steps { get; }
 
+    /// <summary>Far more than a scripted run needs; a larger file is not a script (or not a file: a device).</summary>
+    public const long MaxBytes = 1 << 20;
+
     public static InputScript Load(string path)
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            // As the preferences are read: an ordinary file only, so a pipe cannot hang the start nor a device fill the memory.
+            bytes = OrdinaryFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new InputScriptException(path, 0, $"cannot be read: {ex.Message}");
+            throw new InputScriptException(path, 0, $"cannot be read: {LogText.Clip(ex.Message, 200)}");
         }
+        if (!Utf8Text.TryDecode(bytes, out var text, out int badLine))
+            throw new InputScriptException(path, badLine, "not valid UTF-8 text");
         return Parse(text, path);
     }
 
@@ -81,8 +89,8 @@ public sealed class InputScript
         InputScriptException Fail(string message) => new(file, lineNo, message);
         var words = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (words.Length < 3 || !words[0].Equals("at", StringComparison.OrdinalIgnoreCase))
-            throw Fail($"expected \"at <seconds>s <action>\", found \"{line}\"");
-        double time = Seconds(words[1]) ?? throw Fail($"\"{words[1]}\" is not a time such as 2.5s");
+            throw Fail($"expected \"at <seconds>s <action>\", found \"{LogText.Clip(line)}\"");
+        double time = Seconds(words[1]) ?? throw Fail($"\"{Shown(words[1])}\" is not a time such as 2.5s");
         var verb = words[2].ToLowerInvariant();
         string Rest(int from) => string.Join(' ', words.Skip(from));
 
@@ -90,11 +98,11 @@ public sealed class InputScript
         {
             var pad = words[3][4..];
             if (!Enum.TryParse<GamepadButton>(pad, ignoreCase: true, out var button) || !Enum.IsDefined(button) || char.IsAsciiDigit(pad.FirstOrDefault()))
-                throw Fail($"\"{pad}\" is not a gamepad button (South, East, West, North, Start, Select, LeftBumper ...)");
+                throw Fail($"\"{Shown(pad)}\" is not a gamepad button (South, East, West, North, Start, Select, LeftBumper ...)");
             var name = button.ToString();
             if (verb == "hold" && words.Length == 6 && words[4].Equals("for", StringComparison.OrdinalIgnoreCase))
             {
-                double held = Seconds(words[5]) ?? throw Fail($"\"{words[5]}\" is not a length of time such as 1.5s");
+                double held = Seconds(words[5]) ?? throw Fail($"\"{Shown(words[5])}\" is not a length of time such as 1.5s");
                 steps.Add(new ScriptStep(time, ScriptAction.PadHold, Key.None, 0, 0, name, lineNo));
                 steps.Add(new ScriptStep(time + held, ScriptAction.PadRelease, Key.None, 0, 0, name, lineNo));
                 return;
@@ -110,14 +118,14 @@ public sealed class InputScript
             {
                 if (words.Length is not (5 or 7)) throw Fail("expected \"stick AXIS VALUE\" or \"stick AXIS VALUE for 1s\"");
                 if (!Enum.TryParse<GamepadAxis>(words[3], ignoreCase: true, out var axis) || !Enum.IsDefined(axis) || char.IsAsciiDigit(words[3][0]))
-                    throw Fail($"\"{words[3]}\" is not a stick axis (LeftX, LeftY, RightX, RightY)");
+                    throw Fail($"\"{Shown(words[3])}\" is not a stick axis (LeftX, LeftY, RightX, RightY)");
                 if (!float.TryParse(words[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || value is < -1 or > 1)
-                    throw Fail($"\"{words[4]}\" is not a stick value from -1 to 1");
+                    throw Fail($"\"{Shown(words[4])}\" is not a stick value from -1 to 1");
                 steps.Add(new ScriptStep(time, ScriptAction.Stick, Key.None, value, 0, axis.ToString(), lineNo));
                 if (words.Length == 7)
                 {
                     if (!words[5].Equals("for", StringComparison.OrdinalIgnoreCase)) throw Fail("expected \"for\" before the length of time");
-                    double held = Seconds(words[6]) ?? throw Fail($"\"{words[6]}\" is not a length of time such as 1.5s");
+                    double held = Seconds(words[6]) ?? throw Fail($"\"{Shown(words[6])}\" is not a length of time such as 1.5s");
                     steps.Add(new ScriptStep(time + held, ScriptAction.Stick, Key.None, 0, 0, axis.ToString(), lineNo));
                 }
                 break;
@@ -136,7 +144,7 @@ public sealed class InputScript
                 if (words.Length != 6 || !words[4].Equals("for", StringComparison.OrdinalIgnoreCase))
                     throw Fail("expected \"hold KEY\" or \"hold KEY for 1.5s\"");
                 var key = KeyOf(words[3], Fail);
-                double length = Seconds(words[5]) ?? throw Fail($"\"{words[5]}\" is not a length of time such as 1.5s");
+                double length = Seconds(words[5]) ?? throw Fail($"\"{Shown(words[5])}\" is not a length of time such as 1.5s");
                 steps.Add(new ScriptStep(time, ScriptAction.Hold, key, 0, 0, "", lineNo));
                 steps.Add(new ScriptStep(time + length, ScriptAction.Release, key, 0, 0, "", lineNo));
                 break;
@@ -149,7 +157,7 @@ public sealed class InputScript
                 var (x, y) = PointOf(words[3], Fail);
                 var button = words.Length == 5 ? words[4].ToLowerInvariant() : "left";
                 if (button is not ("left" or "right" or "middle") || (verb == "move" && words.Length == 5))
-                    throw Fail($"\"{words[4]}\" is not a mouse button (left, right or middle)");
+                    throw Fail($"\"{Shown(words[4])}\" is not a mouse button (left, right or middle)");
                 var action = verb switch { "click" => ScriptAction.Click, "mousedown" => ScriptAction.MouseDown, "mouseup" => ScriptAction.MouseUp, _ => ScriptAction.Move };
                 steps.Add(new ScriptStep(time, action, Key.None, x, y, button, lineNo));
                 break;
@@ -160,7 +168,7 @@ public sealed class InputScript
             case "screenshot":
                 if (words.Length < 4) throw Fail("\"screenshot\" needs a file name, as in \"at 6s screenshot out.png\"");
                 var name = Unquote(Rest(3));
-                if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Fail($"screenshot \"{name}\" must be a .png file");
+                if (!name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Fail($"screenshot \"{Shown(name)}\" must be a .png file");
                 steps.Add(new ScriptStep(time, ScriptAction.Screenshot, Key.None, 0, 0, name, lineNo));
                 break;
             case "quit":
@@ -168,7 +176,7 @@ public sealed class InputScript
                 steps.Add(new ScriptStep(time, ScriptAction.Quit, Key.None, 0, 0, "", lineNo));
                 break;
             default:
-                throw Fail($"unknown action \"{words[2]}\" (press, hold, release, click, mousedown, mouseup, move, type, screenshot, quit, stick)");
+                throw Fail($"unknown action \"{Shown(words[2])}\" (press, hold, release, click, mousedown, mouseup, move, type, screenshot, quit, stick)");
         }
     }
 
@@ -185,7 +193,7 @@ public sealed class InputScript
             float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && float.IsFinite(x) &&
             float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(y))
             return (x, y);
-        throw fail($"\"{word}\" is not a point such as 384,216");
+        throw fail($"\"{Shown(word)}\" is not a point such as 384,216");
     }
 
     private static readonly Dictionary<string, Key> Aliases = new(StringComparer.OrdinalIgnoreCase)
@@ -203,8 +211,11 @@ public sealed class InputScript
             return alias;
         if (!char.IsAsciiDigit(word[0]) && Enum.TryParse<Key>(word, ignoreCase: true, out var key) && key != Key.None && Enum.IsDefined(key))
             return key;
-        throw fail($"\"{word}\" is not a key name (for example Space, Enter, Escape, W, D1, LeftShift)");
+        throw fail($"\"{Shown(word)}\" is not a key name (for example Space, Enter, Escape, W, D1, LeftShift)");
     }
+
+    // Script lines are outside text: a word shown in a message never carries escape sequences or runs on.
+    private static string Shown(string word) => LogText.Clip(word, 60);
 
     private static string Unquote(string s) => s.Length >= 2 && s[0] == '"' && s[^1] == '"' ? s[1..^1] : s;
 }

@@ -44,6 +44,23 @@ internal static partial class DisplaySize
             ? null
             : $"A window of {width}x{height} is larger than {what} can show ({largest.Width}x{largest.Height}); choose a smaller --width and --height.";
 
+    /// <summary>
+    /// A stored window size that the display cannot show falls back to the largest offered size that fits (the
+    /// display's own size is among them); null when (width, height) fits as it is.
+    /// </summary>
+    public static (int Width, int Height)? Fallback(int width, int height, (int Width, int Height) largest, IEnumerable<(int Width, int Height)> offered)
+    {
+        if (width <= largest.Width && height <= largest.Height)
+            return null;
+        (int Width, int Height) best = (0, 0);
+        foreach (var size in offered)
+        {
+            if (size.Width <= largest.Width && size.Height <= largest.Height && (long)size.Width * size.Height > (long)best.Width * best.Height)
+                best = size;
+        }
+        return best.Width > 0 ? best : largest;
+    }
+
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);
 

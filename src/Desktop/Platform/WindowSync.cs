@@ -46,6 +46,7 @@ internal sealed class WindowSync
         {
             _requestVersion = screen.RequestVersion;
             _choicePending = false;
+            FitChoice(world);
             Apply(screen);
         }
         bool focused = Raylib.IsWindowFocused();
@@ -77,6 +78,30 @@ internal sealed class WindowSync
             if (q.VSync > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
+    }
+
+    /// <summary>
+    /// A stored size is checked against the display as a size on the command line is, but not refused: an old
+    /// or edited store must not open a window of 16384 pixels a side (gigabytes, seconds a frame). The largest
+    /// size that fits is used and becomes the choice the options show; what is stored stays until the player
+    /// picks another.
+    /// </summary>
+    private void FitChoice(World world)
+    {
+        var screen = world.Screen;
+        if (screen.Choice is not { } c || _pinnedSize != null)
+            return;
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var largest = mw > 0 && mh > 0 ? (mw, mh) : DisplaySize.OfScreen() ?? (0, 0);
+        if (GpuLimits.LargestTexture() is int side)
+            largest = largest.Item1 > 0 ? (Math.Min(largest.Item1, side), Math.Min(largest.Item2, side)) : (side, side);
+        if (largest.Item1 <= 0 || DisplaySize.Fallback(c.Width, c.Height, largest, screen.Resolutions) is not { } fit)
+            return;
+        world.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"The stored window size {c.Width}x{c.Height} is larger than the display can show ({largest.Item1}x{largest.Item2}); using {fit.Width}x{fit.Height}."));
+        screen.Choose(c.Mode, fit.Width, fit.Height);
+        _requestVersion = screen.RequestVersion;
     }
 
     private void Apply(Screen screen)

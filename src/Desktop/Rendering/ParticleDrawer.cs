@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Nightlens.Engine.Rendering.Camera;

@@ -311,20 +311,39 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
         try
         {
-            var full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-                Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, full))
-                _log.Error($"Screenshot could not be written to {full}.");
+            // Encoded in memory and written under a temporary name, then moved: a full disk leaves no cut-short
+            // picture behind, and the failure is said (and counted for the run's exit code), not swallowed.
+            DurableFile.WriteAllBytes(Path.GetFullPath(path), EncodePng(image));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+            FailedScreenshots++;
+            _log.Error($"Screenshot could not be written to {LogText.Clip(path, 300)}: {LogText.Clip(ex.Message, 200)}");
         }
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Screenshots asked for in this run that could not be written.</summary>
+    public int FailedScreenshots { get; private set; }
+
+    private static unsafe byte[] EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png"u8)
+            data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null || size <= 0)
+            throw new IOException("the picture could not be encoded as PNG");
+        try
+        {
+            return new ReadOnlySpan<byte>(data, size).ToArray();
+        }
+        finally
+        {
+            Raylib.MemFree(data);
         }
     }
 

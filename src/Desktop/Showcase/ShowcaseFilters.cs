@@ -1,5 +1,6 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.Monsters;
 

@@ -22,6 +22,7 @@ public sealed class AssetLibrary
     private readonly Dictionary<(Type, string), object?> _cache = [];
     private readonly Dictionary<Type, IAssetProvider> _providers = [];
     private readonly List<Texture> _unprepared = [];
+    private readonly HashSet<(Type, string)> _refused = [];
 
     public AssetLibrary(World world, string? contentRoot, AssetCache? cache = null)
     {
@@ -50,6 +51,9 @@ public sealed class AssetLibrary
 
     public T? Get<T>(string name) where T : class => (T?)Get(typeof(T), name);
 
+    /// <summary>True when the asset exists but its file was refused (and said so); a caller need not report it missing too.</summary>
+    public bool WasRefused(Type type, string name) => _refused.Contains((type, name));
+
     /// <summary>The asset, or null; a missing one is logged unless the caller reports it itself (with a place in a file).</summary>
     public object? Get(Type type, string name, bool reportMissing = true)
     {
@@ -61,6 +65,15 @@ public sealed class AssetLibrary
             try
             {
                 asset = provider.Load(name);
+            }
+            catch (AssetFileException ex)
+            {
+                // The message names the file and says what is wrong; the asset is left out, once.
+                var kind = type.Name.EndsWith("Asset", StringComparison.Ordinal) ? type.Name[..^"Asset".Length] : type.Name;
+                _world.Log.Error($"{ex.Message} ({kind} \"{Platform.LogText.Clip(name)}\" is left out)");
+                _cache[(type, name)] = null;
+                _refused.Add((type, name));
+                return null;
             }
             catch (Exception ex) when (ex is IOException or FormatException or UnauthorizedAccessException or InvalidDataException)
             {
@@ -111,6 +124,7 @@ public sealed class AssetLibrary
     {
         _cache.Clear();
         _unprepared.Clear();
+        _refused.Clear();
         Recipes?.Forget();
     }
 }

@@ -1,6 +1,6 @@
 namespace Nightlens.Engine.Core;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
@@ -13,6 +13,16 @@ public sealed class Log
     /// <summary>Where entries go; the default writes to standard error.</summary>
     public Action<LogEntry> Sink { get; set; } = WriteToConsole;
 
+    /// <summary>Entries below this level are dropped before they reach the sink; debug lines are off in normal play.</summary>
+    public LogLevel Level { get; set; } = LogLevel.Info;
+
+    /// <summary>Detail for whoever is tracing a problem; only passed on when <see cref="Level"/> is <see cref="LogLevel.Debug"/>.</summary>
+    public void Debug(string message)
+    {
+        if (Level <= LogLevel.Debug)
+            Sink(new LogEntry(LogLevel.Debug, message));
+    }
+
     public void Info(string message) => Sink(new LogEntry(LogLevel.Info, message));
     public void Warning(string message) => Sink(new LogEntry(LogLevel.Warning, message));
     public void Error(string message) => Sink(new LogEntry(LogLevel.Error, message));
@@ -23,6 +33,7 @@ public sealed class Log
         {
             LogLevel.Warning => "warning: ",
             LogLevel.Error => "error: ",
+            LogLevel.Debug => "debug: ",
             _ => "",
         };
         // Messages carry text from files and servers: no escape sequence reaches the terminal.
@@ -33,7 +44,7 @@ public sealed class Log
     public static (Log Log, List<LogEntry> Entries) Capturing()
     {
         var entries = new List<LogEntry>();
-        var log = new Log { Sink = entries.Add };
+        var log = new Log { Sink = entries.Add, Level = LogLevel.Debug };
         return (log, entries);
     }
 }

@@ -47,8 +47,8 @@ public sealed partial class World : IDisposable
         SecurePrefs = options.SecurePreferences ?? PreferenceStore.InMemory();
         Resources = new TextResources(Path.Combine(Content ?? AppContext.BaseDirectory, "Resources"), Log);
         Input = new InputSystem(options.InputDevice ?? new NullInputDevice(), Log);
-        if (Content != null)
-            Input.Configure(InputConfig.LoadOrDefault(Path.Combine(Content, "input.yaml"), Log));
+        var inputDefaults = options.InputDefaults ?? InputConfig.DefaultsOf(options.ComponentAssemblies ?? []);
+        Input.Configure(Content != null ? InputConfig.LoadOrDefault(Path.Combine(Content, "input.yaml"), inputDefaults, Log) : inputDefaults);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Cursor = new Cursor();
         App = new App(options.PageOpener ?? new NullPageOpener(Log), Log);

@@ -24,4 +24,9 @@ public sealed class WorldOptions
     public string? AssetCacheFolder { get; init; }
     /// <summary>Assemblies whose component types scene files may name; the engine's own are always included.</summary>
     public IReadOnlyList<Assembly>? ComponentAssemblies { get; init; }
+    /// <summary>
+    /// The actions' bindings where the content has no input.yaml; null takes those the component assemblies name
+    /// (<see cref="InputDefaultsAttribute"/>), or none.
+    /// </summary>
+    public InputConfig? InputDefaults { get; init; }
 }

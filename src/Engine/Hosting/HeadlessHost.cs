@@ -16,6 +16,8 @@ public sealed class HostOptions
     public int ScreenHeight { get; init; } = 432;
     public int RandomSeed { get; init; } = 1;
     public IReadOnlyList<Assembly>? ComponentAssemblies { get; init; }
+    /// <summary>Bindings for a world whose content has no input.yaml (see <see cref="WorldOptions.InputDefaults"/>).</summary>
+    public InputConfig? InputDefaults { get; init; }
     public IWebClient? Web { get; init; }
     /// <summary>Entries also go to standard error (useful while a test is being written).</summary>
     public bool EchoLog { get; init; }
@@ -32,6 +34,7 @@ public sealed class HeadlessHost : IDisposable
     private readonly HostOptions _options;
     private readonly bool _ownsDataFolder;
     private readonly List<LogEntry> _log = [];
+    private readonly DataFolderLock _lock;
 
     public HeadlessHost(HostOptions? options = null)
     {
@@ -46,6 +49,8 @@ public sealed class HeadlessHost : IDisposable
             DataFolder = _options.DataFolder;
             Directory.CreateDirectory(DataFolder);
         }
+        // As the game does: a second host on the same folder is refused (DataFolderInUseException).
+        _lock = DataFolderLock.Take(DataFolder);
         Pages = new NullPageOpener(new Log { Sink = _log.Add });
         World = MakeWorld();
     }
@@ -67,6 +72,8 @@ public sealed class HeadlessHost : IDisposable
     {
         var log = new Log
         {
+            // Tests read every entry, debug lines too.
+            Level = LogLevel.Debug,
             Sink = e =>
             {
                 _log.Add(e);
@@ -87,6 +94,7 @@ public sealed class HeadlessHost : IDisposable
             ScreenWidth = _options.ScreenWidth,
             ScreenHeight = _options.ScreenHeight,
             ComponentAssemblies = _options.ComponentAssemblies,
+            InputDefaults = _options.InputDefaults,
         });
     }
 
@@ -149,6 +157,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        _lock.Dispose();
         if (_ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); }

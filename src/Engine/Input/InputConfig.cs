@@ -37,35 +37,11 @@ public sealed class ButtonConfig
     public List<GamepadButton> Gamepad { get; set; } = [];
 }
 
-/// <summary>The axes and buttons of content/input.yaml.</summary>
+/// <summary>The axes and buttons of the action map: the game's defaults, or content/input.yaml where there is one.</summary>
 public sealed class InputConfig
 {
     public List<AxisConfig> Axes { get; set; } = [];
     public List<ButtonConfig> Buttons { get; set; } = [];
-
-    /// <summary>The axes and buttons the game reads, for a missing or broken file.</summary>
-    public static InputConfig Default() => new()
-    {
-        Axes =
-        [
-            // The left and right arrows turn the view (see MouseX), so they do not also step sideways.
-            new AxisConfig { Name = "Horizontal", Positive = [Key.D], Negative = [Key.A], Gamepad = GamepadAxis.LeftX },
-            new AxisConfig { Name = "Vertical", Positive = [Key.W, Key.Up], Negative = [Key.S, Key.Down], Gamepad = GamepadAxis.LeftY },
-            new AxisConfig { Name = "MouseX", Mouse = "X", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightX, Look = true, Positive = [Key.Right], Negative = [Key.Left] },
-            new AxisConfig { Name = "MouseY", Mouse = "Y", Sensitivity = 0.1f, Gamepad = GamepadAxis.RightY, Look = true },
-        ],
-        Buttons =
-        [
-            new ButtonConfig { Name = "Menu", Keys = [Key.Escape], Gamepad = [GamepadButton.East, GamepadButton.Start] },
-            new ButtonConfig { Name = "Use", Keys = [Key.E], MouseButtons = [MouseButton.Left], Gamepad = [GamepadButton.South, GamepadButton.North] },
-            new ButtonConfig { Name = "Run", Keys = [Key.LeftShift], Gamepad = [GamepadButton.RightBumper, GamepadButton.LeftStickPress] },
-            new ButtonConfig { Name = "Crouch", Keys = [Key.LeftControl, Key.C], Gamepad = [GamepadButton.RightStickPress] },
-            new ButtonConfig { Name = "NightVision", Keys = [Key.N], Gamepad = [GamepadButton.Select] },
-            // The boss battles: attack, and block (a roll with a direction pressed while blocking).
-            new ButtonConfig { Name = "Attack", Keys = [Key.F], Gamepad = [GamepadButton.West, GamepadButton.RightTrigger] },
-            new ButtonConfig { Name = "Block", Keys = [Key.Q], Gamepad = [GamepadButton.LeftBumper, GamepadButton.LeftTrigger] },
-        ],
-    };
 
     public static InputConfig Parse(string yaml, string fileName)
     {
@@ -90,11 +66,11 @@ public sealed class InputConfig
         }
     }
 
-    /// <summary>Reads the file; a missing or broken one logs an error and gives the defaults.</summary>
-    public static InputConfig LoadOrDefault(string path, Log log)
+    /// <summary>Reads the file; a missing one gives <paramref name="defaults"/>, a broken one logs an error and gives them.</summary>
+    public static InputConfig LoadOrDefault(string path, InputConfig defaults, Log log)
     {
         if (!File.Exists(path))
-            return Default();
+            return defaults;
         try
         {
             return Parse(YamlReader.ReadText(path), path);
@@ -102,7 +78,22 @@ public sealed class InputConfig
         catch (Exception ex) when (ex is FormatException or YamlFileException)
         {
             log.Error($"input settings not used: {ex.Message}");
-            return Default();
+            return defaults;
         }
+    }
+
+    /// <summary>
+    /// The defaults the first of <paramref name="assemblies"/> with <see cref="InputDefaultsAttribute"/> gives;
+    /// none (empty settings) when no assembly has one.
+    /// </summary>
+    public static InputConfig DefaultsOf(IEnumerable<System.Reflection.Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies)
+        {
+            if (System.Reflection.CustomAttributeExtensions.GetCustomAttribute<InputDefaultsAttribute>(assembly) is { } named &&
+                Activator.CreateInstance(named.Provider) is IInputDefaults provider)
+                return provider.Defaults();
+        }
+        return new InputConfig();
     }
 }

@@ -22,102 +22,60 @@ internal static class ModelGeometry
             {
                 return Load(path);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or FormatException
-                                           or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException or ArgumentException)
+            catch (Assets.AssetFileException ex)
             {
-                log.Error($"{path}: its triangles could not be read for a mesh collider: {Platform.LogText.Quote(ex.Message)}");
+                log.Error($"{ex.Message}; its triangles are not used for a mesh collider.");
                 return null;
             }
         });
 
     private static MeshGeometry Load(string path)
     {
-        byte[] file = File.ReadAllBytes(path);
-        JsonDocument doc;
-        byte[]? glbBuffer = null;
-        if (file.Length >= 12 && BitConverter.ToUInt32(file, 0) == 0x46546C67)
-        {
-            int jsonLength = BitConverter.ToInt32(file, 12);
-            doc = JsonDocument.Parse(file.AsMemory(20, jsonLength));
-            int binStart = 20 + jsonLength;
-            if (binStart + 8 <= file.Length)
-            {
-                int binLength = BitConverter.ToInt32(file, binStart);
-                glbBuffer = file.AsSpan(binStart + 8, binLength).ToArray();
-            }
-        }
-        else
-        {
-            doc = JsonDocument.Parse(file);
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            var buffers = new List<byte[]>();
-            if (root.TryGetProperty("buffers", out var bufs))
-            {
-                foreach (var b in bufs.EnumerateArray())
-                    buffers.Add(b.TryGetProperty("uri", out var uri) ? ReadUri(uri.GetString()!, path) : glbBuffer ?? throw new FormatException("a buffer has no data"));
-            }
-            var vertices = new List<Vector3>();
-            var indices = new List<int>();
-            var nodes = root.GetProperty("nodes");
-            IEnumerable<int> top = root.TryGetProperty("scenes", out var scenes)
-                ? scenes[root.TryGetProperty("scene", out var sc) ? sc.GetInt32() : 0].GetProperty("nodes").EnumerateArray().Select(n => n.GetInt32())
-                : Enumerable.Range(0, nodes.GetArrayLength());
-            foreach (int n in top)
-                AddNode(root, buffers, nodes, n, Matrix4x4.Identity, vertices, indices, 0);
-            return new MeshGeometry([.. vertices], [.. indices]);
-        }
+        // Every count, offset, index and node reference is checked by the reader before it is used here.
+        var gltf = GltfFile.Read(path);
+        var root = gltf.Root;
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        if (!root.TryGetProperty("nodes", out var nodes))
+            return new MeshGeometry([], []);
+        IEnumerable<int> top = root.TryGetProperty("scenes", out var scenes) && scenes.GetArrayLength() > 0
+            ? (scenes[root.TryGetProperty("scene", out var sc) ? sc.GetInt32() : 0].TryGetProperty("nodes", out var list) ? list.EnumerateArray().Select(n => n.GetInt32()).ToList() : [])
+            : Enumerable.Range(0, nodes.GetArrayLength());
+        foreach (int n in top)
+            AddNode(gltf, nodes, n, Matrix4x4.Identity, vertices, indices, 0);
+        return new MeshGeometry([.. vertices], [.. indices]);
     }
 
-    private static byte[] ReadUri(string uri, string modelPath)
+    private static void AddNode(GltfFile gltf, JsonElement nodes, int index, Matrix4x4 parent, List<Vector3> vertices, List<int> indices, int depth)
     {
-        const string marker = ";base64,";
-        if (uri.StartsWith("data:", StringComparison.Ordinal))
-        {
-            int at = uri.IndexOf(marker, StringComparison.Ordinal);
-            if (at < 0) throw new FormatException("a data buffer is not base64");
-            return Convert.FromBase64String(uri[(at + marker.Length)..]);
-        }
-        // A neighbouring file only: no folders, no way out of the model's own folder.
-        if (uri.Contains('/') || uri.Contains('\\') || uri.Contains("..", StringComparison.Ordinal) || Path.IsPathRooted(uri))
-            throw new FormatException($"buffer \"{uri}\" is not a file beside the model");
-        return File.ReadAllBytes(Path.Combine(Path.GetDirectoryName(modelPath)!, uri));
-    }
-
-    private static void AddNode(JsonElement root, List<byte[]> buffers, JsonElement nodes, int index, Matrix4x4 parent,
-        List<Vector3> vertices, List<int> indices, int depth)
-    {
-        if (depth > 64) throw new FormatException("nodes nest too deeply");
+        if (depth > GltfFile.MaxNodeDepth)
+            return;
         var node = nodes[index];
         var world = LocalMatrix(node) * parent;
         if (node.TryGetProperty("mesh", out var meshIndex))
         {
-            foreach (var prim in root.GetProperty("meshes")[meshIndex.GetInt32()].GetProperty("primitives").EnumerateArray())
+            foreach (var prim in gltf.Root.GetProperty("meshes")[meshIndex.GetInt32()].GetProperty("primitives").EnumerateArray())
             {
                 if (prim.TryGetProperty("mode", out var mode) && mode.GetInt32() != 4)
                     continue;
                 int first = vertices.Count;
-                var positions = ReadFloats(root, buffers, prim.GetProperty("attributes").GetProperty("POSITION").GetInt32(), 3);
-                for (int i = 0; i + 2 < positions.Length; i += 3)
+                var positions = gltf.AccessorAt(prim.GetProperty("attributes").GetProperty("POSITION").GetInt32());
+                for (int i = 0; i < positions.Count; i++)
                 {
+                    var p = new Vector3(GltfFile.ReadFloat(positions, i, 0), GltfFile.ReadFloat(positions, i, 1), GltfFile.ReadFloat(positions, i, 2));
                     // glTF is right-handed; drawn models face their front forward by mirroring x, as here.
-                    var v = Vector3.Transform(new Vector3(positions[i], positions[i + 1], positions[i + 2]), world);
+                    var v = Vector3.Transform(p, world);
                     vertices.Add(v with { X = -v.X });
                 }
-                int count = positions.Length / 3;
                 if (prim.TryGetProperty("indices", out var idx))
                 {
-                    foreach (int i in ReadIndices(root, buffers, idx.GetInt32()))
-                    {
-                        if (i < 0 || i >= count) throw new FormatException("an index points past the vertices");
-                        indices.Add(first + i);
-                    }
+                    var acc = gltf.AccessorAt(idx.GetInt32());
+                    for (int i = 0; i < acc.Count - acc.Count % 3; i++)
+                        indices.Add(first + (int)GltfFile.ReadInteger(acc, i, 0));
                 }
                 else
                 {
-                    for (int i = 0; i < count - count % 3; i++)
+                    for (int i = 0; i < positions.Count - positions.Count % 3; i++)
                         indices.Add(first + i);
                 }
             }
@@ -125,7 +83,7 @@ internal static class ModelGeometry
         if (node.TryGetProperty("children", out var children))
         {
             foreach (var c in children.EnumerateArray())
-                AddNode(root, buffers, nodes, c.GetInt32(), world, vertices, indices, depth + 1);
+                AddNode(gltf, nodes, c.GetInt32(), world, vertices, indices, depth + 1);
         }
     }
 
@@ -151,46 +109,5 @@ internal static class ModelGeometry
         var f = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
         if (f.Length != n) throw new FormatException($"a node's {name} has {f.Length} numbers");
         return f;
-    }
-
-    private static (byte[] Data, int Offset, int Count, int Stride, int Type) Accessor(JsonElement root, List<byte[]> buffers, int index, int elementSize)
-    {
-        var acc = root.GetProperty("accessors")[index];
-        int count = acc.GetProperty("count").GetInt32();
-        int type = acc.GetProperty("componentType").GetInt32();
-        var view = root.GetProperty("bufferViews")[acc.GetProperty("bufferView").GetInt32()];
-        var data = buffers[view.GetProperty("buffer").GetInt32()];
-        int offset = (view.TryGetProperty("byteOffset", out var vo) ? vo.GetInt32() : 0) + (acc.TryGetProperty("byteOffset", out var ao) ? ao.GetInt32() : 0);
-        int stride = view.TryGetProperty("byteStride", out var bs) ? bs.GetInt32() : elementSize;
-        if (count < 0 || offset < 0 || (count > 0 && (long)offset + (long)stride * (count - 1) + elementSize > data.Length))
-            throw new FormatException("an accessor reaches past its buffer");
-        return (data, offset, count, stride, type);
-    }
-
-    private static float[] ReadFloats(JsonElement root, List<byte[]> buffers, int index, int width)
-    {
-        var (data, offset, count, stride, type) = Accessor(root, buffers, index, 4 * width);
-        if (type != 5126) throw new FormatException("positions are not 32-bit floats");
-        var result = new float[count * width];
-        for (int i = 0; i < count; i++)
-        {
-            for (int k = 0; k < width; k++)
-                result[i * width + k] = BitConverter.ToSingle(data, offset + i * stride + 4 * k);
-        }
-        return result;
-    }
-
-    private static IEnumerable<int> ReadIndices(JsonElement root, List<byte[]> buffers, int index)
-    {
-        var acc = root.GetProperty("accessors")[index];
-        int size = acc.GetProperty("componentType").GetInt32() switch { 5121 => 1, 5123 => 2, 5125 => 4, _ => throw new FormatException("indices of an unknown kind") };
-        var (data, offset, count, stride, _) = Accessor(root, buffers, index, size);
-        var result = new int[count - count % 3];
-        for (int i = 0; i < result.Length; i++)
-        {
-            int at = offset + i * stride;
-            result[i] = size switch { 1 => data[at], 2 => BitConverter.ToUInt16(data, at), _ => (int)BitConverter.ToUInt32(data, at) };
-        }
-        return result;
     }
 }

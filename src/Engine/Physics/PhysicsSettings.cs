@@ -1,15 +1,14 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
-using YamlDotNet.Core;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
+using Nightlens.Engine.Scenes;
+using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Physics;
 
 /// <summary>
 /// The physics settings of content/physics.yaml: the fixed step and its cap per frame, gravity, solver work,
 /// the named layers (index order) and the pairs of layers that pass through each other. A missing file gives
-/// the defaults; a broken one logs an error naming the file and line and gives the defaults too.
+/// the defaults; a wrong value logs an error naming the file and line and keeps that value's default only.
 /// </summary>
 public sealed class PhysicsSettings
 {
@@ -30,53 +29,144 @@ public sealed class PhysicsSettings
 
     public static PhysicsSettings Default() => new();
 
-    public static PhysicsSettings Parse(string yaml, string fileName)
+    /// <summary>
+    /// Reads the settings of <paramref name="yaml"/>. Each one that is missing keeps its default; each one that is
+    /// wrong keeps its default too, with a problem naming the file, the line and what was expected, while the rest
+    /// of the file is used: a bad fixed step does not also cost the scenes their layers.
+    /// </summary>
+    public static PhysicsSettings Parse(string yaml, string fileName, List<string> problems)
     {
-        var deserializer = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
-        PhysicsSettings s;
+        var s = new PhysicsSettings();
+        YamlNode? root;
         try
         {
-            s = deserializer.Deserialize<PhysicsSettings?>(yaml) ?? new PhysicsSettings();
+            root = YamlReader.Parse(yaml, fileName);
         }
-        catch (YamlException ex)
+        catch (YamlFileException ex)
         {
-            var inner = ex;
-            Exception e = ex;
-            while (e.InnerException != null) e = e.InnerException;
-            throw new FormatException($"{fileName}:{inner.Start.Line}: {e.Message}", ex);
+            problems.Add($"{ex.Message.TrimEnd('.')}; the physics settings are the defaults");
+            return s;
         }
-        s.Check(fileName);
+        if (root == null || (root is YamlScalarNode scalar && YamlValues.IsNull(scalar)))
+            return s;
+        if (root is not YamlMappingNode map)
+        {
+            problems.Add($"{fileName}:{root.Line}: expected the physics settings as a mapping; the physics settings are the defaults");
+            return s;
+        }
+        var d = new PhysicsSettings();
+        foreach (var (key, value) in map.Children)
+        {
+            void Bad(string problem, object fallback) => problems.Add(
+                $"{fileName}:{value.Line}: {YamlValues.Shown(key.Value)}: {problem}; the physics settings use {Shown(fallback)} for it");
+            try
+            {
+                switch (key.Value)
+                {
+                    case "fixedStep":
+                        double step = YamlValues.Number(value);
+                        if (step is < 0.001 or > 0.1)
+                            throw new FormatException($"expected a number of seconds from 0.001 to 0.1, found {Shown(step)}");
+                        s.FixedStep = (float)step;
+                        break;
+                    case "maxStepsPerFrame":
+                        s.MaxStepsPerFrame = (int)YamlValues.Integer(value, 1, 20);
+                        break;
+                    case "gravity":
+                        s.Gravity = [.. YamlValues.Floats(value, 3, 3, "three numbers, such as [0, -9.81, 0]")];
+                        break;
+                    case "solverIterations":
+                        s.SolverIterations = (int)YamlValues.Integer(value, 1, 64);
+                        break;
+                    case "relaxIterations":
+                        s.RelaxIterations = (int)YamlValues.Integer(value, 0, 64);
+                        break;
+                    case "substeps":
+                        s.Substeps = (int)YamlValues.Integer(value, 1, 16);
+                        break;
+                    case "layers":
+                        s.Layers = CheckLayers(Texts(value, "layer names"));
+                        break;
+                    case "ignoreCollisions":
+                        // Checked once the layers are known, wherever they stand in the file.
+                        break;
+                    default:
+                        problems.Add($"{fileName}:{key.Line}: \"{YamlValues.Shown(key.Value)}\" is not a physics setting; left out");
+                        break;
+                }
+            }
+            catch (FormatException ex)
+            {
+                object fallback = key.Value switch
+                {
+                    "fixedStep" => d.FixedStep, "maxStepsPerFrame" => d.MaxStepsPerFrame, "gravity" => d.Gravity,
+                    "solverIterations" => d.SolverIterations, "relaxIterations" => d.RelaxIterations, "substeps" => d.Substeps,
+                    _ => d.Layers,
+                };
+                Bad(ex.Message, fallback);
+            }
+        }
+        if (map.Find("ignoreCollisions") is { } pairs)
+        {
+            try
+            {
+                s.IgnoreCollisions = ReadPairs(pairs, s.Layers);
+            }
+            catch (FormatException ex)
+            {
+                problems.Add($"{fileName}:{pairs.Line}: ignoreCollisions: {ex.Message}; the physics settings let every layer collide");
+            }
+        }
         return s;
     }
 
-    private void Check(string fileName)
+    private static List<string> Texts(YamlNode node, string what)
     {
-        if (!float.IsFinite(FixedStep) || FixedStep < 0.001f || FixedStep > 0.1f)
-            throw new FormatException($"{fileName}: fixedStep must be between 0.001 and 0.1 seconds, not {FixedStep.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
-        if (MaxStepsPerFrame is < 1 or > 20)
-            throw new FormatException($"{fileName}: maxStepsPerFrame must be between 1 and 20");
-        if (Gravity.Count != 3 || Gravity.Exists(g => !float.IsFinite(g)))
-            throw new FormatException($"{fileName}: gravity must be three numbers");
-        if (SolverIterations is < 1 or > 64 || RelaxIterations is < 0 or > 64 || Substeps is < 1 or > 16)
-            throw new FormatException($"{fileName}: solverIterations (1-64), relaxIterations (0-64) or substeps (1-16) out of range");
-        if (Layers.Count == 0 || Layers[0] != PhysicsLayers.DefaultName)
-            throw new FormatException($"{fileName}: the first layer must be \"{PhysicsLayers.DefaultName}\"");
-        if (!Layers.Contains(PhysicsLayers.IgnoreRaycastName))
-            throw new FormatException($"{fileName}: the layers must include \"{PhysicsLayers.IgnoreRaycastName}\"");
-        if (Layers.Count > MaxLayers)
-            throw new FormatException($"{fileName}: at most {MaxLayers} layers");
+        if (node is not YamlSequenceNode list)
+            throw new FormatException($"expected a list of {what}");
+        return [.. list.Children.Select(c => YamlValues.Scalar(c, "a text"))];
+    }
+
+    private static List<string> CheckLayers(List<string> layers)
+    {
+        if (layers.Count == 0 || layers[0] != PhysicsLayers.DefaultName)
+            throw new FormatException($"the first layer must be \"{PhysicsLayers.DefaultName}\"");
+        if (!layers.Contains(PhysicsLayers.IgnoreRaycastName))
+            throw new FormatException($"the layers must include \"{PhysicsLayers.IgnoreRaycastName}\"");
+        if (layers.Count > MaxLayers)
+            throw new FormatException($"at most {MaxLayers} layers, not {layers.Count}");
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var name in Layers)
+        foreach (var name in layers)
         {
             if (string.IsNullOrWhiteSpace(name) || !seen.Add(name))
-                throw new FormatException($"{fileName}: layer names must be given once each and not be empty");
+                throw new FormatException($"layer names must be given once each and not be empty (\"{YamlValues.Shown(name)}\")");
         }
-        foreach (var pair in IgnoreCollisions)
-        {
-            if (pair.Count != 2 || !seen.Contains(pair[0]) || !seen.Contains(pair[1]))
-                throw new FormatException($"{fileName}: ignoreCollisions entries are pairs of layer names from the list, not [{string.Join(", ", pair)}]");
-        }
+        return layers;
     }
+
+    private static List<List<string>> ReadPairs(YamlNode node, List<string> layers)
+    {
+        if (node is not YamlSequenceNode list)
+            throw new FormatException("expected a list of pairs of layer names, such as [[Player, Default]]");
+        var pairs = new List<List<string>>();
+        foreach (var item in list.Children)
+        {
+            var pair = Texts(item, "two layer names");
+            if (pair.Count != 2 || !layers.Contains(pair[0]) || !layers.Contains(pair[1]))
+                throw new FormatException($"entries are pairs of layer names from the list, not [{YamlValues.Shown(string.Join(", ", pair))}]");
+            pairs.Add(pair);
+        }
+        return pairs;
+    }
+
+    private static string Shown(object value) => value switch
+    {
+        float f => f.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        double v => v.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        List<float> g => "[" + string.Join(", ", g.Select(x => x.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "]",
+        List<string> l => "[" + string.Join(", ", l) + "]",
+        _ => System.Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? "",
+    };
 
     public static PhysicsSettings LoadOrDefault(string? contentRoot, Log log)
     {
@@ -85,14 +175,20 @@ public sealed class PhysicsSettings
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path))
             return Default();
+        string text;
         try
         {
-            return Parse(File.ReadAllText(path), path);
+            text = YamlReader.ReadText(path);
         }
-        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
+        catch (YamlFileException ex)
         {
-            log.Error($"physics settings not used: {ex.Message}");
+            log.Error($"{ex.Message.TrimEnd('.')}; the physics settings are the defaults");
             return Default();
         }
+        var problems = new List<string>();
+        var settings = Parse(text, path, problems);
+        foreach (var problem in problems)
+            log.Error(problem);
+        return settings;
     }
 }

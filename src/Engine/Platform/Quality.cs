@@ -1,7 +1,6 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Scenes;
 using Nightlens.Engine.Yaml;
-using YamlDotNet.Serialization;
-using YamlDotNet.Serialization.NamingConventions;
 
 namespace Nightlens.Engine.Platform;
 
@@ -96,44 +95,121 @@ public sealed class Quality
 
     private static int Samples(int value) => value is 0 or 2 or 4 or 8 ? value : value < 2 ? 0 : value < 4 ? 2 : value < 8 ? 4 : 8;
 
-    private sealed class FileModel
-    {
-        public int Default { get; set; } = -1;
-        public List<QualityLevel> Levels { get; set; } = [];
-    }
-
     public static Quality Default() => new(DefaultLevels(), DefaultLevels().Count - 1);
 
-    public static Quality Parse(string yaml, string fileName)
+    /// <summary>
+    /// The levels of <paramref name="yaml"/>. A value that is wrong keeps its default, with a problem naming the file,
+    /// the line and what was expected, and the rest of the file is used; a file without levels gives the defaults.
+    /// </summary>
+    /// <exception cref="FormatException">Without <paramref name="problems"/>: the first problem.</exception>
+    public static Quality Parse(string yaml, string fileName, List<string>? problems = null)
     {
+        var found = problems ?? [];
+        var quality = Read(yaml, fileName, found);
+        if (problems == null && found.Count > 0)
+            throw new FormatException(found[0]);
+        return quality;
+    }
+
+    private static Quality Read(string yaml, string fileName, List<string> problems)
+    {
+        YamlNode? root;
         try
         {
-            var deserializer = new DeserializerBuilder().WithNamingConvention(CamelCaseNamingConvention.Instance).Build();
-            var model = YamlReader.Deserialize<FileModel?>(deserializer, yaml, fileName) ?? new FileModel();
-            if (model.Levels.Count == 0)
-                throw new FormatException($"{fileName}: no quality levels");
-            int initial = model.Default < 0 ? model.Levels.Count - 1 : model.Default;
-            return new Quality(model.Levels, initial);
+            root = YamlReader.Parse(yaml, fileName);
         }
         catch (YamlFileException ex)
         {
-            throw new FormatException(ex.Message, ex);
+            problems.Add($"{ex.Message.TrimEnd('.')}; the quality settings are the defaults");
+            return Default();
         }
+        if (root is not YamlMappingNode map || map.Find("levels") is not YamlSequenceNode list || list.Children.Count == 0)
+        {
+            problems.Add($"{fileName}:{root?.Line ?? 1}: no quality levels (a list \"levels\"); the quality settings are the defaults");
+            return Default();
+        }
+        var levels = new List<QualityLevel>();
+        foreach (var item in list.Children)
+        {
+            if (item is not YamlMappingNode fields)
+            {
+                problems.Add($"{fileName}:{item.Line}: a quality level is a mapping of its settings; left out");
+                continue;
+            }
+            levels.Add(ReadLevel(fields, fileName, problems));
+        }
+        int initial = levels.Count - 1;
+        foreach (var (key, value) in map.Children)
+        {
+            if (key.Value == "levels")
+                continue;
+            if (key.Value != "default")
+            {
+                problems.Add($"{fileName}:{key.Line}: \"{YamlValues.Shown(key.Value)}\" is not a quality setting (default, levels); left out");
+                continue;
+            }
+            try
+            {
+                initial = (int)YamlValues.Integer(value, 0, Math.Max(0, levels.Count - 1));
+            }
+            catch (FormatException ex)
+            {
+                problems.Add($"{fileName}:{value.Line}: default: {ex.Message}; the quality settings start at the highest level");
+            }
+        }
+        return levels.Count > 0 ? new Quality(levels, initial) : Default();
+    }
+
+    private static QualityLevel ReadLevel(YamlMappingNode fields, string fileName, List<string> problems)
+    {
+        var level = new QualityLevel();
+        foreach (var (key, value) in fields.Children)
+        {
+            try
+            {
+                switch (key.Value)
+                {
+                    case "name": level.Name = YamlValues.Scalar(value, "a text"); break;
+                    case "textureLimit": level.TextureLimit = (int)YamlValues.Integer(value, 0, 3); break;
+                    case "antiAliasing": level.AntiAliasing = (int)YamlValues.Integer(value, 0, 16); break;
+                    case "anisotropic": level.Anisotropic = (AnisotropicMode)YamlValues.EnumValue(value, typeof(AnisotropicMode)); break;
+                    case "vSync": level.VSync = (int)YamlValues.Integer(value, 0, 2); break;
+                    // Numbers outside their range are brought into it when the level is put in force.
+                    case "renderScale": level.RenderScale = (float)YamlValues.Number(value); break;
+                    case "upscale": level.Upscale = (UpscaleFilter)YamlValues.EnumValue(value, typeof(UpscaleFilter)); break;
+                    case "grain": level.Grain = (float)YamlValues.Number(value); break;
+                    default:
+                        problems.Add($"{fileName}:{key.Line}: \"{YamlValues.Shown(key.Value)}\" is not a setting of a quality level; left out");
+                        break;
+                }
+            }
+            catch (FormatException ex)
+            {
+                problems.Add($"{fileName}:{value.Line}: {key.Value}: {ex.Message}; the level keeps its default for it");
+            }
+        }
+        return level;
     }
 
     public static Quality LoadOrDefault(string path, Log log)
     {
         if (!File.Exists(path))
             return Default();
+        string text;
         try
         {
-            return Parse(YamlReader.ReadText(path), path);
+            text = YamlReader.ReadText(path);
         }
-        catch (Exception ex) when (ex is FormatException or YamlFileException)
+        catch (YamlFileException ex)
         {
-            log.Error($"quality settings not used: {ex.Message}");
+            log.Error($"{ex.Message}; the quality settings are the defaults");
             return Default();
         }
+        var problems = new List<string>();
+        var quality = Parse(text, path, problems);
+        foreach (var problem in problems)
+            log.Error(problem);
+        return quality;
     }
 
     private static List<QualityLevel> DefaultLevels() =>

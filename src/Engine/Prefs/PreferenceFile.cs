@@ -18,6 +18,7 @@ internal sealed class PreferenceFile
 
     private readonly Log log;
     private bool failing;
+    private bool refusedOnce;
     private int failures;
     private long retryAtMs;
 
@@ -49,10 +50,35 @@ internal sealed class PreferenceFile
         return file;
     }
 
+    /// <summary>One line for the first change refused in a session: the file would pass <see cref="MaxBytes"/>.</summary>
+    public void ReportRefused(string key)
+    {
+        if (refusedOnce)
+        {
+            return;
+        }
+
+        refusedOnce = true;
+        log.Error($"Preferences file {Quoted}: the value of {LogText.Quote(key)} was not stored: the file would grow past {MaxBytes >> 20} MB, "
+            + "more than the game reads back. Other changes that would make it larger are refused too; everything stored so far is kept.");
+    }
+
     public bool TrySave(byte[] content)
     {
         if (!CanSave)
         {
+            return false;
+        }
+
+        // Never write what the next start would refuse to read (a file that was already near the limit when loaded).
+        if (content.Length > MaxBytes)
+        {
+            if (!refusedOnce)
+            {
+                refusedOnce = true;
+                log.Error($"Preferences file {Quoted}: not saved: it would be larger than {MaxBytes >> 20} MB, more than the game reads back; the file on disk stays as it is.");
+            }
+
             return false;
         }
 

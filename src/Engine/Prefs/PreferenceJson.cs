@@ -18,13 +18,39 @@ internal static class PreferenceJson
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    // Relaxed escaping keeps accented chapter names legible; "\n" keeps the file identical on every OS.
+    // Relaxed escaping keeps accented chapter names legible. Compact, so that a store the reader takes is never
+    // rewritten larger than the reader's limit (indenting alone adds a tenth to a store of many short keys).
     private static readonly JsonWriterOptions WriteOptions = new()
     {
-        Indented = true,
-        NewLine = "\n",
+        Indented = false,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
+
+    /// <summary>The bytes of an empty store as written: "{}" and the closing line feed.</summary>
+    public const int EmptyBytes = 3;
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? measureBuffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? measureWriter;
+
+    /// <summary>
+    /// The bytes one entry takes in <see cref="Render"/>'s output, <c>"key":value</c>, without the comma between
+    /// entries; exactly what the writer will write, so a store can refuse a change before its file grows too large.
+    /// </summary>
+    public static int EntryBytes(string key, PreferenceValue value, Action<Utf8JsonWriter, string, PreferenceValue> writeValue)
+    {
+        var buffer = measureBuffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var writer = measureWriter ??= new Utf8JsonWriter(buffer, WriteOptions);
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        WriteEntry(writer, key, value, writeValue);
+        writer.WriteEndObject();
+        writer.Flush();
+        return buffer.WrittenCount - 2;
+    }
 
     /// <summary>Parses the whole file; returns what is wrong with it, or null and the top-level object.</summary>
     public static string? Parse(byte[] bytes, out JsonDocument? document)
@@ -74,16 +100,7 @@ internal static class PreferenceJson
             writer.WriteStartObject();
             foreach (var (key, value) in entries)
             {
-                writer.WritePropertyName(key);
-                if (value.Kind == PreferenceKind.Kept)
-                {
-                    // Taken from a document we parsed, so it is JSON already (comments at most, which we read back fine).
-                    writer.WriteRawValue(value.RawJson, skipInputValidation: true);
-                }
-                else
-                {
-                    writeValue(writer, key, value);
-                }
+                WriteEntry(writer, key, value, writeValue);
             }
 
             writer.WriteEndObject();
@@ -91,6 +108,20 @@ internal static class PreferenceJson
 
         buffer.Write("\n"u8);
         return buffer.WrittenSpan.ToArray();
+    }
+
+    private static void WriteEntry(Utf8JsonWriter writer, string key, PreferenceValue value, Action<Utf8JsonWriter, string, PreferenceValue> writeValue)
+    {
+        writer.WritePropertyName(key);
+        if (value.Kind == PreferenceKind.Kept)
+        {
+            // Taken from a document we parsed, so it is JSON already (comments at most, which we read back fine).
+            writer.WriteRawValue(value.RawJson, skipInputValidation: true);
+        }
+        else
+        {
+            writeValue(writer, key, value);
+        }
     }
 
     /// <summary>Only a plain integer literal in int range counts; 2.0, 1e3 and 3000000000 do not.</summary>

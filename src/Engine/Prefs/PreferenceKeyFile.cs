@@ -31,24 +31,19 @@ internal static class PreferenceKeyFile
         {
             DurableFile.RemoveStaleTempFiles(full);
             string? problem = null;
-            if (File.Exists(full) || Directory.Exists(full))
+            string? link = LinkTarget(full);
+            if (link is not null || File.Exists(full) || Directory.Exists(full))
             {
-                string damaged;
-                try
+                // Followed, a link would make any file the account can read the key, and tightening its
+                // permissions would change a file outside the data folder: it is set aside like a damaged key.
+                byte[]? existing = null;
+                string damaged = link is not null
+                    ? $"key file {quoted} is a link to {LogText.Quote(link)}, not a file of its own"
+                    : ReadKey(full, quoted, out existing);
+                if (existing is not null)
                 {
-                    byte[] bytes = OrdinaryFile.ReadAllBytes(full, MaxBytes);
-                    if (bytes.Length == PreferenceSignature.KeySize)
-                    {
-                        TightenPermissions(full);
-                        return new(bytes, null, MadeNew: false, CanSave: true);
-                    }
-
-                    damaged = Invariant($"key file {quoted} is damaged ({bytes.Length} bytes instead of {PreferenceSignature.KeySize})");
-                }
-                catch (Exception e) when (e is IOException and not FileNotFoundException)
-                {
-                    // A folder, a pipe or a device where the key belongs: set aside like a damaged key.
-                    damaged = $"key file {quoted} is unusable ({LogText.Clip(e.Message, 200)})";
+                    TightenPermissions(full);
+                    return new(existing, null, MadeNew: false, CanSave: true);
                 }
 
                 string? aside = BadFile.MoveAside(full);
@@ -75,6 +70,40 @@ internal static class PreferenceKeyFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Throwaway($"key file {quoted} could not be read or made ({LogText.Clip(e.Message, 200)}); {NotSaved}");
+        }
+    }
+
+    /// <summary>The key in the file, or null and what is wrong with it.</summary>
+    private static string ReadKey(string full, string quoted, out byte[]? key)
+    {
+        key = null;
+        try
+        {
+            byte[] bytes = OrdinaryFile.ReadAllBytes(full, MaxBytes);
+            if (bytes.Length == PreferenceSignature.KeySize)
+            {
+                key = bytes;
+                return "";
+            }
+
+            return Invariant($"key file {quoted} is damaged ({bytes.Length} bytes instead of {PreferenceSignature.KeySize})");
+        }
+        catch (Exception e) when (e is IOException and not FileNotFoundException)
+        {
+            // A folder, a pipe or a device where the key belongs: set aside like a damaged key.
+            return $"key file {quoted} is unusable ({LogText.Clip(e.Message, 200)})";
+        }
+    }
+
+    private static string? LinkTarget(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

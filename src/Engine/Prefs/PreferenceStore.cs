@@ -10,7 +10,7 @@ namespace Nightlens.Engine.Prefs;
 /// </summary>
 public sealed class PreferenceStore : IPreferenceStore
 {
-    private readonly PreferenceTable table = new();
+    private readonly PreferenceTable table = new(static (key, value) => PreferenceJson.EntryBytes(key, value, WriteValue), PreferenceFile.MaxBytes);
     private readonly PreferenceFile? file;
 
     private PreferenceStore(PreferenceFile? file) => this.file = file;
@@ -74,9 +74,21 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public string GetString(string key) => table.GetString(key);
 
-    public void SetInt(string key, int value) => table.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        if (!table.SetInt(key, value))
+        {
+            file?.ReportRefused(key);
+        }
+    }
 
-    public void SetString(string key, string value) => table.SetString(key, value);
+    public void SetString(string key, string value)
+    {
+        if (!table.SetString(key, value))
+        {
+            file?.ReportRefused(key);
+        }
+    }
 
     public void Save() => Save(now: false);
 

@@ -15,7 +15,10 @@ public sealed class SignedPreferenceStore : IPreferenceStore
     private const string TextField = "text";
     private const string MacField = "mac";
 
-    private readonly PreferenceTable table = new();
+    // Base64 of a 32-byte MAC is always 44 characters, none of them escaped: a stand-in measures exactly.
+    private static readonly string MacStandIn = new('A', 44);
+
+    private readonly PreferenceTable table = new(static (key, value) => PreferenceJson.EntryBytes(key, value, (w, _, v) => WriteSigned(w, v, MacStandIn)), PreferenceFile.MaxBytes);
     private readonly PreferenceFile file;
     private readonly byte[] secret;
     private readonly bool canSave;
@@ -75,9 +78,21 @@ public sealed class SignedPreferenceStore : IPreferenceStore
 
     public string GetString(string key) => table.GetString(key);
 
-    public void SetInt(string key, int value) => table.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        if (!table.SetInt(key, value))
+        {
+            file.ReportRefused(key);
+        }
+    }
 
-    public void SetString(string key, string value) => table.SetString(key, value);
+    public void SetString(string key, string value)
+    {
+        if (!table.SetString(key, value))
+        {
+            file.ReportRefused(key);
+        }
+    }
 
     public void Save() => Save(now: false);
 
@@ -182,7 +197,10 @@ public sealed class SignedPreferenceStore : IPreferenceStore
         return true;
     }
 
-    private void WriteValue(Utf8JsonWriter writer, string key, PreferenceValue value)
+    private void WriteValue(Utf8JsonWriter writer, string key, PreferenceValue value) =>
+        WriteSigned(writer, value, Convert.ToBase64String(PreferenceSignature.Compute(secret, key, value)));
+
+    private static void WriteSigned(Utf8JsonWriter writer, PreferenceValue value, string mac)
     {
         writer.WriteStartObject();
         if (value.Kind == PreferenceKind.Int)
@@ -194,7 +212,7 @@ public sealed class SignedPreferenceStore : IPreferenceStore
             writer.WriteString(TextField, value.Text);
         }
 
-        writer.WriteString(MacField, Convert.ToBase64String(PreferenceSignature.Compute(secret, key, value)));
+        writer.WriteString(MacField, mac);
         writer.WriteEndObject();
     }
 }

@@ -13,7 +13,10 @@ public sealed class ModelAsset(string name, string filePath)
     public override string ToString() => Name;
 }
 
-/// <summary>Finds content/models/NAME.glb or NAME.gltf.</summary>
+/// <summary>
+/// Finds content/models/NAME.glb or NAME.gltf and checks it whole (<see cref="GltfFile"/>) before anything draws
+/// or collides with it; a file that fails is refused with <see cref="AssetFileException"/>.
+/// </summary>
 public sealed class ModelProvider(string folder) : IAssetProvider
 {
     public Type AssetType => typeof(ModelAsset);
@@ -26,7 +29,10 @@ public sealed class ModelProvider(string folder) : IAssetProvider
         {
             var file = Path.Combine(folder, name + ext);
             if (File.Exists(file))
+            {
+                GltfFile.Read(file);
                 return new ModelAsset(name, file);
+            }
         }
         return null;
     }

@@ -35,12 +35,32 @@ public sealed class TextResources
         this.log = log;
     }
 
-    /// <summary>The whole file as text (byte order mark removed), or null after one error line.</summary>
+    // Every label reads its file afresh, so one bad file would be reported once per label: each problem is said once.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> reported = new(StringComparer.Ordinal);
+
+    private void Report(LogLevel level, string message)
+    {
+        if (!reported.TryAdd(message, 0))
+        {
+            return;
+        }
+
+        if (level == LogLevel.Warning)
+        {
+            log.Warning(message);
+        }
+        else
+        {
+            log.Error(message);
+        }
+    }
+
+    /// <summary>The whole file as text (byte order mark removed), or null after one error line (said once however often it is asked for).</summary>
     public string? LoadText(string path)
     {
         if (!IsValidPath(path, out string reason))
         {
-            log.Error($"Resource path {LogText.Quote(path)} refused: {reason}.");
+            Report(LogLevel.Error, $"Resource path {LogText.Quote(path)} refused: {reason}.");
             return null;
         }
 
@@ -49,13 +69,13 @@ public sealed class TextResources
         string? realFile = RealPath.Resolve(file);
         if (realRoot is null || realFile is null)
         {
-            log.Error($"Resource path {LogText.Quote(path)} refused: the symbolic links under {LogText.Quote(root)} go round in a loop.");
+            Report(LogLevel.Error, $"Resource path {LogText.Quote(path)} refused: the symbolic links under {LogText.Quote(root)} go round in a loop.");
             return null;
         }
 
         if (!RealPath.IsInside(realFile, realRoot) || string.Equals(realFile, realRoot, StringComparison.Ordinal))
         {
-            log.Error($"Resource path {LogText.Quote(path)} refused: {LogText.Quote(file)} is a link leading outside the resources folder, to {LogText.Quote(realFile)}.");
+            Report(LogLevel.Error, $"Resource path {LogText.Quote(path)} refused: {LogText.Quote(file)} is a link leading outside the resources folder, to {LogText.Quote(realFile)}.");
             return null;
         }
 
@@ -67,12 +87,12 @@ public sealed class TextResources
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            log.Error($"Resource {LogText.Quote(path)} not found: looked for {LogText.Quote(file)}.");
+            Report(LogLevel.Error, $"Resource {LogText.Quote(path)} not found: looked for {LogText.Quote(file)}.");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Resource {LogText.Quote(path)} could not be read from {LogText.Quote(file)}: {LogText.Clip(e.Message, 300)}.");
+            Report(LogLevel.Error, $"Resource {LogText.Quote(path)} could not be read from {LogText.Quote(file)}: {LogText.Clip(e.Message, 300)}.");
             return null;
         }
 
@@ -163,7 +183,7 @@ public sealed class TextResources
         }
 
         // Keep the game going with the readable parts; the log says which file and line need fixing.
-        log.Warning(Invariant($"Resource {LogText.Quote(path)} in {LogText.Quote(file)} is not valid UTF-8 (first at line {badLine}); unreadable bytes were replaced."));
+        Report(LogLevel.Warning, Invariant($"Resource {LogText.Quote(path)} in {LogText.Quote(file)} is not valid UTF-8 (first at line {badLine}); unreadable bytes were replaced."));
         return Encoding.UTF8.GetString(text);
     }
 }

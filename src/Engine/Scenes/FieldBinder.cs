@@ -102,7 +102,7 @@ internal sealed class FieldBinder
         if (type == typeof(byte)) return (byte)YamlValues.Integer(node, byte.MinValue, byte.MaxValue);
         if (type == typeof(float)) return (float)YamlValues.Number(node);
         if (type == typeof(double)) return YamlValues.Number(node);
-        if (type.IsEnum) return ReadEnum(node, type);
+        if (type.IsEnum) return YamlValues.EnumValue(node, type);
         if (type == typeof(Vector2)) return YamlValues.Vector2(node);
         if (type == typeof(Vector3)) return YamlValues.Vector3(node);
         if (type == typeof(Vector4)) return YamlValues.Vector4(node);
@@ -129,8 +129,8 @@ internal sealed class FieldBinder
                 return null;
             var name = YamlValues.Scalar(node, $"the name of a {type.Name}");
             var asset = _world.Assets.Get(type, name, reportMissing: false);
-            if (asset == null)
-                _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{name}\" is missing; the setting stays empty.");
+            if (asset == null && !_world.Assets.WasRefused(type, name))
+                _world.Log.Error($"{_file}:{YamlValues.LineOf(node)}: {field}: {type.Name} \"{YamlValues.Shown(name)}\" is missing; the setting stays empty.");
             return asset;
         }
 
@@ -290,23 +290,6 @@ internal sealed class FieldBinder
         if (node is YamlSequenceNode seq)
             return seq.Children.ToList();
         throw new FormatException("expected a list");
-    }
-
-    private static object ReadEnum(YamlNode node, Type type)
-    {
-        var text = YamlValues.Scalar(node, $"one of {string.Join(", ", Enum.GetNames(type))}");
-        if (int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
-        {
-            if (Enum.IsDefined(type, n) || type.IsDefined(typeof(FlagsAttribute), false))
-                return Enum.ToObject(type, n);
-            throw new FormatException($"{n} is not a value of {type.Name}");
-        }
-        foreach (var name in Enum.GetNames(type))
-        {
-            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
-                return Enum.Parse(type, name);
-        }
-        throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found \"{text}\"");
     }
 
     private bool IsAssetType(Type type) =>

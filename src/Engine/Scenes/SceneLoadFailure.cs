@@ -11,6 +11,8 @@ public enum SceneLoadProblem
     NoFile,
     /// <summary>The file cannot be read or built; its problems are in the log with file and line.</summary>
     Broken,
+    /// <summary>The scene exists, but the game does not go there from here (a stored chapter that names the title, say).</summary>
+    Refused,
 }
 
 /// <summary>A scene load that could not happen: the name asked for (empty for a build index without a scene) and why.</summary>

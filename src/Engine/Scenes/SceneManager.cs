@@ -156,6 +156,18 @@ public sealed class SceneManager
     private static string Shown(string name) =>
         name.Length <= 128 && !name.Any(c => char.IsControl(c) || char.IsSurrogate(c)) ? $"\"{name}\"" : LogText.Quote(name);
 
+    /// <summary>
+    /// Reports a scene that game rules will not go to as a failed load: one error line, and <see cref="LoadFailed"/>
+    /// raised so that the screen's way back is offered as for a scene that does not load. A null message (said
+    /// before) raises the event alone.
+    /// </summary>
+    public void Refuse(string name, string? message)
+    {
+        if (message != null)
+            _world.Log.Error(message);
+        LoadFailed?.Invoke(new SceneLoadFailure(name ?? "", SceneLoadProblem.Refused));
+    }
+
     /// <summary>Reads and builds a scene aside; null (reported when asked) when it cannot be.</summary>
     private Prepared? Build(string file, string name, bool report)
     {

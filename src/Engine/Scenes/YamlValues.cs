@@ -52,6 +52,24 @@ internal static class YamlValues
         return v;
     }
 
+    /// <summary>A value of <paramref name="type"/> by name (any case) or by number.</summary>
+    public static object EnumValue(YamlNode node, Type type)
+    {
+        var text = Scalar(node, $"one of {string.Join(", ", Enum.GetNames(type))}");
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+        {
+            if (Enum.IsDefined(type, n) || type.IsDefined(typeof(FlagsAttribute), false))
+                return Enum.ToObject(type, n);
+            throw new FormatException($"{n} is not a value of {type.Name}");
+        }
+        foreach (var name in Enum.GetNames(type))
+        {
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase))
+                return Enum.Parse(type, name);
+        }
+        throw new FormatException($"expected one of {string.Join(", ", Enum.GetNames(type))}, found \"{Shown(text)}\"");
+    }
+
     public static float[] Floats(YamlNode node, int minCount, int maxCount, string what)
     {
         if (node is YamlSequenceNode seq)

@@ -3,7 +3,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 using Nightlens.Game.Campaign;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Battle;
 
@@ -51,11 +51,10 @@ public sealed class BattleControlsHint : Behaviour
     {
         var input = World.Input;
         var sb = new StringBuilder(text);
-        foreach (var action in (string[])[BattleNames.AttackButton, BattleNames.BlockButton, BattleNames.RunButton])
+        foreach (var action in (ButtonAction[])[GameActions.Attack, GameActions.Block, GameActions.Run])
         {
-            var bound = new InputAction(action);
-            sb.Replace("{" + action + "Pad}", input.Bindings.PadOf(bound) is { } pad ? input.KeyNames.Of(pad) : "-");
-            sb.Replace("{" + action + "}", input.KeyNames.Of(input.Bindings.KeyOf(bound)));
+            sb.Replace("{" + action.Name + "Pad}", input.Bindings.PadOf(action) is { } pad ? input.KeyNames.Of(pad) : "-");
+            sb.Replace("{" + action.Name + "}", input.KeyNames.Of(input.Bindings.KeyOf(action)));
         }
         return sb.ToString();
     }

@@ -13,6 +13,6 @@ public sealed class BattleRunButton : Behaviour
         if (!IsAlive(_image))
             _image = GetComponent<UIImage>();
         if (_image != null)
-            _image.Color = World.Input.Touch.GetButton(BattleNames.RunButton) ? Color.Red : Color.White;
+            _image.Color = World.Input.Actions.Held(GameActions.Run) ? Color.Red : Color.White;
     }
 }

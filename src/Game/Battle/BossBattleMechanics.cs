@@ -30,7 +30,7 @@ public sealed class BossBattleMechanics : Behaviour
         /// <summary>Change the music only when the director is next enabled.</summary>
         public bool waitUntilAfterCutscene;
         /// <summary>The stage has begun and its music change waits.</summary>
-        public bool hasChanged;
+        public bool hasChanged { get; internal set; }
         /// <summary>Seconds of the cross-fade to this stage's music.</summary>
         public float audioFade = 2f;
         public BattleAudioTweak? tweakToDisable;

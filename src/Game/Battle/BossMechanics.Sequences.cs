@@ -5,14 +5,18 @@ namespace Nightlens.Game.Battle;
 
 public sealed partial class BossMechanics
 {
-    /// <summary>One attack attempt: an ordinary one waits and draws its chance first; a given move goes at once.</summary>
-    private sealed class AttackRoutine : Routine
+    /// <summary>
+    /// One attack attempt: an ordinary one waits its delay and draws its chance first; a given move goes at once.
+    /// While the move runs (in <see cref="MoveRun"/>) it keeps facing the fighter if the move says so, and ends
+    /// at the end of the frame after the move is over.
+    /// </summary>
+    private sealed class AttackRun : PooledSequence
     {
         private BossMechanics _b = null!;
-        private AttackMove? _given;
-        private AttackMove _move = null!;
+        private BossMove? _given;
+        private BossMove _move = null!;
 
-        public AttackRoutine For(BossMechanics b, AttackMove? hasMove)
+        public AttackRun For(BossMechanics b, BossMove? hasMove)
         {
             _b = b;
             _given = hasMove;
@@ -22,62 +26,53 @@ public sealed partial class BossMechanics
         protected override bool Step()
         {
             var b = _b;
-            while (true)
+            switch (At)
             {
-                switch (At)
-                {
-                    case 0:
-                        b.attemptAttack = true;
-                        b.finishedAttacking = false;
-                        if (_given == null)
-                        {
-                            At = 1;
-                            return Yield(Wait.Seconds(b.delayBetweenAttacks));
-                        }
-                        At = 2;
-                        continue;
-                    case 1:
-                        if (b.World.Random.Range(0, b.attackChance) != 0 || b.attacks.Count == 0)
-                        {
-                            b.attemptAttack = false;
-                            b.isAttacking = false;
-                            return false;
-                        }
-                        At = 2;
-                        continue;
-                    case 2:
-                        b.Alert();
-                        b.isAttacking = true;
-                        _move = _given ?? b.attacks[b.World.Random.Range(0, b.attacks.Count)];
-                        b.finishedAttacking = false;
-                        b.StartSequence(b._moveRuns.Rent().For(b, _move));
-                        At = 3;
-                        continue;
-                    case 3:
-                        if (b.finishedAttacking)
-                        {
-                            b.attemptAttack = false;
-                            b.isAttacking = false;
-                            return false;
-                        }
-                        if (_move.lookAtTarget && b.target != null)
-                            b.SmoothLookAt(b.FlatTarget());
-                        return Yield(Wait.EndOfFrame);
-                    default:
+                case 0:
+                    if (_given == null)
+                    {
+                        b.Enter(BossAttempt.Waiting);
+                        At = 1;
+                        return Yield(Wait.Seconds(b.delayBetweenAttacks));
+                    }
+                    goto case 2;
+                case 1:
+                    if (b.World.Random.Range(0, b.attackChance) != 0 || b.attacks.Count == 0)
+                    {
+                        b.Enter(BossAttempt.Declined);
                         return false;
-                }
+                    }
+                    goto case 2;
+                case 2:
+                    b.Alert();
+                    _move = _given ?? b.attacks[b.World.Random.Range(0, b.attacks.Count)];
+                    b.Enter(BossAttempt.Closing);
+                    b.StartSequence(b._moveRuns.Rent().For(b, _move));
+                    At = 3;
+                    goto case 3;
+                case 3:
+                    if (b.Attempt == BossAttempt.Finished)
+                    {
+                        b.Enter(BossAttempt.Ready);
+                        return false;
+                    }
+                    if (_move.lookAtTarget && b.target != null)
+                        b.SmoothLookAt(b.FlatTarget());
+                    return Yield(Wait.EndOfFrame);
+                default:
+                    return false;
             }
         }
     }
 
-    /// <summary>Carrying out one move: close in, lunge, wind up, then the clip with its blows.</summary>
-    private sealed class MoveRoutine : Routine
+    /// <summary>Carrying out one move, step by step of <see cref="Attempt"/>: close in, lunge, wind up, then the clip with its blows.</summary>
+    private sealed class MoveRun : PooledSequence
     {
         private BossMechanics _b = null!;
-        private AttackMove _move = null!;
+        private BossMove _move = null!;
         private bool[] _done = new bool[4];
 
-        public MoveRoutine For(BossMechanics b, AttackMove move)
+        public MoveRun For(BossMechanics b, BossMove move)
         {
             _b = b;
             _move = move;
@@ -88,138 +83,120 @@ public sealed partial class BossMechanics
         {
             var b = _b;
             var move = _move;
-            while (true)
+            switch (b.Attempt)
             {
-                switch (At)
-                {
-                    case 0:
-                        if (b.target != null && Vector3.Distance(b.Transform.Position, b.target.Position) > move.minDistance)
-                        {
-                            b.SmoothLookAt(b.FlatTarget());
-                            b.RunForward(b.runSpeed);
-                            return Yield(Wait.EndOfFrame);
-                        }
-                        At = 1;
-                        continue;
-                    case 1:
+                case BossAttempt.Closing:
+                    if (b.target != null && Vector3.Distance(b.Transform.Position, b.target.Position) > move.minDistance)
                     {
-                        if (b.mc != null)
-                            b.Body()?.AddForce(b.mc.Transform.Forward * (move.joltAmount * HurtPush));
-                        int blows = move.hitTimes?.Length ?? 0;
-                        if (_done.Length < blows)
-                            _done = new bool[blows];
-                        Array.Clear(_done);
-                        At = 2;
-                        if (move.delayBeforeAttack > 0f)
-                        {
-                            if (!string.IsNullOrEmpty(move.delayAnim))
-                                b.mc?.CrossFade(move.delayAnim, BlendTime);
-                            return Yield(Wait.RealSeconds(move.delayBeforeAttack));
-                        }
-                        continue;
-                    }
-                    case 2:
-                        b.mc?.CrossFade(move.animName, BlendTime);
-                        At = 3;
-                        continue;
-                    case 3:
-                        if (b.mc != null && b.mc.IsPlaying(move.animName))
-                        {
-                            b.Blows(move, _done, b.mc.CurrentClipTime);
-                            return Yield(Wait.EndOfFrame);
-                        }
-                        At = 4;
+                        b.SmoothLookAt(b.FlatTarget());
+                        b.RunForward(b.runSpeed);
                         return Yield(Wait.EndOfFrame);
-                    case 4:
-                        b.finishedAttacking = true;
-                        b.mc?.CrossFade(IdleClip, BlendTime);
-                        return false;
-                    default:
-                        return false;
-                }
+                    }
+                    Lunge();
+                    if (move.delayBeforeAttack > 0f)
+                    {
+                        if (!string.IsNullOrEmpty(move.delayAnim))
+                            b.mc?.CrossFade(move.delayAnim, BlendTime);
+                        b.Enter(BossAttempt.WindingUp);
+                        return Yield(Wait.RealSeconds(move.delayBeforeAttack));
+                    }
+                    goto case BossAttempt.WindingUp;
+                case BossAttempt.WindingUp:
+                    b.mc?.CrossFade(move.animName, BlendTime);
+                    b.Enter(BossAttempt.Striking);
+                    goto case BossAttempt.Striking;
+                case BossAttempt.Striking:
+                    if (b.mc != null && b.mc.IsPlaying(move.animName))
+                        b.Blows(move, _done, b.mc.CurrentClipTime);
+                    else
+                        b.Enter(BossAttempt.Recovering);
+                    return Yield(Wait.EndOfFrame);
+                case BossAttempt.Recovering:
+                    b.Enter(BossAttempt.Finished);
+                    b.mc?.CrossFade(IdleClip, BlendTime);
+                    return false;
+                default:
+                    return false;
             }
+        }
+
+        private void Lunge()
+        {
+            var b = _b;
+            if (b.mc != null)
+                b.Body()?.AddForce(b.mc.Transform.Forward * (_move.joltAmount * HurtPush));
+            int blows = _move.hitTimes?.Length ?? 0;
+            if (_done.Length < blows)
+                _done = new bool[blows];
+            Array.Clear(_done);
         }
     }
 
-    /// <summary>The relocations that the boss's health has come to, in list order, each with its arrival move.</summary>
-    private sealed class CheckMoveToPointRoutine : Routine
+    /// <summary>
+    /// One due relocation after another, step by step of <see cref="Relocation"/>: wait for the running attempt (and
+    /// a hurt reaction), run to the point, make the arrival move, then the next one that has come due in list order.
+    /// </summary>
+    private sealed class RelocationRun : PooledSequence
     {
         private BossMechanics _b = null!;
         private int _index;
-        private MoveToPoint _due = null!;
 
-        public CheckMoveToPointRoutine For(BossMechanics b)
+        public RelocationRun For(BossMechanics b, int index)
         {
             _b = b;
+            _index = index;
             return this;
         }
 
         protected override bool Step()
         {
             var b = _b;
-            while (true)
+            var due = b.movePoints[_index];
+            switch (b.Relocation)
             {
-                switch (At)
-                {
-                    case 0:
-                        b.checkMoving = true;
-                        _index = 0;
-                        At = 1;
-                        continue;
-                    case 1:
-                        At = 6;
-                        for (; _index < b.movePoints.Count; _index++)
-                        {
-                            var p = b.movePoints[_index];
-                            if (p != null && b.bossHealth != null && p.healthRequired > b.bossHealth.health && !p.hasMovedTo)
-                            {
-                                _due = p;
-                                b.isMovingToPoint = true;
-                                At = 2;
-                                break;
-                            }
-                        }
-                        continue;
-                    case 2:
-                        if (b.attemptAttack || b.hurt)
-                            return Yield(Wait.EndOfFrame);
-                        At = 3;
-                        continue;
-                    case 3:
-                        if (_due.point != null && Vector3.Distance(b.Transform.Position, _due.point.Position) > ArrivalDistance)
-                        {
-                            b.SmoothLookAt(_due.point.Position with { Y = b.Transform.Position.Y });
-                            b.RunForward(b.runSpeed + RelocationExtraSpeed);
-                            return Yield(Wait.EndOfFrame);
-                        }
-                        b.StartSequence(b._attackRuns.Rent().For(b, b.ArrivalMove(_due)));
-                        At = 5;
+                case BossRelocation.None:
+                    b.Enter(BossRelocation.Pending);
+                    goto case BossRelocation.Pending;
+                case BossRelocation.Pending:
+                    if (b.attemptAttack || b.hurt)
                         return Yield(Wait.EndOfFrame);
-                    case 5:
-                        _due.hasMovedTo = true;
-                        _index++;
-                        At = 1;
-                        continue;
-                    case 6:
-                        b.isMovingToPoint = false;
-                        At = 7;
+                    b.Enter(BossRelocation.Running);
+                    goto case BossRelocation.Running;
+                case BossRelocation.Running:
+                    if (due.point != null && Vector3.Distance(b.Transform.Position, due.point.Position) > ArrivalDistance)
+                    {
+                        b.SmoothLookAt(due.point.Position with { Y = b.Transform.Position.Y });
+                        b.RunForward(b.runSpeed + RelocationExtraSpeed);
                         return Yield(Wait.EndOfFrame);
-                    case 7:
-                        b.checkMoving = false;
-                        return false;
-                    default:
-                        return false;
-                }
+                    }
+                    b.StartSequence(b._attackRuns.Rent().For(b, b.ArrivalMove(due)));
+                    b.Enter(BossRelocation.Arriving);
+                    return Yield(Wait.EndOfFrame);
+                case BossRelocation.Arriving:
+                    due.hasMovedTo = true;
+                    if (b.DueRelocation(_index + 1) is { } next)
+                    {
+                        _index = next;
+                        b.Enter(BossRelocation.Pending);
+                        return Step();
+                    }
+                    b.Enter(BossRelocation.Leaving);
+                    return Yield(Wait.EndOfFrame);
+                case BossRelocation.Leaving:
+                    b.Enter(BossRelocation.None);
+                    return false;
+                default:
+                    return false;
             }
         }
     }
 
     /// <summary>The hurt reaction: a flinch and a push unless a move is being made; no shuffling meanwhile.</summary>
-    private sealed class HurtRoutine : Routine
+    private sealed class HurtRun : PooledSequence
     {
         private BossMechanics _b = null!;
 
-        public HurtRoutine For(BossMechanics b)
+        public HurtRun For(BossMechanics b)
         {
             _b = b;
             return this;
@@ -231,8 +208,8 @@ public sealed partial class BossMechanics
             switch (At)
             {
                 case 0:
-                    b.hurt = true;
-                    if (!b.isAttacking && !b.finishedAttacking)
+                    b.BeginHurt();
+                    if (b.Attempt is BossAttempt.Declined or BossAttempt.Waiting)
                     {
                         b.mc?.CrossFade(HurtClip, BlendTime);
                         b.Body()?.AddForce(-b.Transform.Forward * HurtPush);
@@ -240,7 +217,7 @@ public sealed partial class BossMechanics
                     At = 1;
                     return Yield(Wait.Seconds(HurtSeconds));
                 case 1:
-                    b.hurt = false;
+                    b.EndHurt();
                     return false;
                 default:
                     return false;
@@ -248,8 +225,22 @@ public sealed partial class BossMechanics
         }
     }
 
+    /// <summary>The first relocation from <paramref name="from"/> on, in list order, that the boss's health has come to and that was not made yet.</summary>
+    private int? DueRelocation(int from)
+    {
+        if (bossHealth == null)
+            return null;
+        for (int i = from; i < movePoints.Count; i++)
+        {
+            var p = movePoints[i];
+            if (p != null && p.healthRequired > bossHealth.health && !p.hasMovedTo)
+                return i;
+        }
+        return null;
+    }
+
     /// <summary>The arrival move of a relocation; none makes the attempt an ordinary one.</summary>
-    private AttackMove? ArrivalMove(MoveToPoint p)
+    private BossMove? ArrivalMove(MoveToPoint p)
     {
         if (p.attackMove < 0)
             return p.customAttackMove;
@@ -258,7 +249,7 @@ public sealed partial class BossMechanics
 
     // Each blow once, in order, when the clip has passed its time: the effect, the hit if the fighter is near
     // and in front, the sound, and a warning between the blows of a longer move.
-    private void Blows(AttackMove move, bool[] done, float clipTime)
+    private void Blows(BossMove move, bool[] done, float clipTime)
     {
         var times = move.hitTimes;
         if (times == null)

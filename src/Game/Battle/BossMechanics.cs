@@ -20,28 +20,6 @@ namespace Nightlens.Game.Battle;
 /// </summary>
 public sealed partial class BossMechanics : Behaviour
 {
-    /// <summary>One move of the boss.</summary>
-    public sealed class AttackMove
-    {
-        public string animName = "";
-        /// <summary>Clip times at which blows land, each once.</summary>
-        public float[] hitTimes = [];
-        public int damage;
-        /// <summary>The boss closes in until it is at most this far from the fighter.</summary>
-        public float minDistance;
-        /// <summary>The object made at a blow becomes a child of the boss's root.</summary>
-        public bool setParent;
-        public Template? spawnObj;
-        public Transform? spawnPos;
-        /// <summary>Seconds of real time of the wind-up.</summary>
-        public float delayBeforeAttack;
-        public string delayAnim = "";
-        public bool lookAtTarget;
-        public float hitDistance = 2.5f;
-        public float joltAmount;
-        public AudioClip? audioClip;
-    }
-
     /// <summary>A relocation made once, when the boss's health falls below <see cref="healthRequired"/>.</summary>
     public sealed class MoveToPoint
     {
@@ -49,8 +27,8 @@ public sealed partial class BossMechanics : Behaviour
         public int healthRequired;
         /// <summary>Index in the boss's moves of the arrival move; negative takes <see cref="customAttackMove"/>.</summary>
         public int attackMove = -1;
-        public AttackMove? customAttackMove;
-        public bool hasMovedTo;
+        public BossMove? customAttackMove;
+        public bool hasMovedTo { get; internal set; }
     }
 
     public const float MinimumDistance = 2f;
@@ -86,7 +64,7 @@ public sealed partial class BossMechanics : Behaviour
     public Template?[] hurtObj = [];
     public Template? hitAlert;
     public Transform? hitAlertPos;
-    public List<AttackMove> attacks = [];
+    public List<BossMove> attacks = [];
     public List<MoveToPoint> movePoints = [];
     public Transform? lookBone;
     public Vector3 lookAtRots;
@@ -94,10 +72,10 @@ public sealed partial class BossMechanics : Behaviour
     public float damageResistance = 1f;
 
     private readonly RequiredReferences _required = new();
-    private readonly RoutinePool<AttackRoutine> _attackRuns = new(2);
-    private readonly RoutinePool<MoveRoutine> _moveRuns = new(2);
-    private readonly RoutinePool<CheckMoveToPointRoutine> _checkRuns = new(2);
-    private readonly RoutinePool<HurtRoutine> _hurtRuns = new(4);
+    private readonly SequencePool<AttackRun> _attackRuns = new(2);
+    private readonly SequencePool<MoveRun> _moveRuns = new(2);
+    private readonly SequencePool<RelocationRun> _relocationRuns = new();
+    private readonly SequencePool<HurtRun> _hurtRuns = new(4);
     private Rigidbody? _body;
     private CapsuleCollider? _capsule;
     private SkinnedMeshRenderer? _skin;
@@ -105,30 +83,13 @@ public sealed partial class BossMechanics : Behaviour
     private bool _reportedResistance;
     private bool _reportedNoHurtObj;
 
-    public bool isMovingToPoint { get; private set; }
-    public bool attemptAttack { get; private set; }
-    public bool isAttacking { get; private set; }
-    public bool finishedAttacking { get; private set; } = true;
-    public bool checkMoving { get; private set; }
     public Vector3 randomDirection { get; private set; }
     public Vector3 movementDirection { get; private set; }
     public string randomAnim { get; private set; } = IdleClip;
     public float randomlyTimer { get; private set; }
     public int random { get; private set; }
-    public bool hurt { get; private set; }
 
-    protected override void OnDisable()
-    {
-        // Switched off (by a cutscene, say) its sequences have stopped: clear what they would have cleared, so
-        // that switched on again it attacks, shuffles and relocates as before instead of waiting for ever. A
-        // relocation cut short is made again.
-        attemptAttack = false;
-        isAttacking = false;
-        isMovingToPoint = false;
-        checkMoving = false;
-        hurt = false;
-        finishedAttacking = true;
-    }
+    protected override void OnDisable() => ResetState();
 
     protected override void OnUpdate()
     {
@@ -140,8 +101,9 @@ public sealed partial class BossMechanics : Behaviour
             MoveRandomly();
         else if (turnWhenMoving)
             TurnModel(Transform.Forward, 3f);
-        if (!isMovingToPoint && !checkMoving)
-            StartSequence(_checkRuns.Rent().For(this));
+        // The thresholds are tested every frame no relocation is under way.
+        if (Relocation == BossRelocation.None && DueRelocation(0) is { } due)
+            StartSequence(_relocationRuns.Rent().For(this, due));
     }
 
     protected override void OnLateUpdate()

@@ -4,14 +4,19 @@ namespace Nightlens.Game.Battle;
 
 public sealed partial class PlayerBattleMechanics
 {
-    /// <summary>One combo chain: each move's clip and sound, its blows at their waits, then the combo window.</summary>
-    private sealed class AttackNowRoutine : Routine
+    /// <summary>
+    /// One combo chain, step by step of <see cref="Chain"/>: each move's clip and sound, its blows at their waits, its
+    /// finish delay, then the combo window, which goes on to the next move when Attack was held in it.
+    /// </summary>
+    private sealed class AttackNowRun : PooledSequence
     {
+        private const int NextMove = 1, NextBlow = 2, Blow = 3, Window = 4, Over = 5;
+
         private PlayerBattleMechanics _p = null!;
-        private AttackMove _move = null!;
+        private FighterMove _move = null!;
         private int _blow;
 
-        public AttackNowRoutine For(PlayerBattleMechanics p)
+        public AttackNowRun For(PlayerBattleMechanics p)
         {
             _p = p;
             return this;
@@ -26,61 +31,63 @@ public sealed partial class PlayerBattleMechanics
                 {
                     case 0:
                         p.curAttack = 0;
-                        p.isAttacking = true;
                         p.combo = false;
-                        At = 1;
+                        p.Enter(FighterChain.Striking);
+                        At = NextMove;
                         continue;
-                    case 1:
+                    case NextMove:
                         if (!p.isAttacking || p.curAttack >= p.attacks.Count)
                         {
-                            At = 9;
+                            At = Over;
                             return Yield(Wait.EndOfFrame);
                         }
+                        p.Enter(FighterChain.Striking);
                         _move = p.attacks[p.curAttack];
                         p.BeginMove(_move);
                         _blow = 0;
-                        At = 2;
+                        At = NextBlow;
                         continue;
-                    case 2:
-                        if (_move.hitTimes != null && _blow < _move.hitTimes.Length)
+                    case NextBlow:
+                        if (_blow < _move.Blows)
                         {
-                            At = 3;
+                            At = Blow;
                             return Yield(Wait.Seconds(_move.hitTimes[_blow]));
                         }
-                        At = 4;
+                        p.Enter(FighterChain.Finishing);
+                        At = Window;
                         return Yield(Wait.Seconds(_move.finishDelay));
-                    case 3:
+                    case Blow:
                         p.Blow(_move, first: _blow == 0);
                         _blow++;
-                        At = 2;
+                        At = NextBlow;
                         continue;
-                    case 4:
-                        p.StartSequence(p._delayRuns.Rent().For(p, ComboWindow));
-                        p.delay = true;
-                        p.combo = false;
-                        At = 5;
-                        continue;
-                    case 5:
+                    case Window:
+                        if (p.Chain != FighterChain.Window)
+                        {
+                            p.StartSequence(p._delayRuns.Rent().For(p, ComboWindow));
+                            p.delay = true;
+                            p.combo = false;
+                            p.Enter(FighterChain.Window);
+                        }
                         if (p.delay)
                         {
-                            if (p.World.Input.Touch.GetButton(BattleNames.AttackButton))
+                            if (p.World.Input.Actions.Held(GameActions.Attack))
                                 p.combo = true;
                             return Yield(Wait.NextFrame);
                         }
                         if (p.combo && p.curAttack < p.attacks.Count - 1)
                         {
-                            p.isAttacking = true;
                             p.curAttack++;
                         }
                         else
                         {
-                            p.isAttacking = false;
+                            p.Enter(FighterChain.None);
                             p.curAttack = 0;
                         }
-                        At = 1;
+                        At = NextMove;
                         continue;
-                    case 9:
-                        p.isAttacking = false;
+                    case Over:
+                        p.Enter(FighterChain.None);
                         return false;
                     default:
                         return false;
@@ -90,12 +97,12 @@ public sealed partial class PlayerBattleMechanics
     }
 
     /// <summary>The combo window: open for a while of real time, whatever the game's time scale.</summary>
-    private sealed class DelayTimeRoutine : Routine
+    private sealed class DelayTimeRun : PooledSequence
     {
         private PlayerBattleMechanics _p = null!;
         private float _seconds;
 
-        public DelayTimeRoutine For(PlayerBattleMechanics p, float delayTime)
+        public DelayTimeRun For(PlayerBattleMechanics p, float delayTime)
         {
             _p = p;
             _seconds = delayTime;
@@ -120,11 +127,11 @@ public sealed partial class PlayerBattleMechanics
     }
 
     /// <summary>The hurt reaction; overlapping ones clear <see cref="hurt"/> when the earliest ends.</summary>
-    private sealed class HurtRoutine : Routine
+    private sealed class HurtRun : PooledSequence
     {
         private PlayerBattleMechanics _p = null!;
 
-        public HurtRoutine For(PlayerBattleMechanics p)
+        public HurtRun For(PlayerBattleMechanics p)
         {
             _p = p;
             return this;
@@ -149,11 +156,11 @@ public sealed partial class PlayerBattleMechanics
     }
 
     /// <summary>One roll along the raw direction pressed, for as long as the roll clip plays.</summary>
-    private sealed class RollingRoutine : Routine
+    private sealed class RollingRun : PooledSequence
     {
         private PlayerBattleMechanics _p = null!;
 
-        public RollingRoutine For(PlayerBattleMechanics p)
+        public RollingRun For(PlayerBattleMechanics p)
         {
             _p = p;
             return this;
@@ -167,9 +174,9 @@ public sealed partial class PlayerBattleMechanics
                 case 0:
                 {
                     p.isRolling = true;
-                    var input = p.World.Input.Touch;
-                    p.direction = p.Transform.Forward * input.GetAxisRaw(BattleNames.VerticalAxis) +
-                                  p.Transform.Right * input.GetAxisRaw(BattleNames.HorizontalAxis);
+                    var input = p.World.Input.Actions;
+                    p.direction = p.Transform.Forward * input.Raw(GameActions.MoveY) +
+                                  p.Transform.Right * input.Raw(GameActions.MoveX);
                     if (p.playerHealth != null)
                         p.playerHealth.stamina -= RollCost;
                     p.mc?.Play(RollClip);

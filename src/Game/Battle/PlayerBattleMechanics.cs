@@ -15,24 +15,10 @@ namespace Nightlens.Game.Battle;
 /// chain of <see cref="attacks"/> (each next move if Attack is held in the 0.3 s of real time after a move),
 /// holding Block blocks while stamina lasts and, with a direction press begun while blocking, rolls; Run runs
 /// on stamina, which grows back while none of these is held. "DoDamage" knocks it back and costs health, or
-/// only stamina when the block holds. Input comes through the touch layer, by the bound actions.
+/// only stamina when the block holds. Input comes from the action map, by the bound actions.
 /// </summary>
 public sealed partial class PlayerBattleMechanics : Behaviour
 {
-    /// <summary>One move of the combo chain.</summary>
-    public sealed class AttackMove
-    {
-        public string animName = "";
-        /// <summary>Waits before each blow: the first from the start of the move, each next one from the blow before.</summary>
-        public float[] hitTimes = [];
-        public int damage;
-        /// <summary>Wait after the last blow before the combo window opens.</summary>
-        public float finishDelay;
-        public AudioSource? sound;
-        /// <summary>Strength of the lunge at the first blow.</summary>
-        public float joltAmount = 1f;
-    }
-
     public const float BlendTime = 0.2f;
     public const float AttackingSpeed = 0.5f;
     public const float RollSpeed = 8f;
@@ -63,112 +49,121 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     public Template? blockImpact;
     public Transform? blockPos;
     /// <summary>The combo chain, in order; at least one.</summary>
-    public List<AttackMove> attacks = [];
+    public List<FighterMove> attacks = [];
     /// <summary>Carried with the settings; nothing reads it.</summary>
     public float attackDistance = 2f;
 
     private readonly RequiredReferences _required = new();
-    private readonly RoutinePool<AttackNowRoutine> _attackRuns = new();
-    private readonly RoutinePool<DelayTimeRoutine> _delayRuns = new(2);
-    private readonly RoutinePool<HurtRoutine> _hurtRuns = new(4);
-    private readonly RoutinePool<RollingRoutine> _rollRuns = new();
+    private readonly SequencePool<AttackNowRun> _attackRuns = new();
+    private readonly SequencePool<DelayTimeRun> _delayRuns = new(2);
+    private readonly SequencePool<HurtRun> _hurtRuns = new(4);
+    private readonly SequencePool<RollingRun> _rollRuns = new();
     private Rigidbody? _body;
     private string? _reportedSilentMove;
 
-    public float speed { get; private set; }
-    public int curAttack { get; private set; }
-    public bool isAttacking { get; private set; }
-    public bool isBlocking { get; private set; }
-    public bool isRolling { get; private set; }
     /// <summary>Carried; never set or read.</summary>
     public bool isfalling { get; private set; }
+    /// <summary>Movement this frame (along the raw directions during a roll).</summary>
     public Vector3 direction { get; private set; }
     public bool rollVert { get; private set; }
     public bool rollHorz { get; private set; }
-    public bool combo { get; private set; }
-    public bool delay { get; private set; }
-    public bool hurt { get; private set; }
 
-    protected override void OnDisable()
-    {
-        // The sequences have stopped with the component; what they would have cleared is cleared here.
-        hurt = false;
-        isAttacking = false;
-        isBlocking = false;
-        isRolling = false;
-    }
+    // The sequences have stopped with the component; what they would have cleared is cleared here.
+    protected override void OnDisable() => ResetState();
 
     protected override void OnUpdate()
     {
         target = World.FindWithTag(BattleNames.MonsterTag);
         if (!Ready())
             return;
-        var input = World.Input.Touch;
-        var stats = playerHealth!;
-        var animator = mc!;
-        var root = Transform;
+        var input = World.Input.Actions;
+        bool attackHeld = input.Held(GameActions.Attack);
+        bool blockHeld = input.Held(GameActions.Block);
+        bool runHeld = input.Held(GameActions.Run);
         float dt = World.Clock.DeltaTime;
-        bool attackHeld = input.GetButton(BattleNames.AttackButton);
-        bool blockHeld = input.GetButton(BattleNames.BlockButton);
-        bool runHeld = input.GetButton(BattleNames.RunButton);
 
-        speed = isAttacking ? AttackingSpeed : runHeld && stats.stamina > 0f ? runSpeed : walkSpeed;
+        Gait = isAttacking ? FighterGait.Attacking : runHeld && playerHealth!.stamina > 0f ? FighterGait.Run : FighterGait.Walk;
+        Walk(dt);
+        checkRoll();
+        FaceTarget(dt);
+        Animate(dt);
+        // While attacking the chain itself goes on; a new one starts only from rest.
+        if (IsFree && attackHeld)
+            StartSequence(_attackRuns.Rent().For(this));
+        RaiseBlock(blockHeld);
+        Stamina(blockHeld, runHeld, dt);
+    }
 
+    // Along the roll's direction while rolling; otherwise by the axes relative to the facing, unless blocking or hurt.
+    private void Walk(float dt)
+    {
         if (isRolling)
         {
             Move(direction * (dt * RollSpeed));
+            return;
         }
-        else
-        {
-            direction = root.Forward * input.GetAxis(BattleNames.VerticalAxis) + root.Right * input.GetAxis(BattleNames.HorizontalAxis);
-            if (!isBlocking && !hurt)
-                Move(direction * (dt * speed));
-        }
+        var input = World.Input.Actions;
+        var root = Transform;
+        direction = root.Forward * input.Value(GameActions.MoveY) + root.Right * input.Value(GameActions.MoveX);
+        if (!isBlocking && !hurt)
+            Move(direction * (dt * speed));
+    }
 
-        checkRoll();
-
-        // Face the boss in the horizontal plane.
+    // The root faces the boss in the horizontal plane.
+    private void FaceTarget(float dt)
+    {
+        var root = Transform;
         var from = root.Position;
         var at = target!.Transform.Position with { Y = from.Y };
         root.Rotation = Turn(root.Rotation, MathX.LookRotation(at - from, Vector3.UnitY), dt);
+    }
 
+    // The model turns the way the fighter goes (toward the boss while blocking), with the clip of its gait or the idle one.
+    private void Animate(float dt)
+    {
+        var animator = mc!;
         var model = animator.Transform;
+        var root = Transform;
         if (direction != Vector3.Zero)
         {
             model.Rotation = isBlocking
                 ? Turn(model.Rotation, root.Rotation, 6f * dt)
                 : Turn(model.Rotation, MathX.LookRotation(direction, Vector3.UnitY), 4f * dt);
-            if (!isAttacking && !isBlocking && !hurt && !isRolling)
+            if (IsFree)
             {
-                if (!animator.IsPlaying(RunClip) && speed == runSpeed)
-                    animator.CrossFade(RunClip, BlendTime);
-                if (!animator.IsPlaying(WalkClip) && speed == walkSpeed)
-                    animator.CrossFade(WalkClip, BlendTime);
+                string clip = Gait == FighterGait.Run ? RunClip : WalkClip;
+                if (!animator.IsPlaying(clip))
+                    animator.CrossFade(clip, BlendTime);
             }
         }
         else
         {
-            if (!animator.IsPlaying(IdleClip) && !isAttacking && !isBlocking && !hurt && !isRolling)
+            if (IsFree && !animator.IsPlaying(IdleClip))
                 animator.CrossFade(IdleClip, BlendTime);
             if (isBlocking)
                 model.Rotation = Turn(model.Rotation, root.Rotation, 6f * dt);
         }
+    }
 
-        // While attacking the chain itself goes on; a new one starts only from rest.
-        if (!isAttacking && !isBlocking && !hurt && !isRolling && attackHeld)
-            StartSequence(_attackRuns.Rent().For(this));
-
-        if (!hurt && stats.stamina > 1f && !isRolling)
+    // Raising the block does not cut a running chain short.
+    private void RaiseBlock(bool blockHeld)
+    {
+        if (!hurt && playerHealth!.stamina > 1f && !isRolling)
         {
             isBlocking = blockHeld;
-            if (blockHeld && !animator.IsPlaying(BlockClip))
-                animator.Play(BlockClip);
+            if (blockHeld && !mc!.IsPlaying(BlockClip))
+                mc.Play(BlockClip);
         }
         else
         {
             isBlocking = false;
         }
+    }
 
+    // Stamina grows back while nothing that spends it is held or running; running spends it, even below zero.
+    private void Stamina(bool blockHeld, bool runHeld, float dt)
+    {
+        var stats = playerHealth!;
         if (!blockHeld && !runHeld && !isBlocking && !isAttacking && !isRolling)
         {
             if (stats.stamina < stats.maxStamina)
@@ -176,7 +171,6 @@ public sealed partial class PlayerBattleMechanics : Behaviour
             else
                 stats.stamina = stats.maxStamina;
         }
-
         if (runHeld && !isAttacking && direction != Vector3.Zero && !isBlocking)
             stats.stamina -= RunCost * dt;
     }
@@ -187,9 +181,9 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     /// </summary>
     public void checkRoll()
     {
-        var input = World.Input.Touch;
-        rollVert = RollOn(input.GetAxisRaw(BattleNames.VerticalAxis), rollVert);
-        rollHorz = RollOn(input.GetAxisRaw(BattleNames.HorizontalAxis), rollHorz);
+        var input = World.Input.Actions;
+        rollVert = RollOn(input.Raw(GameActions.MoveY), rollVert);
+        rollHorz = RollOn(input.Raw(GameActions.MoveX), rollHorz);
     }
 
     private bool RollOn(float raw, bool wasPressed)
@@ -197,7 +191,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
         if (raw == 0f)
             return false;
         if (!wasPressed && !isRolling && playerHealth != null && playerHealth.stamina >= RollNeeds &&
-            World.Input.Touch.GetButton(BattleNames.BlockButton))
+            World.Input.Actions.Held(GameActions.Block))
             StartSequence(_rollRuns.Rent().For(this));
         return true;
     }
@@ -269,7 +263,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
         Quaternion.Slerp(from, to, MathX.Clamp01(share));
 
     // One blow of a move: the boss decides whether it lands; the first one lunges unless blocking.
-    private void Blow(AttackMove move, bool first)
+    private void Blow(FighterMove move, bool first)
     {
         if (GameObject.IsAlive(target))
             target!.SendMessage(BattleMessages.DoPlayerDamage, move.damage, requireReceiver: false);
@@ -277,7 +271,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
             Body()?.AddForce(mc.Transform.Forward * (move.joltAmount * KnockBack));
     }
 
-    private void BeginMove(AttackMove move)
+    private void BeginMove(FighterMove move)
     {
         mc?.CrossFade(move.animName, BlendTime);
         if (move.sound != null)

@@ -13,7 +13,6 @@ namespace Nightlens.Game.Campaign;
 /// </summary>
 public sealed class Credits : Behaviour
 {
-    public const string MenuButton = "Menu";
     public const float RollTop = 3000f;
     public const float LeaveSeconds = 3f;
 
@@ -21,13 +20,13 @@ public sealed class Credits : Behaviour
     public UIImage? blackout;
     public AudioSource? audio;
     public float endTime = 120f;
-    public bool endNow;
-    public float timer;
+    public bool endNow { get; private set; }
+    public float timer { get; private set; }
     public float fadeTimer = 0.5f;
     public bool isEnding;
-    public float t;
-    public Vector3 startPosition;
-    public Vector3 targetPosition;
+    public float t { get; private set; }
+    public Vector3 startPosition { get; private set; }
+    public Vector3 targetPosition { get; private set; }
     /// <summary>The chapters whose custard must all have been taken for the reward.</summary>
     public List<string> custardChapters = [];
     /// <summary>Where the credits lead after a finished campaign with all its custard; empty for never.</summary>
@@ -44,7 +43,7 @@ public sealed class Credits : Behaviour
     protected override void OnUpdate()
     {
         float dt = World.Clock.DeltaTime;
-        if (World.Input.GetButtonDown(MenuButton))
+        if (World.Input.Actions.Pressed(GameActions.Pause))
             endNow = true;
         t += endTime > 0f ? dt / endTime : 1f;
         if (GameObject.IsAlive(pivot))

@@ -19,8 +19,8 @@ public sealed class FadeScreen : Behaviour
     /// <summary>True: the overlay is a retained-interface image; false: the legacy screen picture, limited to 155.</summary>
     public bool newGUI;
     public float maxFade = 255f;
-    public bool isFlash;
-    public bool beginFadeOut;
+    public bool isFlash { get; private set; }
+    public bool beginFadeOut { get; private set; }
 
     protected override void OnEnable()
     {

@@ -1,7 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Scenes;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Campaign;
 
@@ -23,7 +23,7 @@ public sealed class LoadFailedNotice : Behaviour
     public int lineID = MessageLineID;
 
     /// <summary>The notice is on screen.</summary>
-    public bool showing;
+    public bool showing { get; private set; }
 
     private static readonly GuiStyle Shade = new() { Background = new Color(0f, 0f, 0f, 0.55f) };
     private static readonly GuiStyle Panel = new()

@@ -29,10 +29,10 @@ public sealed class MainMenu : Behaviour
     public List<language> languages = [];
     public GuiSkin? guiSkin;
 
-    public bool firstTime;
-    public bool fadeMusic;
-    public float timer;
-    public bool showLanguageOptions;
+    public bool firstTime { get; private set; }
+    public bool fadeMusic { get; private set; }
+    public float timer { get; private set; }
+    public bool showLanguageOptions { get; private set; }
 
     public const float MessageSeconds = 10f;
     public const float LeaveSeconds = 4f;
@@ -196,10 +196,23 @@ public sealed class MainMenu : Behaviour
     /// </summary>
     private void GreyUnavailableChapters()
     {
+        var stored = World.Prefs.GetString(PrefKeys.Chapter);
         if (continueButton?.GetComponent<UIButton>() is { } resume)
-            resume.Interactable = World.Scenes.HasScene(SceneNames.SceneOf(World.Prefs.GetString(PrefKeys.Chapter)));
+        {
+            resume.Interactable = CanContinue(stored);
+            if (!resume.Interactable && World.Prefs.HasKey(PrefKeys.Chapter) && SceneNames.NotAChapterOnce(World, stored) is { } line)
+                Log.Warning(line);
+        }
+        foreach (var (button, chapter) in ChapterButtons())
+            button.Interactable = World.Scenes.HasScene(SceneNames.SceneOf(chapter));
+    }
+
+    /// <summary>The buttons bound to <see cref="LoadChapter"/> on this object, with the chapter each names.</summary>
+    private List<(UIButton Button, string Chapter)> ChapterButtons()
+    {
+        var found = new List<(UIButton, string)>();
         if (MenuItems == null)
-            return;
+            return found;
         var buttons = new List<UIButton>();
         MenuItems.GetComponentsInChildren(buttons, includeInactive: true);
         foreach (var button in buttons)
@@ -207,10 +220,16 @@ public sealed class MainMenu : Behaviour
             foreach (var op in button.OnClick)
             {
                 if (op.Target == GameObject && op.Method == nameof(LoadChapter) && op.Argument != null)
-                    button.Interactable = World.Scenes.HasScene(SceneNames.SceneOf(op.Argument));
+                    found.Add((button, op.Argument));
             }
         }
+        return found;
     }
+
+    /// <summary>A chapter of the build, or one the title's chapter list names, whose scene is there to load.</summary>
+    private bool CanContinue(string chapter) =>
+        (SceneNames.IsBuildChapter(World.Scenes, chapter) || ChapterButtons().Exists(b => b.Chapter == chapter))
+        && World.Scenes.HasScene(SceneNames.SceneOf(chapter));
 
     private void Leave(string scene) => StartSequence(LeaveSequence(scene));
 

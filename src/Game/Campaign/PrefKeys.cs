@@ -31,4 +31,30 @@ public static class SceneNames
 
     /// <summary>The scene a stored chapter leads to through the card: the ending chapter is no scene of its own, its card leads to the credits.</summary>
     public static string SceneOf(string chapter) => chapter == EndingChapter ? Credits : chapter;
+
+    /// <summary>The build list's chapters are its scenes named like this ("Chapter 1_0").</summary>
+    public const string ChapterPrefix = "Chapter ";
+
+    /// <summary>
+    /// Whether a stored chapter is one of the build's chapters (or the ending chapter, whose card leads to the
+    /// credits). The title, the card, the credits or the showcase are scenes but not chapters: stored under
+    /// "Chapter" by hand, the card would load them as if they were, and leave the player in the dark.
+    /// </summary>
+    public static bool IsBuildChapter(Engine.Scenes.SceneManager scenes, string chapter) =>
+        chapter == EndingChapter
+            ? scenes.HasScene(Credits)
+            : chapter.StartsWith(ChapterPrefix, StringComparison.Ordinal) && scenes.BuildList.Contains(chapter);
+
+    /// <summary>The line for a stored chapter that cannot be played, whoever meets it.</summary>
+    public static string NotAChapter(string chapter) =>
+        $"The stored chapter \"{Engine.Platform.LogText.Clip(chapter)}\" is not a chapter of this game; Continue is greyed (a new game or the chapter list start one).";
+
+    /// <summary><see cref="NotAChapter"/> the first time a run meets that stored value, null after that: one line however often the title and the card meet it.</summary>
+    public static string? NotAChapterOnce(Engine.Core.World world, string chapter) =>
+        world.Service<ReportedChapters>().Names.Add(chapter) ? NotAChapter(chapter) : null;
+
+    private sealed class ReportedChapters
+    {
+        public HashSet<string> Names { get; } = new(StringComparer.Ordinal);
+    }
 }

@@ -1,7 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
 using Nightlens.Engine.UI;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Campaign;
 
@@ -43,13 +43,14 @@ public sealed class SwitchChapter : Behaviour
     public FadeScreen? fadeScreen;
 
     public bool isEnding;
-    public bool canContinue;
-    public bool isContinue;
+    public bool canContinue { get; private set; }
+    public bool isContinue { get; private set; }
 
     public const float ShowSeconds = 7f;
     public const float LeaveSeconds = 5f;
 
     private bool _available = true;
+    private bool _isChapter = true;
     private string _target = "";
 
     protected override void OnCreate()
@@ -58,7 +59,8 @@ public sealed class SwitchChapter : Behaviour
         World.Destroy(World.FindIncludingInactive("PersistentEngine"));
         chapterName = World.Prefs.GetString(PrefKeys.Chapter);
         _target = LeadsToEnding() ? SceneNames.Credits : chapterName;
-        _available = World.Scenes.CanLoad(_target);
+        _isChapter = chapters.Exists(r => r != null && r.sceneName == chapterName) || SceneNames.IsBuildChapter(World.Scenes, chapterName);
+        _available = _isChapter && World.Scenes.CanLoad(_target);
         foreach (var record in chapters)
         {
             if (record == null || record.sceneName != chapterName)
@@ -119,7 +121,10 @@ public sealed class SwitchChapter : Behaviour
         if (!_available)
         {
             // Reported here rather than when created, so every object of the card is there to hear it.
-            World.Scenes.CanLoad(_target, report: true);
+            if (!_isChapter)
+                World.Scenes.Refuse(chapterName, SceneNames.NotAChapterOnce(World, chapterName));
+            else
+                World.Scenes.CanLoad(_target, report: true);
             return;
         }
         StartSequence(Showing());

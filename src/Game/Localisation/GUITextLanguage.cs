@@ -1,6 +1,5 @@
 using Nightlens.Engine.Core;
 using Nightlens.Game.Campaign;
-using TranslatorSystem;
 
 namespace Nightlens.Game.Localisation;
 

@@ -31,7 +31,7 @@ public sealed class SelectLanguage : Behaviour
 
     public GuiSkin? menuSkin;
     public bool showMenu = true;
-    public int doge;
+    public int doge { get; private set; }
 
     protected override void OnCreate() => doge = World.Prefs.GetInt(PrefKeys.Doge);
 

@@ -1,7 +1,6 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.UI;
 using Nightlens.Game.Campaign;
-using TranslatorSystem;
 
 namespace Nightlens.Game.Localisation;
 

@@ -1,6 +1,5 @@
 using Nightlens.Adventure.Subtitles;
 using Nightlens.Engine.Core;
-using TranslatorSystem;
 
 namespace Nightlens.Game.Localisation;
 

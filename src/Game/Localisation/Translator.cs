@@ -2,7 +2,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Game.Campaign;
 using static System.FormattableString;
 
-namespace TranslatorSystem;
+namespace Nightlens.Game.Localisation;
 
 /// <summary>
 /// Looks up one line of a translation file for the current language: line ID of "&lt;language&gt;/&lt;fileName&gt;",

@@ -1,6 +1,5 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
-using TranslatorSystem;
 
 namespace Nightlens.Game.Localisation;
 

@@ -14,7 +14,7 @@ public sealed class CatchPlayer : Behaviour
     public string playerTag = AdventurePlayer.PlayerTag;
 
     /// <summary>The player has been caught by this creature.</summary>
-    public bool caught;
+    public bool caught { get; private set; }
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -1,3 +1,4 @@
+using Nightlens.Engine.Rendering.Effects;
 using System.Numerics;
 using Nightlens.Engine.Rendering;
 

@@ -26,8 +26,8 @@ public sealed class ActionQuickTime : CutsceneAction
     public Cutscene? cutScene2;
     /// <summary>The action to go on with when the unanswered outcome skips.</summary>
     public int skipToTrue2;
-    public bool isActive;
-    public bool result;
+    public bool isActive { get; private set; }
+    public bool result { get; private set; }
 
     private bool _reported;
 
@@ -46,7 +46,7 @@ public sealed class ActionQuickTime : CutsceneAction
         {
             string answer = quickTimeObj != null ? world.Prefs.GetString(quickTimeObj.Name) : "";
             result = answer == QuicktimeEvent.Answered;
-            world.Log.Info(result ? "yes" : "no");
+            world.Log.Debug(result ? "yes" : "no");
             endAction = result ? resultActionTrue : resultActionTrue2;
             linkedCutscene = result ? cutScene : cutScene2;
             skipTo = result ? skipToTrue : skipToTrue2;

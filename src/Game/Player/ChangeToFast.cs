@@ -10,7 +10,7 @@ public sealed class ChangeToFast : Behaviour
     public const int FastLevel = 1;
     public const int NormalLevel = 2;
 
-    public bool isfast;
+    public bool isfast { get; private set; }
 
     protected override void OnUpdate()
     {

@@ -30,9 +30,9 @@ public sealed class Headbobber : Behaviour
 
     protected override void OnFixedUpdate()
     {
-        var input = World.Input.Touch;
-        float horizontal = input.GetAxis(playerFPS.HorizontalAxis);
-        float vertical = input.GetAxis(playerFPS.VerticalAxis);
+        var input = World.Input.Actions;
+        float horizontal = input.Value(GameActions.MoveX);
+        float vertical = input.Value(GameActions.MoveY);
         float s;
         if (horizontal != 0f || vertical != 0f)
         {

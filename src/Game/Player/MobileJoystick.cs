@@ -1,11 +1,12 @@
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 
 namespace Nightlens.Game.Player;
 
 /// <summary>
-/// The walking stick: like the look stick it drives the touch layer's movement axes, and its queries fall back
+/// The walking stick: like the look stick it drives the movement axes, and its queries fall back
 /// to the engine's axes while it is let go. With <see cref="useFootStepSounds"/> it plays the player's
 /// "WalkSound" source while held; <see cref="Run"/> toggles its running and the clip of that source.
 /// </summary>
@@ -40,8 +41,8 @@ public sealed class MobileJoystick : MobileJoystickMouseLook
             walkSound.Clip = WalkSound;
     }
 
-    public float inputHorizontal() => posInput.X != 0f ? posInput.X : World.Input.GetAxis(xAxis);
-    public float inputVertical() => posInput.Y != 0f ? posInput.Y : World.Input.GetAxis(yAxis);
+    public float inputHorizontal() => posInput.X != 0f ? posInput.X : World.Input.Actions.Value(new AxisAction(xAxis));
+    public float inputVertical() => posInput.Y != 0f ? posInput.Y : World.Input.Actions.Value(new AxisAction(yAxis));
 
     public override void OnPointerDown(PointerEvent e)
     {

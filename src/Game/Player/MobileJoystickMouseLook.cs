@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 
 namespace Nightlens.Game.Player;
@@ -7,12 +8,12 @@ namespace Nightlens.Game.Player;
 /// <summary>
 /// An on-screen stick built from two interface images: the background on its own object and the knob on its
 /// first child. A finger (or the mouse) pressed and dragged on the background moves the knob and sets the
-/// stick's value, at most 1 long; letting go returns it to the middle. The value is offered to the touch
-/// layer as <see cref="xAxis"/> and <see cref="yAxis"/>, so whatever reads those axes works with the stick.
+/// stick's value, at most 1 long; letting go returns it to the middle. The value is pushed into the action
+/// map as <see cref="xAxis"/> and <see cref="yAxis"/>, so whatever reads those axes works with the stick.
 /// </summary>
 public class MobileJoystickMouseLook : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
-    /// <summary>The touch layer's axes this stick drives (look, for this one).</summary>
+    /// <summary>The axes this stick drives (look, for this one).</summary>
     public string xAxis = "MouseX";
     public string yAxis = "MouseY";
 
@@ -86,9 +87,9 @@ public class MobileJoystickMouseLook : Behaviour, IPointerDownHandler, IDragHand
 
     private void Publish()
     {
-        var touch = World.Input.Touch;
-        touch.SetAxis(xAxis, posInput.X);
-        touch.SetAxis(yAxis, posInput.Y);
+        var actions = World.Input.Actions;
+        actions.Push(new AxisAction(xAxis), posInput.X);
+        actions.Push(new AxisAction(yAxis), posInput.Y);
     }
 
     // A second finger on a real touch screen: the first one pressed inside the stick drives it until lifted.

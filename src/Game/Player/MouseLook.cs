@@ -12,8 +12,6 @@ public sealed class MouseLook : Behaviour
 {
     public enum RotationAxes { MouseXAndY = 0, MouseX = 1, MouseY = 2 }
 
-    public const string MouseXAxis = "MouseX";
-    public const string MouseYAxis = "MouseY";
 
     public RotationAxes axes = RotationAxes.MouseXAndY;
     public float minimumY = -60f;
@@ -60,21 +58,21 @@ public sealed class MouseLook : Behaviour
     {
         if (World.Clock.TimeScale == 0f)
             return;
-        var input = World.Input.Touch;
+        var input = World.Input.Actions;
         switch (axes)
         {
             case RotationAxes.MouseXAndY:
             {
-                float yaw = Transform.LocalEulerAngles.Y + input.GetAxis(MouseXAxis) * sensitivityX;
-                AddPitch(input.GetAxis(MouseYAxis));
+                float yaw = Transform.LocalEulerAngles.Y + input.Value(GameActions.LookX) * sensitivityX;
+                AddPitch(input.Value(GameActions.LookY));
                 Transform.LocalEulerAngles = new System.Numerics.Vector3(-rotationY, yaw, 0f);
                 break;
             }
             case RotationAxes.MouseX:
-                Transform.Rotate(new System.Numerics.Vector3(0f, input.GetAxis(MouseXAxis) * sensitivityX, 0f));
+                Transform.Rotate(new System.Numerics.Vector3(0f, input.Value(GameActions.LookX) * sensitivityX, 0f));
                 break;
             default:
-                AddPitch(input.GetAxis(MouseYAxis));
+                AddPitch(input.Value(GameActions.LookY));
                 Transform.LocalEulerAngles = new System.Numerics.Vector3(-rotationY, Transform.LocalEulerAngles.Y, 0f);
                 break;
         }

@@ -16,7 +16,7 @@ public sealed class QuicktimeBob : Behaviour
     public const float TwoPi = 6.2831855f;
 
     public Nightlens.Engine.Core.Transform? cam;
-    public float velocity;
+    public float velocity { get; private set; }
 
     private float timer;
     private float bobbingSpeed = 0.125f;

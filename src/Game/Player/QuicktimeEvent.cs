@@ -1,5 +1,6 @@
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
 using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Game.Player;
@@ -18,7 +19,7 @@ public sealed class QuicktimeEvent : Behaviour
     public string buttonName = "";
     public bool GreaterThan;
     public string prefName = "";
-    public bool hasCompleted;
+    public bool hasCompleted { get; private set; }
 
     protected override void OnEnable()
     {
@@ -31,7 +32,7 @@ public sealed class QuicktimeEvent : Behaviour
     protected override void OnUpdate()
     {
         // The engine's own axes (keyboard, mouse, pad): a prompt is answered with the hands, not the on-screen sticks.
-        float value = World.Input.GetAxis(buttonName);
+        float value = World.Input.Actions.Value(new AxisAction(buttonName));
         bool pushed = GreaterThan ? value >= Threshold : value <= -Threshold;
         if (pushed && !hasCompleted)
         {

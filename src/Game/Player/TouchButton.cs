@@ -1,18 +1,19 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 
 namespace Nightlens.Game.Player;
 
-/// <summary>An on-screen button of the touch layer: held while pressed, it answers the button queries of <see cref="button"/> ("Use", "Run" ...).</summary>
+/// <summary>An on-screen button: held while pressed, it holds the action <see cref="button"/> ("Use", "Run", "Menu" ...).</summary>
 public sealed class TouchButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public string button = "";
 
-    public void OnPointerDown(PointerEvent e) => World.Input.Touch.PressButton(button);
+    public void OnPointerDown(PointerEvent e) => World.Input.Actions.Press(new ButtonAction(button));
 
-    public void OnPointerUp(PointerEvent e) => World.Input.Touch.ReleaseButton(button);
+    public void OnPointerUp(PointerEvent e) => World.Input.Actions.Release(new ButtonAction(button));
 
-    protected override void OnDisable() => World.Input.Touch.ReleaseButton(button);
+    protected override void OnDisable() => World.Input.Actions.Release(new ButtonAction(button));
 }
 
 /// <summary>Shows its children only while the game is played as on a touch screen (<c>--touch</c>).</summary>

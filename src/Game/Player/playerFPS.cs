@@ -18,8 +18,6 @@ namespace Nightlens.Game.Player;
 public sealed class playerFPS : Behaviour
 {
     public const string CameraPath = "FPS/FPS_Camera";
-    public const string HorizontalAxis = "Horizontal";
-    public const string VerticalAxis = "Vertical";
     public const int TargetFrameRate = 60;
     /// <summary>Scale units per second by which the height eases between crouched and standing.</summary>
     public const float CrouchRate = 4f;
@@ -35,8 +33,8 @@ public sealed class playerFPS : Behaviour
     public float playerSize = 2f;
     public Transform? nvCam;
     public bool enableNVOnStart;
-    public bool isCrouching;
-    public bool isRunning;
+    public bool isCrouching { get; private set; }
+    public bool isRunning { get; private set; }
 
     private float speed;
     private Vector3 moveDir;
@@ -111,9 +109,9 @@ public sealed class playerFPS : Behaviour
             World.Cursor.LockState = CursorLock.Locked;
             World.Cursor.Visible = false;
         }
-        var input = World.Input.Touch;
-        moveDir.X = input.GetAxis(HorizontalAxis);
-        float forward = input.GetAxis(VerticalAxis);
+        var input = World.Input.Actions;
+        moveDir.X = input.Value(GameActions.MoveX);
+        float forward = input.Value(GameActions.MoveY);
         moveDir.Z = forward < 0f ? forward * 0.5f : forward;
         moveDir.Y = 0f;
         Move(Transform.TransformDirection(moveDir * (dt * speed)));

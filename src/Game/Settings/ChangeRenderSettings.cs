@@ -1,4 +1,5 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Game.Settings;

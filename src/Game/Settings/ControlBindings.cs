@@ -18,17 +18,17 @@ public sealed record BindableAction(string Id, InputAction Action)
 /// </summary>
 public static class ControlBindings
 {
-    public static readonly BindableAction MoveForward = new("MoveForward", new InputAction("Vertical", 1));
-    public static readonly BindableAction MoveBack = new("MoveBack", new InputAction("Vertical", -1));
-    public static readonly BindableAction MoveLeft = new("MoveLeft", new InputAction("Horizontal", -1));
-    public static readonly BindableAction MoveRight = new("MoveRight", new InputAction("Horizontal", 1));
-    public static readonly BindableAction Use = new("Use", new InputAction("Use"));
-    public static readonly BindableAction Run = new("Run", new InputAction("Run"));
-    public static readonly BindableAction Crouch = new("Crouch", new InputAction("Crouch"));
-    public static readonly BindableAction NightVision = new("NightVision", new InputAction("NightVision"));
+    public static readonly BindableAction MoveForward = new("MoveForward", GameActions.MoveY.Positive);
+    public static readonly BindableAction MoveBack = new("MoveBack", GameActions.MoveY.Negative);
+    public static readonly BindableAction MoveLeft = new("MoveLeft", GameActions.MoveX.Negative);
+    public static readonly BindableAction MoveRight = new("MoveRight", GameActions.MoveX.Positive);
+    public static readonly BindableAction Use = new("Use", GameActions.Use);
+    public static readonly BindableAction Run = new("Run", GameActions.Run);
+    public static readonly BindableAction Crouch = new("Crouch", GameActions.Crouch);
+    public static readonly BindableAction NightVision = new("NightVision", GameActions.NightVision);
     // The boss battle's two buttons, on the same page as the rest so a player who moved Use can move these too.
-    public static readonly BindableAction Attack = new("Attack", new InputAction("Attack"));
-    public static readonly BindableAction Block = new("Block", new InputAction("Block"));
+    public static readonly BindableAction Attack = new("Attack", GameActions.Attack);
+    public static readonly BindableAction Block = new("Block", GameActions.Block);
 
     public static IReadOnlyList<BindableAction> All { get; } = [MoveForward, MoveBack, MoveLeft, MoveRight, Use, Run, Crouch, NightVision, Attack, Block];
 

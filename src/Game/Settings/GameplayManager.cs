@@ -13,7 +13,7 @@ public sealed class GameplayManager : Behaviour
 {
     public UIDropdown? gameplaySettings;
     /// <summary>The style chosen on the screen and not yet stored.</summary>
-    public int NV;
+    public int NV { get; private set; }
 
     protected override void OnStart()
     {

@@ -2,7 +2,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 using Nightlens.Game.Campaign;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Settings;
 

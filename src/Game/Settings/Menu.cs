@@ -19,12 +19,16 @@ public sealed class Menu : Behaviour
     public const float NewGameSeconds = 5f;
 
     public GuiSkin? menuSkin;
-    public bool showMenu;
-    public bool disclaimer;
-    public bool notavailable;
-    public bool credits;
-    public bool settings;
-    public bool isfullscreen;
+
+    /// <summary>The one window shown: at most one of them is open at a time.</summary>
+    public MenuWindow Window { get; private set; }
+
+    public bool showMenu => Window == MenuWindow.Main;
+    public bool disclaimer => Window == MenuWindow.Disclaimer;
+    public bool notavailable => Window == MenuWindow.NotAvailable;
+    public bool credits => Window == MenuWindow.Credits;
+    public bool settings => Window == MenuWindow.Settings;
+    public bool isfullscreen { get; private set; }
 
     public List<string> disclaimertext = [];
     public List<string> campaigntext = [];
@@ -45,7 +49,7 @@ public sealed class Menu : Behaviour
     public List<string> quality = [];
     public List<string> resolution = [];
 
-    public int languageID;
+    public int languageID { get; private set; }
 
     private bool _leaving;
     private List<string>[]? _levels;
@@ -71,16 +75,13 @@ public sealed class Menu : Behaviour
     private IEnumerator<Wait> Opening()
     {
         yield return Wait.Seconds(OpeningSeconds);
-        if (World.Prefs.GetInt(PrefKeys.FirstTime) != 0)
-            showMenu = true;
-        else
-            disclaimer = true;
+        Show(World.Prefs.GetInt(PrefKeys.FirstTime) != 0 ? MenuWindow.Main : MenuWindow.Disclaimer);
         World.Prefs.SetInt(PrefKeys.FirstTime, 2);
     }
 
     private IEnumerator<Wait> NewGame()
     {
-        showMenu = false;
+        Show(MenuWindow.None);
         _leaving = true;
         var fader = World.Find(FadeScreen.ObjectName)?.GetComponent<FadeScreen>();
         if (fader != null)
@@ -103,20 +104,17 @@ public sealed class Menu : Behaviour
         if (showMenu)
             MainWindow(gui, h);
         if (disclaimer && Dialog(gui, 1, "Notice & Disclaimer", new Rect(w / 2 - 270, h / 2 - 190, 540, 380), disclaimertext))
-            (showMenu, disclaimer) = (true, false);
+            Show(MenuWindow.Main);
         if (notavailable)
         {
             gui.BeginWindow(2, new Rect(w / 2 - 270, h / 2 - 100, 540, 200), "Not available");
             gui.Label(new Rect(10, 50, 520, 100), Text(notavailabletext));
             if (gui.Button(new Rect(380, 150, 150, 40), Text(continuetext)))
-            {
-                notavailable = false;
-                showMenu = true;
-            }
+                Show(MenuWindow.Main);
             gui.EndWindow();
         }
         if (credits && Dialog(gui, 5, "Credits", new Rect(w / 2 - 270, h / 2 - 190, 540, 380), thecreditstext))
-            (credits, showMenu) = (false, true);
+            Show(MenuWindow.Main);
         if (settings)
             SettingsWindow(gui, w, h);
     }
@@ -129,13 +127,13 @@ public sealed class Menu : Behaviour
         _custom ??= "<color=grey>" + Text(customtext) + "</color>";
         _characters ??= "<color=grey>" + Text(characterctext) + "</color>";
         if (gui.Button(new Rect(10, 90, 230, 40), _custom))
-            (showMenu, notavailable) = (false, true);
+            Show(MenuWindow.NotAvailable);
         if (gui.Button(new Rect(10, 140, 230, 40), _characters))
-            (showMenu, notavailable) = (false, true);
+            Show(MenuWindow.NotAvailable);
         if (gui.Button(new Rect(10, 200, 230, 40), Text(settingstext)))
-            (showMenu, settings) = (false, true);
+            Show(MenuWindow.Settings);
         if (gui.Button(new Rect(10, 250, 230, 40), Text(creditstext)))
-            (showMenu, credits) = (false, true);
+            Show(MenuWindow.Credits);
         if (gui.Button(new Rect(10, 300, 230, 40), Text(quittext)))
             World.App.Quit();
         gui.EndWindow();
@@ -178,7 +176,7 @@ public sealed class Menu : Behaviour
                 World.Quality.SetLevel(i);
         }
         if (gui.Button(new Rect(380, 330, 150, 40), Text(continuetext)))
-            (settings, showMenu) = (false, true);
+            Show(MenuWindow.Main);
         gui.EndWindow();
     }
 
@@ -192,14 +190,28 @@ public sealed class Menu : Behaviour
         {
             if (World.Scenes.CanLoad(SceneNames.MainMenu, report: true))
             {
-                showMenu = false;
+                Show(MenuWindow.None);
                 _leaving = true;
                 World.Scenes.Load(SceneNames.MainMenu);
             }
         }
-        else if (disclaimer) (disclaimer, showMenu) = (false, true);
-        else if (notavailable) (notavailable, showMenu) = (false, true);
-        else if (credits) (credits, showMenu) = (false, true);
-        else if (settings) (settings, showMenu) = (false, true);
+        else if (Window != MenuWindow.None)
+        {
+            Show(MenuWindow.Main);
+        }
     }
+
+    /// <summary>Opens one window (closing the one shown); <see cref="MenuWindow.None"/> closes them all.</summary>
+    public void Show(MenuWindow window) => Window = window;
+}
+
+/// <summary>The windows of <see cref="Menu"/>.</summary>
+public enum MenuWindow
+{
+    None,
+    Main,
+    Disclaimer,
+    NotAvailable,
+    Credits,
+    Settings,
 }

@@ -19,7 +19,7 @@ public sealed class OptionsManager : Behaviour
     public UIDropdown? vsync;
     public UISlider? mouseSensitivity;
 
-    public List<QualityData> currentQualities = [];
+    public List<QualityData> currentQualities { get; private set; } = [];
 
     protected override void OnStart()
     {

@@ -16,16 +16,13 @@ public sealed class PauseSystem : Behaviour
     /// <summary>Real seconds the screen darkens for on the way to the title.</summary>
     public const float LeaveSeconds = 1.5f;
 
-    /// <summary>The touch layer's button that pauses like Escape.</summary>
-    public const string TouchPauseButton = "Pause";
-
     public GameObject? pauseMenu;
     /// <summary>The part of the pause panel with its buttons (the whole panel when unset): while it is hidden, a panel opened from it is in front.</summary>
     public GameObject? panel;
 
-    public bool curVisibleMouse;
-    public CursorLock curLockMouse;
-    public bool isPaused;
+    public bool curVisibleMouse { get; private set; }
+    public CursorLock curLockMouse { get; private set; }
+    public bool isPaused { get; private set; }
 
     private bool _leaving;
     private bool _hadFocus = true;
@@ -41,8 +38,8 @@ public sealed class PauseSystem : Behaviour
         if (_hadFocus && !focus && !isPaused && PlayerSettings.PauseInBackground.IsOn(World))
             PauseGame();
         _hadFocus = focus;
-        // On a touch screen the on-screen pause button stands for Escape.
-        if (!input.GetKeyDown(Key.Escape) && !input.Touch.GetButtonDown(TouchPauseButton))
+        // Escape, the pad's start or east button, or the on-screen pause button.
+        if (!input.Actions.Pressed(GameActions.Pause))
             return;
         var front = panel ?? pauseMenu;
         if (isPaused && front != null && !front.ActiveInHierarchy)

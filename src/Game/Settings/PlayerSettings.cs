@@ -80,6 +80,7 @@ public static class PlayerSettings
     /// <summary>Puts every stored choice in force; the host calls it once the world exists.</summary>
     public static void Load(World world)
     {
+        Localisation.Languages.ClampStored(world);
         foreach (var s in All)
             s.ApplyStored(world);
         ControlBindings.Load(world);

@@ -1,7 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.UI;
 using Nightlens.Game.Campaign;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Settings;
 

@@ -17,9 +17,9 @@ public sealed class Updater : Behaviour
     public int versionID;
     public UIText? versionText;
     public GameObject? updateNowObj;
-    public string[] versions = [];
-    public bool isUpdated;
-    public bool checking;
+    public string[] versions { get; private set; } = [];
+    public bool isUpdated { get; private set; }
+    public bool checking { get; private set; }
 
     protected override void OnStart()
     {

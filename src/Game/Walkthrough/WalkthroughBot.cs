@@ -20,7 +20,7 @@ public sealed partial class WalkthroughBot
     private readonly List<string> _failures = [];
     private readonly List<SceneTime> _times = [];
     private World? _world;
-    private Routine? _routine;
+    private BotPlan? _plan;
     private string _scene = "";
     private int _loads;
     private int _handledLoads = -1;
@@ -121,10 +121,10 @@ public sealed partial class WalkthroughBot
             Hands.LetGoOfEverything();
             Note("scene started");
             _frameHook = null;
-            _routine = new Routine(Play(world, _scene), () => Failed || Finished);
+            _plan = new BotPlan(Play(world, _scene), () => Failed || Finished);
         }
         _frameHook?.Invoke();
-        _routine?.Step();
+        _plan?.Step();
         Hands.Apply();
     }
 

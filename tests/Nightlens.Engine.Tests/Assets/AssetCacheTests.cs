@@ -111,7 +111,13 @@ public sealed class AssetCacheTests : IDisposable
     public void A_cache_that_cannot_be_written_is_named_once_and_the_pictures_are_still_made()
     {
         File.WriteAllText(Path.Combine(_cache, CachedForms.Pictures), "a file where the folder should be");
+        // Many pictures, made side by side on the machine's cores, all failing to be kept: still one line.
+        _content.WriteFile("assets/many.yaml", "textures:\n" + string.Concat(Enumerable.Range(0, 48).Select(i =>
+            $"  - {{ name: p{i}, size: [64, 64], layers: [{{ type: noise, scale: 4, seed: {i} }}] }}\n")));
         var (world, log) = Start();
+        var many = Enumerable.Range(0, 48).Select(i => world.Assets.Get<Texture>($"p{i}")!).ToList();
+        world.Assets.PrepareNew();
+        Assert.All(many, t => Assert.True(t.IsPrepared));
         Assert.Equal(20 * 12 * 4, Levels(world)[0].Length);
         Assert.Single(log, e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be written"));
     }

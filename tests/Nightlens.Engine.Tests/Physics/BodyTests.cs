@@ -166,20 +166,31 @@ public class BodyTests
         Assert.True(world.Physics.Layers.Collide(2, 2));
     }
 
+    private const string WithPlayer = "layers: [Default, Ignore Raycast, Player]\n";
+
     [Theory]
-    [InlineData("fixedStep: 2\n", "fixedStep")]
+    [InlineData("fixedStep: 2\n", "physics.yaml:1: fixedStep: expected a number of seconds from 0.001 to 0.1, found 2; the physics settings use 0.02")]
+    [InlineData(WithPlayer + "fixedStep: 0\n", "physics.yaml:2: fixedStep: expected a number of seconds from 0.001 to 0.1, found 0")]
+    [InlineData(WithPlayer + "fixedStep: abc\n", "physics.yaml:2: fixedStep: expected a number, found \"abc\"")]
+    [InlineData(WithPlayer + "maxStepsPerFrame: 1.5\n", "physics.yaml:2: maxStepsPerFrame: expected a whole number, found \"1.5\"; the physics settings use 5")]
+    [InlineData(WithPlayer + "maxStepsPerFrame: [1, 2]\n", "physics.yaml:2: maxStepsPerFrame: expected a whole number, found a list")]
     [InlineData("layers: [Ignore Raycast, Default]\n", "first layer")]
     [InlineData("layers: [Default, Water]\n", "Ignore Raycast")]
-    [InlineData("ignoreCollisions: [[Default, Nowhere]]\n", "ignoreCollisions")]
+    [InlineData("ignoreCollisions: [[Default, Nowhere]]\n", "physics.yaml:1: ignoreCollisions: entries are pairs of layer names from the list")]
     [InlineData("fixedStep: [1\n", "physics.yaml:")]
-    public void A_broken_settings_file_is_reported_and_the_defaults_hold(string yaml, string expected)
+    public void A_wrong_setting_is_reported_with_its_line_and_keeps_its_default_while_the_rest_of_the_file_holds(string yaml, string expected)
     {
         using var content = new FixtureContent().WriteFile(PhysicsSettings.FileName, yaml);
         var log = new List<LogEntry>();
         using var world = new World(new WorldOptions { ContentRoot = content.Root, Log = new Log { Sink = log.Add } });
         Assert.Equal(Clock.FixedStep, world.Clock.FixedDeltaTime);
-        var error = Assert.Single(log, e => e.Level == LogLevel.Error && e.Message.Contains("physics settings"));
-        Assert.Contains(expected, error.Message);
+        var error = Assert.Single(log, e => e.Level >= LogLevel.Warning && e.Message.Contains(PhysicsSettings.FileName));
+        Assert.Contains(expected, error.Message.Replace('\\', '/'));
+        Assert.Contains("physics settings", error.Message);
+        Assert.DoesNotContain("System.", error.Message);
+        // The layers of the file stand, so a collider on one of them is not reported as off the list too.
+        if (yaml.StartsWith(WithPlayer, StringComparison.Ordinal))
+            Assert.Contains("Player", world.Physics.Settings.Layers);
     }
 }
 

@@ -1,7 +1,7 @@
 using Nightlens.Engine.Prefs;
-using Nightlens.Engine.Tests.Support;
+using Nightlens.Engine.Tests.Platform.Support;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 public sealed class DataFolderTests : IDisposable
 {

@@ -3,9 +3,9 @@ using System.Globalization;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
 using Nightlens.Engine.Prefs;
-using Nightlens.Engine.Tests.Support;
+using Nightlens.Engine.Tests.Platform.Support;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 public sealed class DurableFileTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Nightlens.Engine.Platform;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 public class LogTextTests
 {

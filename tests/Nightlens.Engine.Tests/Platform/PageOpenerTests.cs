@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 public sealed class PageOpenerTests
 {

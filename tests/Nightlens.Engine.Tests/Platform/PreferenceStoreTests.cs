@@ -2,9 +2,9 @@ using System.Text;
 using System.Text.Json;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Prefs;
-using Nightlens.Engine.Tests.Support;
+using Nightlens.Engine.Tests.Platform.Support;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 /// <summary>Behaviour both stores share, run against each; the plain file format at the end.</summary>
 public sealed class PreferenceStoreTests : IDisposable

@@ -1,7 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 public class QualityLevelTests
 {

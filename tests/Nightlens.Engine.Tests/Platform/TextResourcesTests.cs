@@ -1,8 +1,8 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Resources;
-using Nightlens.Engine.Tests.Support;
+using Nightlens.Engine.Tests.Platform.Support;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 public sealed class TextResourcesTests : IDisposable
 {

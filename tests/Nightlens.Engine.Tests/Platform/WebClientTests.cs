@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Text;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
-using Nightlens.Engine.Tests.Support;
+using Nightlens.Engine.Tests.Platform.Support;
 using Nightlens.Testing;
 
-namespace Nightlens.Engine.Tests;
+namespace Nightlens.Engine.Tests.Platform;
 
 public sealed class WebClientTests : IDisposable
 {

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Nightlens.Engine.Assets.Textures;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
 using Nightlens.Testing;
 

@@ -56,7 +56,8 @@ public sealed class RenderSceneTests
     public void A_scene_file_sets_cameras_lights_meshes_models_effects_and_the_look()
     {
         using var content = new FixtureContent("Look");
-        content.WriteFile("models/Crate.gltf", "{}");
+        // A model the reader takes: an empty object is refused before anything draws it.
+        content.WriteFile("models/Crate.gltf", File.ReadAllText(Path.Combine(RepoPaths.Content, "models", "Pyramid.gltf")));
         content.Scene("Look", """
             objects:
               - name: Look

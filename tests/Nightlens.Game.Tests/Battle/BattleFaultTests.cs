@@ -68,9 +68,9 @@ public class BattleFaultTests
         host.RunFrames(3, Frame);
         var image = host.World.FindByPath("Touch/Run Button")!.GetComponent<UIImage>()!;
         Assert.Equal(red ? Engine.Core.Color.Red : Engine.Core.Color.White, image.Color);
-        // The on-screen button of the touch layer counts as the key.
+        // The on-screen button counts as the key.
         host.Input.ReleaseAll();
-        host.World.Input.Touch.PressButton(BattleNames.RunButton);
+        host.World.Input.Actions.Press(GameActions.Run);
         host.RunFrames(3, Frame);
         Assert.Equal(Engine.Core.Color.Red, image.Color);
     }

@@ -53,6 +53,25 @@ public class BossTests
         Assert.InRange(attacks / (double)attempts, least, most);
     }
 
+    // The attempt's steps as seen between frames: a move that closes in from afar and winds up, and one that does neither.
+    [Theory]
+    [InlineData("minDistance: 2.2, delayBeforeAttack: 0.3, delayAnim: WindUp", new[] { BossAttempt.Waiting, BossAttempt.Closing, BossAttempt.WindingUp, BossAttempt.Striking, BossAttempt.Recovering, BossAttempt.Finished, BossAttempt.Ready, BossAttempt.Waiting })]
+    [InlineData("minDistance: 100", new[] { BossAttempt.Waiting, BossAttempt.Striking, BossAttempt.Recovering, BossAttempt.Finished, BossAttempt.Ready, BossAttempt.Waiting })]
+    public void An_attempt_goes_through_its_steps_in_order_and_the_next_one_follows(string move, BossAttempt[] expected)
+    {
+        var (host, boss, _) = Open("        attackChance: 1\n        delayBetweenAttacks: 0.3",
+            "          - { animName: Swipe, hitTimes: [0.55], damage: 1, hitDistance: 2.6, " + move + " }");
+        using var _ = host;
+        var seen = new List<BossAttempt>();
+        for (int i = 0; i < 60 * 8 && seen.Count < expected.Length; i++)
+        {
+            host.Step(Frame);
+            if (seen.Count == 0 || seen[^1] != boss.Attempt)
+                seen.Add(boss.Attempt);
+        }
+        Assert.Equal(expected, seen);
+    }
+
     [Fact]
     public void Blows_land_on_the_first_checks_past_their_clip_times_each_once_with_a_warning_between_them()
     {
@@ -243,9 +262,12 @@ public class BossTests
         stats.health = 90;
         var root = host.World.Find("Boss")!.Transform;
         var order = new List<string>();
+        var steps = new List<BossRelocation>();
         for (int i = 0; i < 60 * 20 && !boss.movePoints[1].hasMovedTo; i++)
         {
             host.Step(Frame);
+            if (steps.Count == 0 || steps[^1] != boss.Relocation)
+                steps.Add(boss.Relocation);
             string clip = boss.mc!.CurrentClip;
             if (boss.isAttacking && (clip is "Slam" or "Swipe") && (order.Count == 0 || order[^1] != clip))
             {
@@ -256,8 +278,11 @@ public class BossTests
         }
         Assert.Equal(["Slam", "Swipe"], order);
         Assert.True(boss.movePoints[0].hasMovedTo && boss.movePoints[1].hasMovedTo);
+        // The second one waits for the first one's arrival move, then runs in its turn.
+        Assert.Equal([BossRelocation.Pending, BossRelocation.Running, BossRelocation.Arriving, BossRelocation.Pending, BossRelocation.Running, BossRelocation.Arriving, BossRelocation.Leaving], steps);
         host.RunSeconds(2, Frame);
         Assert.False(boss.isMovingToPoint);
+        Assert.Equal(BossRelocation.None, boss.Relocation);
     }
 
     [Fact]

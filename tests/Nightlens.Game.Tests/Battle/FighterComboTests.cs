@@ -24,6 +24,33 @@ public class FighterComboTests
     }
 
     [Fact]
+    public void A_chain_goes_move_by_move_through_its_blows_finish_and_window_and_ends_where_no_combo_follows()
+    {
+        var (host, fighter, _) = Open();
+        using var _ = host;
+        var seen = new List<(FighterChain, int)>();
+        host.Input.Hold(Key.F);
+        for (int i = 0; i < 400; i++)
+        {
+            host.Step(Frame);
+            // Let go before the second move's window opens: the chain ends with that window.
+            if (fighter.Chain == FighterChain.Finishing && fighter.curAttack == 1)
+                host.Input.Release(Key.F);
+            var now = (fighter.Chain, fighter.curAttack);
+            if (seen.Count == 0 || seen[^1] != now)
+                seen.Add(now);
+            if (seen.Count > 1 && now.Item1 == FighterChain.None)
+                break;
+        }
+        Assert.Equal([(FighterChain.Striking, 0), (FighterChain.Finishing, 0), (FighterChain.Window, 0),
+            (FighterChain.Striking, 1), (FighterChain.Finishing, 1), (FighterChain.Window, 1), (FighterChain.None, 0)], seen);
+        // The gait is chosen as a frame begins: slowed until then, walking from the next frame.
+        Assert.Equal(FighterGait.Attacking, fighter.Gait);
+        host.Step(Frame);
+        Assert.Equal(FighterGait.Walk, fighter.Gait);
+    }
+
+    [Fact]
     public void Holding_attack_plays_the_whole_chain_in_order_then_starts_again_one_frame_after_it_ends()
     {
         var (host, fighter, blows) = Open();

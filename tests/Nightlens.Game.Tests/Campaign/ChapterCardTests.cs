@@ -51,13 +51,13 @@ public class ChapterCardTests
         """;
 
     private static FixtureContent Content(string records = Records) =>
-        new FixtureContent("MainMenu", "Loading", "Chapter 0_0", "Chapter 1_0", "Credits", "Twice", "Lost")
+        new FixtureContent("MainMenu", "Loading", "Chapter 0_0", "Chapter 1_0", "Credits", "Twice", "Chapter 9_0")
             .Scene("Loading", Card(records))
             .Scene("Chapter 0_0", "objects:\n  - name: Mine\n")
             .Scene("Chapter 1_0", "objects:\n  - name: Hall\n")
             .Scene("Credits", "objects:\n  - name: Roll\n")
             .Scene("Twice", "objects:\n  - name: T\n")
-            .Scene("Lost", "objects:\n  - name: L\n")
+            .Scene("Chapter 9_0", "objects:\n  - name: L\n")
             .WriteFile("assets/test.yaml", Assets)
             .Resource("3/Campaign", "1:La mine\n2:On descend\n");
 
@@ -144,7 +144,7 @@ public class ChapterCardTests
 
     [Theory]
     [InlineData("Twice", "Second", true)]
-    [InlineData("Lost", "Default title", false)]
+    [InlineData("Chapter 9_0", "Default title", false)]
     public void Records_apply_in_list_order_and_a_chapter_without_one_keeps_the_defaults(string chapter, string title, bool clears)
     {
         using var content = Content();

@@ -213,11 +213,19 @@ public class CampaignRoadTests
         Assert.Equal("chapterDawn", Shipped.At(host, "Canvas/Background").GetComponent<UIImage>()!.Texture!.Name);
     }
 
-    [Fact]
-    public void Continue_to_a_chapter_not_in_the_build_is_greyed_and_refuses_the_click()
+    [Theory]
+    [InlineData("Chapter 2_9")] // a chapter that no build has
+    [InlineData("Loading")] // scenes of the build that are not chapters, stored by hand
+    [InlineData("Credits")]
+    [InlineData("MainMenu")]
+    [InlineData("Showcase")]
+    [InlineData("Demo End")]
+    [InlineData("NightVision Test")]
+    public void Continue_to_a_stored_chapter_that_is_not_a_chapter_of_the_build_is_greyed_and_refuses_the_click(string stored)
     {
-        // A chapter that no build has.
-        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, "Chapter 2_9"));
+        using var host = TitleAfterSplashes(h => h.Prefs.SetString(PrefKeys.Chapter, stored));
+        var line = Assert.Single(host.Log, e => e.Level >= Engine.Core.LogLevel.Warning);
+        Assert.Contains($"\"{stored}\" is not a chapter", line.Message, StringComparison.Ordinal);
         var resume = Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue");
         Assert.True(resume.ActiveSelf);
         Assert.False(resume.GetComponent<UIButton>()!.Interactable);

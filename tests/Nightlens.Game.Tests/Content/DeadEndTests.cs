@@ -49,7 +49,12 @@ public class DeadEndTests
         // stored chapter (null: none yet), scenes added to and taken from the build, broken file, its reward,
         // words in the log
         { "Chapter 2_0", [], ["Chapter 2_0"], "", "hat_chapter2", "\"Chapter 2_0\" is not in the build list" },
-        { null, [], [], "", "", "\"\" is not in the build list" },
+        { null, [], [], "", "", "The stored chapter \"\" is not a chapter" },
+        // Scenes that are not chapters, stored by hand: the title's card itself (which used to wait in the dark
+        // for ever) and the others, which it used to load as chapters after a long black card.
+        { "Loading", [], [], "", "", "The stored chapter \"Loading\" is not a chapter" },
+        { "Credits", [], [], "", "", "The stored chapter \"Credits\" is not a chapter" },
+        { "NightVision Test", [], [], "", "", "The stored chapter \"NightVision Test\" is not a chapter" },
         { "Chapter 2_0", ["Chapter 2_0"], [], "", "hat_chapter2", "\"Chapter 2_0\" has no file" },
         { "Chapter 1_0", [], [], "Chapter 1_0", "hat_chapter1", "Chapter 1_0.yaml:3: not valid YAML" },
     };

@@ -4,6 +4,7 @@ using Nightlens.Adventure.Hotspots;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
+using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Player;

@@ -2,7 +2,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Hosting;
 using Nightlens.Game.Campaign;
 using Nightlens.Testing;
-using TranslatorSystem;
+using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Tests.Localisation;
 

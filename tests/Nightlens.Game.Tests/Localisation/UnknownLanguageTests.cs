@@ -50,7 +50,27 @@ public class UnknownLanguageTests
         Assert.NotNull(host.World.Gui.FindDrawn(GuiElement.Window, "Language"));
         Assert.Equal(language, host.Prefs.GetInt(PrefKeys.Language));
         Assert.DoesNotContain(host.Errors, e => e.Contains(" failed in ", StringComparison.Ordinal));
-        // Negative numbers count as English and read no file at all.
-        Assert.Equal(language < 0 ? 0 : 2, host.Errors.Count());
+        // Negative numbers count as English and read no file at all; each missing file is named once.
+        Assert.Equal(language < 0 ? 0 : 1, host.Errors.Count());
+    }
+
+    [Theory]
+    [InlineData(4, 3)]
+    [InlineData(99, 3)]
+    [InlineData(int.MaxValue, 3)]
+    [InlineData(-5, 0)]
+    [InlineData(2, 2)]
+    public void At_start_a_stored_language_outside_the_shipped_ones_is_clamped_to_them_with_one_line(int stored, int used)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        host.Prefs.SetInt(PrefKeys.Language, stored);
+        Game.Settings.PlayerSettings.Load(host.World);
+        Assert.Equal(used, host.Prefs.GetInt(PrefKeys.Language));
+        Assert.Equal(stored == used ? 0 : 1, host.Log.Count(e => e.Level == Engine.Core.LogLevel.Warning && e.Message.Contains("\"Language\"", StringComparison.Ordinal)));
+
+        // A first start stays a first start.
+        using var fresh = new Engine.Hosting.HeadlessHost();
+        Game.Settings.PlayerSettings.Load(fresh.World);
+        Assert.False(fresh.Prefs.HasKey(PrefKeys.Language));
     }
 }

@@ -1,6 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Monsters;

@@ -125,7 +125,8 @@ public class QuickTimeTests
         host.RunSeconds(0.9, Frame);
         Assert.DoesNotContain(host.Log, e => e.Message is "yes" or "no");
         host.RunSeconds(0.1, Frame);
-        Assert.Contains(host.Log, e => e.Message == "yes");
+        // A debug line: normal play does not print an answer for every prompt.
+        Assert.Contains(host.Log, e => e.Message == "yes" && e.Level == Nightlens.Engine.Core.LogLevel.Debug);
         Assert.Equal("1", host.Prefs.GetString("Reached"));
     }
 

@@ -10,7 +10,7 @@ using Nightlens.Testing;
 
 namespace Nightlens.Game.Tests.Player;
 
-/// <summary>The touch layer's sticks and buttons in the shipped chapter, the quality key, and a rebinding used in play.</summary>
+/// <summary>The on-screen sticks and buttons in the shipped chapter, the quality key, and a rebinding used in play.</summary>
 public class TouchAndKeysTests
 {
     private const float Frame = GameStage.Frame;
@@ -52,7 +52,7 @@ public class TouchAndKeysTests
         host.Step(Frame);
         Assert.Equal(1f, stick.Value.Length(), 4);
         Assert.Equal(1f, stick.inputVertical(), 4);
-        Assert.Equal(1f, host.World.Input.Touch.GetAxis("Vertical"), 4);
+        Assert.Equal(1f, host.World.Input.Actions.Value(GameActions.MoveY), 4);
         var knob = Shipped.At(host, Controls + "/Walk Stick/Knob").GetComponent<UIRect>()!;
         Assert.Equal(new Vector2(0, -64), knob.AnchoredPosition);
         host.RunSeconds(0.5, Frame);
@@ -63,7 +63,7 @@ public class TouchAndKeysTests
         Assert.Equal(Vector2.Zero, knob.AnchoredPosition);
         host.Input.Hold(Key.D);
         host.RunSeconds(0.5, Frame);
-        Assert.Equal(host.World.Input.GetAxis("Horizontal"), stick.inputHorizontal());
+        Assert.Equal(host.World.Input.Actions.Value(GameActions.MoveX), stick.inputHorizontal());
         Assert.True(stick.inputHorizontal() > 0.9f);
     }
 
@@ -76,19 +76,19 @@ public class TouchAndKeysTests
         host.Step(Frame);
         host.Input.MoveMouse(r.Center.X + r.Width / 4, r.Center.Y);
         host.Step(Frame);
-        Assert.Equal(0.25f, host.World.Input.Touch.GetAxis("MouseX"), 3);
-        // The pointer working a stick is not a mouse turning the view.
-        Assert.Equal(0f, host.World.Input.GetAxis("MouseX"));
+        Assert.Equal(0.25f, host.World.Input.Actions.Value(GameActions.LookX), 3);
+        // The pointer working a stick is not a mouse turning the view: let go (the pointer moves back), the view stays.
         host.Input.MouseUp(r.Center.X, r.Center.Y);
         host.Step(Frame);
+        Assert.Equal(0f, host.World.Input.Actions.Value(GameActions.LookX));
         var use = RectOf(host, Controls + "/Run Button");
         host.Input.MouseDown(use.Center.X, use.Center.Y);
         host.Step(Frame);
         host.Step(Frame);
-        Assert.True(host.World.Input.Touch.GetButton("Run"));
+        Assert.True(host.World.Input.Actions.Held(GameActions.Run));
         host.Input.MouseUp(use.Center.X, use.Center.Y);
         host.Step(Frame);
-        Assert.False(host.World.Input.Touch.GetButton("Run"));
+        Assert.False(host.World.Input.Actions.Held(GameActions.Run));
     }
 
     [Fact]
@@ -139,11 +139,11 @@ public class TouchAndKeysTests
         host.Press(Key.Escape);
         host.Input.Hold(Key.J);
         host.Step(Frame);
-        Assert.True(host.World.Input.GetButton("Attack"));
+        Assert.True(host.World.Input.Actions.Held(GameActions.Attack));
         host.Input.Release(Key.J);
         host.Input.Hold(Key.F);
         host.Step(Frame);
-        Assert.False(host.World.Input.GetButton("Attack"));
+        Assert.False(host.World.Input.Actions.Held(GameActions.Attack));
     }
 
     [Fact]
@@ -185,9 +185,9 @@ public class TouchAndKeysTests
         pages.Close();
         host.Press(Key.Escape);
         host.Press(Key.U);
-        Assert.True(host.World.Input.Touch.GetButtonDown(Adventure.Hotspots.Hotspot.UseAction));
+        Assert.True(host.World.Input.Actions.Pressed(GameActions.Use));
         host.Press(Key.E);
-        Assert.False(host.World.Input.Touch.GetButtonDown(Adventure.Hotspots.Hotspot.UseAction));
+        Assert.False(host.World.Input.Actions.Pressed(GameActions.Use));
 
         host.Restart();
         PlayerSettings.Load(host.World);

@@ -1,5 +1,6 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
 using Nightlens.Testing;
 

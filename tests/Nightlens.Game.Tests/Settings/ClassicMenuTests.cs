@@ -62,20 +62,18 @@ public class ClassicMenuTests
         host.RunSeconds(3.1, Frame);
         Assert.Equal((20f, 320f), Position(Drawn(host, GuiElement.Window, "Main Menu")));
         var menu = TheMenu(host);
-        foreach (var (title, set) in new (string, Action)[]
+        foreach (var (title, window) in new (string, MenuWindow)[]
         {
-            ("Notice & Disclaimer", () => menu.disclaimer = true),
-            ("Credits", () => menu.credits = true),
-            ("Settings", () => menu.settings = true),
+            ("Notice & Disclaimer", MenuWindow.Disclaimer),
+            ("Credits", MenuWindow.Credits),
+            ("Settings", MenuWindow.Settings),
         })
         {
-            menu.showMenu = menu.disclaimer = menu.credits = menu.settings = false;
-            set();
+            menu.Show(window);
             host.Step(Frame);
             Assert.Equal((370f, 170f), Position(Drawn(host, GuiElement.Window, title)));
         }
-        menu.settings = false;
-        menu.notavailable = true;
+        menu.Show(MenuWindow.NotAvailable);
         host.Step(Frame);
         Assert.Equal((370f, 260f), Position(Drawn(host, GuiElement.Window, "Not available")));
     }

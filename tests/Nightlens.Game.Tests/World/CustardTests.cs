@@ -88,10 +88,10 @@ public class CustardTests
         var arrow = host.World.Find("Arrow")!.GetComponent<UIImage>()!;
         host.Step(GameStage.Frame);
         Assert.Equal(Color.White, arrow.Color);
-        host.World.Input.Touch.SetAxis("Horizontal", value);
+        host.World.Input.Actions.Push(GameActions.MoveX, value);
         host.Step(GameStage.Frame);
         Assert.Equal(lit ? new Color(0f, 1f, 0f, 1f) : Color.White, arrow.Color);
-        host.World.Input.Touch.SetAxis("Horizontal", 0f);
+        host.World.Input.Actions.Push(GameActions.MoveX, 0f);
         host.Step(GameStage.Frame);
         Assert.Equal(Color.White, arrow.Color);
     }

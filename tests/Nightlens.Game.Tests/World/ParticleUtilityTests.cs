@@ -1,3 +1,4 @@
+using Nightlens.Engine.Rendering.Particles;
 using System.Numerics;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.WorldInteraction;

@@ -23,7 +23,8 @@ public sealed class AssetCache
     private static readonly string BuildId = typeof(AssetCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
 
     private readonly System.Collections.Concurrent.ConcurrentQueue<string> _notes = new();
-    private volatile bool _writeFailed;
+    // 1 once a write has failed; pictures are made on several threads at once, so only the first to fail says so.
+    private int _writeFailed;
 
     public AssetCache(string folder) => Folder = Path.GetFullPath(folder);
 
@@ -87,7 +88,7 @@ public sealed class AssetCache
     /// <summary>Stores <paramref name="payload"/> under the key; failures are noted once and turn writing off for the run.</summary>
     public void Write(string kind, string key, ReadOnlySpan<byte> payload)
     {
-        if (_writeFailed || payload.Length > MaxEntryBytes)
+        if (Volatile.Read(ref _writeFailed) != 0 || payload.Length > MaxEntryBytes)
             return;
         var path = PathOf(kind, key);
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
@@ -108,8 +109,8 @@ public sealed class AssetCache
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _writeFailed = true;
-            _notes.Enqueue($"The asset cache in {Folder} cannot be written ({ex.Message}); pictures and sounds are made at every start.");
+            if (Interlocked.Exchange(ref _writeFailed, 1) == 0)
+                _notes.Enqueue($"The asset cache in {Folder} cannot be written ({Platform.LogText.Clip(ex.Message, 200)}); pictures and sounds are made at every start.");
             try { File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }

@@ -1,6 +1,6 @@
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Effects;
 
 /// <summary>
 /// Colour adjustment, usually first in a camera's chain: brightness, contrast around middle grey, saturation

@@ -1,6 +1,6 @@
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Effects;
 
 /// <summary>
 /// A cracked lens over the view: <see cref="Crack"/> is a crack picture as the "cracks" texture recipe paints

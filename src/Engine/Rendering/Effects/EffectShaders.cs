@@ -1,6 +1,6 @@
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Effects;
 
 /// <summary>Finding image-effect shaders by name: content/shaders/NAME.glsl.</summary>
 public static class EffectShaders

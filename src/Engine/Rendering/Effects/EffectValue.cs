@@ -1,4 +1,4 @@
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Effects;
 
 /// <summary>Designer numbers made safe to hand a shader: NaN and infinities would blank the whole picture.</summary>
 internal static class EffectValue

@@ -1,6 +1,6 @@
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Effects;
 
 /// <summary>
 /// The night-vision look: the dark is amplified into a phosphor tint, with moving grain, a glow around bright

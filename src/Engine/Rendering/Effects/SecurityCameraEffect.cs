@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Effects;
 
 /// <summary>
 /// The look of a security camera: scan lines, a slight fisheye and a little noise, with the camera's stamp

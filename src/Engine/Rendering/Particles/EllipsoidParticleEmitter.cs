@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Particles;
 
 /// <summary>
 /// Emits from inside an ellipsoid around its object, <see cref="Ellipsoid"/> giving its half-widths along the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Particles;
 
 /// <summary>How particles go onto the picture: added as light (sparks, glints) or laid over it (dust, smoke).</summary>
 public enum ParticleBlend { Additive, Alpha }

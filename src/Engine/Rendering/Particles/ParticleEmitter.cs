@@ -1,7 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 
-namespace Nightlens.Engine.Rendering;
+namespace Nightlens.Engine.Rendering.Particles;
 
 /// <summary>
 /// A classic particle emitter: while <see cref="Emit"/> is on it emits between <see cref="MinEmission"/> and

@@ -1,6 +1,6 @@
 using Nightlens.Engine.Platform;
 
-namespace Nightlens.Engine.Tests.Support;
+namespace Nightlens.Engine.Tests.Platform.Support;
 
 public static class RequestPoll
 {

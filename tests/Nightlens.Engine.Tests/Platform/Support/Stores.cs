@@ -1,7 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Prefs;
 
-namespace Nightlens.Engine.Tests.Support;
+namespace Nightlens.Engine.Tests.Platform.Support;
 
 public enum StoreKind
 {

@@ -1,4 +1,4 @@
-namespace Nightlens.Engine.Tests.Support;
+namespace Nightlens.Engine.Tests.Platform.Support;
 
 /// <summary>A fresh folder per test, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable

@@ -1,17 +1,18 @@
 using System.Collections;
-using Nightlens.Engine.Core;
 
-namespace Nightlens.Game.Battle;
+namespace Nightlens.Engine.Core;
 
 /// <summary>
-/// A timed sequence written as a small state machine rather than an iterator method, so that starting one
-/// allocates nothing: a finished (or stopped) run goes back to its pool and is handed out again. The battle
-/// starts some of its sequences every frame. A subclass moves through numbered steps in <see cref="Step"/>,
-/// keeping its place in <see cref="At"/>, and waits by returning <see cref="Yield"/>.
+/// A timed sequence written as a small state machine instead of an iterator method, so that starting one
+/// allocates nothing: a finished (or stopped) run goes back to its <see cref="SequencePool{T}"/> and is handed out
+/// again. For sequences a behaviour starts over and over in play (every attack, every hit); an iterator method
+/// allocates its state on every start (see the sequence bench). A subclass moves through its steps in
+/// <see cref="Step"/>, keeping its place in <see cref="At"/> (or in its owner's state), and waits by returning
+/// <see cref="Yield"/>.
 /// </summary>
-internal abstract class Routine : IEnumerator<Wait>
+public abstract class PooledSequence : IEnumerator<Wait>
 {
-    private IRoutinePool? _home;
+    private IPool? _home;
     private bool _inStep;
     private bool _disposedInStep;
     private Wait _current;
@@ -63,7 +64,7 @@ internal abstract class Routine : IEnumerator<Wait>
             GoHome();
     }
 
-    internal void Lend(IRoutinePool home)
+    internal void Lend(IPool home)
     {
         _home = home;
         At = 0;
@@ -76,22 +77,22 @@ internal abstract class Routine : IEnumerator<Wait>
         _home = null;
         home?.Return(this);
     }
-}
 
-internal interface IRoutinePool
-{
-    void Return(Routine routine);
+    internal interface IPool
+    {
+        void Return(PooledSequence sequence);
+    }
 }
 
 /// <summary>
-/// Spare runs of one kind of sequence: <paramref name="ready"/> made at once (as many as usually run side by side),
-/// more if ever more run at once; after that it allocates nothing.
+/// Spare runs of one kind of pooled sequence: <paramref name="ready"/> made at once (as many as usually run side
+/// by side), more if ever more run at once; after that it allocates nothing.
 /// </summary>
-internal sealed class RoutinePool<T> : IRoutinePool where T : Routine, new()
+public sealed class SequencePool<T> : PooledSequence.IPool where T : PooledSequence, new()
 {
     private readonly Stack<T> _free = new();
 
-    public RoutinePool(int ready = 1)
+    public SequencePool(int ready = 1)
     {
         for (int i = 0; i < ready; i++)
             _free.Push(new T());
@@ -104,5 +105,5 @@ internal sealed class RoutinePool<T> : IRoutinePool where T : Routine, new()
         return r;
     }
 
-    public void Return(Routine routine) => _free.Push((T)routine);
+    void PooledSequence.IPool.Return(PooledSequence sequence) => _free.Push((T)sequence);
 }

@@ -1,4 +1,5 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 
 namespace Nightlens.Game.WorldInteraction;
@@ -18,7 +19,7 @@ public sealed class ArrowChangeColor : Behaviour
         var arrow = GetComponent<UIImage>();
         if (arrow == null || buttonName.Length == 0)
             return;
-        float value = World.Input.Touch.GetAxis(buttonName);
+        float value = World.Input.Actions.Value(new AxisAction(buttonName));
         bool lit = GreaterThan ? value >= Threshold : value <= -Threshold;
         arrow.Color = lit ? Lit : Unlit;
     }

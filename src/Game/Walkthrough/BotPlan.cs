@@ -6,13 +6,13 @@ namespace Nightlens.Game.Walkthrough;
 /// A bot's plan as nested iterators, run one step a frame: a step that yields null waits for the next frame,
 /// one that yields another iterator runs that one to its end first.
 /// </summary>
-internal sealed class Routine
+internal sealed class BotPlan
 {
     private readonly Stack<IEnumerator> _stack = new();
 
     private readonly Func<bool> _stop;
 
-    public Routine(IEnumerator start, Func<bool> stop)
+    public BotPlan(IEnumerator start, Func<bool> stop)
     {
         _stack.Push(start);
         _stop = stop;
@@ -20,7 +20,7 @@ internal sealed class Routine
 
     public bool Done => _stack.Count == 0;
 
-    /// <summary>Runs until something waits for the next frame, or the routine is over.</summary>
+    /// <summary>Runs until something waits for the next frame, or the plan is over.</summary>
     public void Step()
     {
         while (_stack.Count > 0)
