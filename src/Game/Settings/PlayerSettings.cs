@@ -29,7 +29,7 @@ public static class PlayerSettings
     public static readonly IntSetting ResolutionHeight = new(SettingKeys.ResolutionHeight, 200, 16384, 432, null, w => w.Screen.Height);
     /// <summary>Frames per second, 0 for no cap.</summary>
     public static readonly IntSetting FrameCap = new(SettingKeys.FrameCap, 0, 1000, 60, (w, v) => w.App.FrameCap = v is > 0 and < 15 ? 15 : v, w => 60);
-    public static readonly IntSetting InterfaceScale = new(SettingKeys.InterfaceScale, 80, 120, 100, (w, v) => w.Ui.Scale = v / 100f);
+    public static readonly IntSetting InterfaceScale = new(SettingKeys.InterfaceScale, 80, 200, 100, (w, v) => w.Ui.Scale = v / 100f);
     public static readonly IntSetting PauseInBackground = new(SettingKeys.PauseInBackground, 0, 1, 1);
 
     public static readonly IntSetting MasterVolume = new(SettingKeys.MasterVolume, 0, 100, 100, (w, v) => w.Audio.MasterVolume = v / 100f);

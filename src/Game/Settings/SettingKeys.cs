@@ -21,7 +21,7 @@ public static class SettingKeys
     public const string ResolutionHeight = "ResolutionHeight";
     /// <summary>Frames per second; 0 no cap; missing leaves the game's own target.</summary>
     public const string FrameCap = "FrameCap";
-    /// <summary>Percent, 80 to 120.</summary>
+    /// <summary>Percent, 80 to 200.</summary>
     public const string InterfaceScale = "InterfaceScale";
     /// <summary>1: the game pauses when the window loses the focus during play.</summary>
     public const string PauseInBackground = "PauseInBackground";

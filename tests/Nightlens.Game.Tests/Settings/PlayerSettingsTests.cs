@@ -173,7 +173,7 @@ public class PlayerSettingsTests
         });
         Assert.Equal(100f, ViewSettings.For(host.World).FieldOfView);
         Assert.Equal(0f, host.World.Audio.MasterVolume);
-        Assert.Equal(1.2f, host.World.Ui.Scale);
+        Assert.Equal(2f, host.World.Ui.Scale);
         Assert.Equal(Engine.Input.Key.E, host.World.Input.Bindings.KeyOf(ControlBindings.Use.Action));
         Assert.Contains(host.Errors, e => e.Contains("Key.Use", StringComparison.Ordinal) && !e.Contains('\u001b'));
     }
