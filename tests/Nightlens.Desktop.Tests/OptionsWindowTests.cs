@@ -88,8 +88,9 @@ public sealed class OptionsWindowTests : IDisposable
             }
         }
         var bindings = PngImage.Load(Shot("bindings"));
-        for (int row = 0; row < 10; row++)
-            AssertBlank(bindings, left + 245 * s, top + (64 + 25 * row) * s, 7 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
+        // Two columns of seven: each action's name ends before its key's button starts.
+        for (int row = 0; row < 14; row++)
+            AssertBlank(bindings, left + (24 + 292 * (row / 7) + 137) * s, top + (64 + 32 * (row % 7)) * s, 2 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
         var gamepad = PngImage.Load(Shot("gamepad"));
         for (int row = 0; row < 4; row++)
         {
@@ -98,9 +99,9 @@ public sealed class OptionsWindowTests : IDisposable
                 AssertBlank(gamepad, left + 568 * s, top + (58 + 32 * row) * s, 6 * s, 22 * s, $"gamepad: row {row}'s value runs into the arrow", Letter);
         }
         Assert.True(Count(gamepad, left + 24 * s, top + 60 * s, 290 * s, 120 * s, Letter) > 200, "gamepad: the view's labels are not drawn");
-        // And there is text there at all (the French labels were drawn, and the shot is of the bindings' ten rows).
+        // And there is text there at all (the French labels were drawn, and the shot is of the bindings' fourteen rows).
         Assert.True(Count(PngImage.Load(Shot("controls")), left + 24 * s, top + 60 * s, 290 * s, 220 * s, Letter) > 400);
-        Assert.True(Count(bindings, left + 24 * s, top + 287 * s, 220 * s, 24 * s, Letter) > 20, "bindings: no tenth action's name");
+        Assert.True(Count(bindings, left + 316 * s, top + 256 * s, 136 * s, 24 * s, Letter) > 8, "bindings: no fourteenth action's name");
     }
 
     [WindowFact]
@@ -115,7 +116,7 @@ public sealed class OptionsWindowTests : IDisposable
             at 6s click 384,211
             at 6.6s click 504,71
             at 7.2s click 537,307
-            at 7.8s click 413,270
+            at 7.8s click 566,152
             at 8.3s press K
             at 8.8s screenshot BINDINGS
             at 9.2s press Escape

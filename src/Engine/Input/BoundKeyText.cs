@@ -40,7 +40,7 @@ public static class BoundKeyText
         var bindings = input.Bindings;
         var action = new InputAction(word);
         if (bindings.Has(action))
-            return input.KeyNames.Of(bindings.KeyOf(action));
+            return bindings.KeyOf(action) == Key.None && bindings.MouseOf(action) is { } mouse ? KeyNames.Of(mouse) : input.KeyNames.Of(bindings.KeyOf(action));
         if (word.EndsWith(PadSuffix, StringComparison.Ordinal) && word.Length > PadSuffix.Length)
         {
             var padded = new InputAction(word[..^PadSuffix.Length]);

@@ -224,6 +224,21 @@ public sealed class InputSystem
         return false;
     }
 
+    /// <summary>A mouse button pressed this frame, for rebinding.</summary>
+    public bool TryGetMousePress(out MouseButton button)
+    {
+        for (int b = 0; b < _mouse.Pressed.Length; b++)
+        {
+            if (_mouse.Pressed[b])
+            {
+                button = (MouseButton)b;
+                return true;
+            }
+        }
+        button = default;
+        return false;
+    }
+
     /// <summary>A gamepad button pressed this frame, for rebinding.</summary>
     public bool TryGetPadPress(out GamepadButton button)
     {

@@ -45,6 +45,15 @@ public sealed class KeyNames
         _ => key.ToString(),
     };
 
+    /// <summary>A mouse button bound in the place of a key.</summary>
+    public static string Of(MouseButton button) => button switch
+    {
+        MouseButton.Left => "Mouse L",
+        MouseButton.Right => "Mouse R",
+        MouseButton.Middle => "Mouse M",
+        _ => button.ToString(),
+    };
+
     /// <summary>The family of the pad that plays, whose marks the buttons are named by.</summary>
     public PadFamily PadFamily { get; set; }
 

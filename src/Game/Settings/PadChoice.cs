@@ -14,7 +14,7 @@ namespace Nightlens.Game.Settings;
 public sealed class PadChoice : Behaviour
 {
     /// <summary>The translation file and lines of "First connected" and "not connected".</summary>
-    public string fileName = "Pads";
+    public string fileName = "Controls";
     public int firstID = 3;
     public int missingID = 7;
     public string first = "First connected";
