@@ -5,21 +5,13 @@ namespace Nightlens.Desktop.Tests;
 /// looping sound and its music stream start on the device and the game ends cleanly.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class AudioWindowTests : IDisposable
+public sealed class AudioWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-audio-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     private GameRun Run(bool mute)
     {
-        var config = Path.Combine(_folder, "asound.conf");
+        var config = Path.Combine(Folder, "asound.conf");
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        string[] args = ["--scene", "Showcase", "--frames", "40", "--stats", "--data-dir", _folder];
+        string[] args = ["--scene", "Showcase", "--frames", "40", "--stats", "--data-dir", Folder];
         return GameProcess.Run(mute ? [.. args, "--mute"] : args, environment: new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config });
     }
 
