@@ -172,6 +172,17 @@ public sealed class CommandLineWindowTests : WindowTest
     }
 
     [WindowFact]
+    public void Gamepad_mappings_in_the_dataFolder_are_given_to_the_window_library_and_a_bad_line_is_named()
+    {
+        File.WriteAllText(Path.Combine(Folder, "gamecontrollerdb.txt"),
+            "030000005e0400008e02000014010000,Xbox 360 Controller,a:b0,b:b1,x:b2,y:b3,platform:Linux,\nbroken line\n");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", Folder]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains($"{Path.Combine(Folder, "gamecontrollerdb.txt")}:2: a mapping is a pad's id, its name and its buttons", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("1 gamepad mappings read from", run.Errors, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void A_size_larger_than_the_display_is_refused_before_a_frame_is_drawn()
     {
         var run = GameProcess.Run(["--width", "4000", "--height", "3000", "--frames", "2", "--mute", "--data-dir", Folder]);

@@ -11,13 +11,16 @@ public sealed record GuidanceText(string English, int Line, string File)
 {
     public static readonly GuidanceText Empty = new("", 0, GuidanceBook.TranslationFile);
 
-    /// <summary>The text in the player's language; the English words in English, or when the line cannot be read.</summary>
+    /// <summary>
+    /// The text in the player's language (the English words in English, or when the line cannot be read), an
+    /// action written in braces ("{NightVision}") naming the key bound to it now.
+    /// </summary>
     public string In(World world)
     {
-        if (Line < 1 || world.Prefs.GetInt(Campaign.PrefKeys.Language) < 1)
-            return English;
-        var text = new Translator(world).Translate(Line, File);
-        return string.IsNullOrEmpty(text) ? English : text;
+        string text = English;
+        if (Line >= 1 && world.Prefs.GetInt(Campaign.PrefKeys.Language) >= 1 && new Translator(world).Translate(Line, File) is { Length: > 0 } translated)
+            text = translated;
+        return Engine.Input.BoundKeyText.Fill(text, world.Input);
     }
 }
 
