@@ -2,41 +2,43 @@ using System.Buffers.Binary;
 
 namespace Nightlens.Desktop.Tests;
 
+/// <summary>Skipped, saying why, where the sound library (ALSA) is not installed, so its null device cannot be opened.</summary>
+public sealed class AlsaFactAttribute : FactAttribute
+{
+    public AlsaFactAttribute()
+    {
+        if (VirtualDisplay.Executable == null)
+            Skip = VirtualDisplay.Missing;
+        else if (!OperatingSystem.IsLinux() || !new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib64/libasound.so.2", "/usr/lib/libasound.so.2" }.Any(File.Exists))
+            Skip = "ALSA (libasound2) is not installed, so there is no null sound device to stream to.";
+    }
+}
+
 /// <summary>
 /// The sound output of the real game: the mix streamed to ALSA's null device (this machine has no sound card),
 /// --mute, and --record-audio's file of what was (or would have been) heard.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class AudioWindowTests : IDisposable
+public sealed class AudioWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-audio-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     private GameRun Run(int frames, params string[] extra)
     {
-        var config = Path.Combine(_folder, "asound.conf");
+        var config = Path.Combine(Folder, "asound.conf");
         File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        string[] args = ["--scene", "Showcase", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stats", "--data-dir", _folder, .. extra];
+        string[] args = ["--scene", "Showcase", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--stats", "--data-dir", Folder, .. extra];
         return GameProcess.Run(args, environment: new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = config });
     }
 
     private static string AudioLine(GameRun run) => run.Output.Split('\n').Single(l => l.StartsWith("audio:", StringComparison.Ordinal));
 
-    [WindowFact]
+    [AlsaFact]
     public void The_mix_streams_to_an_open_device_in_real_time_and_is_recorded_as_played()
     {
-        var wav = Path.Combine(_folder, "heard.wav");
+        var wav = Path.Combine(Folder, "heard.wav");
         var run = Run(120, "--record-audio", wav);
         Assert.True(run.ExitCode == 0, run.Errors);
         var line = AudioLine(run);
         Assert.DoesNotContain("error:", run.Errors);
-        if (line.Contains("silent"))
-            return; // ALSA's null device is not there: nothing to check on this machine
         Assert.Matches(@"audio: device stream \(48000 Hz, [1-9]\d* callbacks of up to \d+ frames", line);
         // Held to real time: the device asked for about as much as the run lasted, and the file has it.
         var (left, _) = Read(wav);
@@ -55,7 +57,7 @@ public sealed class AudioWindowTests : IDisposable
     [WindowFact]
     public void A_recording_of_the_showcase_hears_the_circling_source_swing_from_one_side_to_the_other()
     {
-        var wav = Path.Combine(_folder, "showcase.wav");
+        var wav = Path.Combine(Folder, "showcase.wav");
         var run = Run(540, "--mute", "--record-audio", wav);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("audio: silent (muted), recording", run.Output);

@@ -92,7 +92,8 @@ public sealed class OptionsPages : Behaviour
     {
         if (!World.Scenes.CanLoad(Menu.SceneName, report: true))
             return;
-        World.Clock.TimeScale = 1f;
+        // Coming from a chapter the pause lets time run again (on the title there is none, and time runs).
+        World.FindFirst<PauseSystem>(includeInactive: true)?.LetTimeRunForSceneChange();
         // Coming from a chapter the player is left behind; the classic menu removes the engine object itself.
         World.Destroy(World.FindIncludingInactive(Adventure.Chapters.ChapterSetup.PlayerName));
         World.Scenes.Load(Menu.SceneName);

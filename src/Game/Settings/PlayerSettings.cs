@@ -54,7 +54,7 @@ public static class PlayerSettings
     public static readonly IntSetting HeadBob = new(SettingKeys.HeadBob, 0, 1, 1);
     public static readonly IntSetting CameraMotion = new(SettingKeys.CameraMotion, 0, 1, 1);
 
-    public static readonly IntSetting Mouse = new(Campaign.PrefKeys.Mouse, MouseSensitivity.Min, MouseSensitivity.Max, 0, secure: true);
+    public static readonly IntSetting Mouse = new(Campaign.PrefKeys.Mouse, MouseSensitivity.Min, MouseSensitivity.Max, 0, (w, v) => MouseSensitivity.For(w).Step = v, secure: true);
 
     /// <summary>The settings in the order they are put in force (the quality level before its details).</summary>
     public static IReadOnlyList<IntSetting> All { get; } =
