@@ -147,8 +147,8 @@ public sealed class CommandLineWindowTests : WindowTest
     }
 
     [Theory]
-    [InlineData("--log-level", "loud", "--log-level must be error, warning or info, not \"loud\".")]
-    [InlineData("--log-level", "1", "--log-level must be error, warning or info, not \"1\".")]
+    [InlineData("--log-level", "loud", "--log-level must be error, warning, info or debug, not \"loud\".")]
+    [InlineData("--log-level", "1", "--log-level must be error, warning, info or debug, not \"1\".")]
     [InlineData("--screenshot", "out.jpg", "--screenshot must name a .png file.")]
     [InlineData("--record-audio", "out.mp3", "--record-audio must name a .wav file.")]
     [InlineData("--no-such-option", "x", "Unrecognized command or argument '--no-such-option'.")]
@@ -172,6 +172,17 @@ public sealed class CommandLineWindowTests : WindowTest
         Assert.Equal("window: 1280x720 windowed", WindowLine(run));
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
+    }
+
+    [WindowFact]
+    public void Gamepad_mappings_in_the_dataFolder_are_given_to_the_window_library_and_a_bad_line_is_named()
+    {
+        File.WriteAllText(Path.Combine(Folder, "gamecontrollerdb.txt"),
+            "030000005e0400008e02000014010000,Xbox 360 Controller,a:b0,b:b1,x:b2,y:b3,platform:Linux,\nbroken line\n");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", Folder]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains($"{Path.Combine(Folder, "gamecontrollerdb.txt")}:2: a mapping is a pad's id, its name and its buttons", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("1 gamepad mappings read from", run.Errors, StringComparison.Ordinal);
     }
 
     [WindowFact]

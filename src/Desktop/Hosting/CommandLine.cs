@@ -28,20 +28,21 @@ internal static class CommandLine
         var walkthrough = new Option<string?>("--walkthrough") { Description = "Let the walkthrough bot play the game from the title to the credits (fast: each frame 1/30 s of game time), writing a picture at each chapter and a report to this folder; exit code 3 when it does not get to the end.", HelpName = "DIR" };
         var logLevel = new Option<LogLevel?>("--log-level")
         {
-            Description = "How much goes to the terminal and the log file: error, warning or info (the default).",
+            Description = "How much goes to the terminal and the log file: error, warning, info (the default) or debug (also the quick-time answers and other tracing lines).",
             HelpName = "LEVEL",
             CustomParser = r =>
             {
                 var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
                 if (Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _))
                     return level;
-                r.AddError($"--log-level must be error, warning or info, not {Quoted(text)}.");
+                r.AddError($"--log-level must be error, warning, info or debug, not {Quoted(text)}.");
                 return null;
             },
         };
         var faultTest = new Option<bool>("--fault-test") { Description = "Stop on a deliberate fault after the first frame, to see what a crash leaves in the log.", Hidden = true };
         var writeIcons = new Option<string?>("--write-icons") { Description = "Paint the icon from its recipe into this folder (nightlens.png and nightlens.ico), then quit.", HelpName = "DIR", Hidden = true };
         var listComponents = new Option<bool>("--list-components") { Description = "Print every component type a scene file may name, with its settings, what each takes and its default, then quit." };
+        var watch = new Option<bool>("--watch") { Description = "Restart the scene whenever a scene, template, recipe or translation file under content/ is saved; problems are shown on screen while the last good version goes on." };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
         // An empty folder name would quietly fall back to the player's real data folder.
@@ -67,7 +68,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Nightlens: a first-person horror adventure.")
         {
-            windowed, width, height, scene, dataDir, reset, mute, recordAudio, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents,
+            windowed, width, height, scene, dataDir, reset, mute, recordAudio, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents, watch,
         };
         root.SetAction(parse =>
         {
@@ -108,6 +109,7 @@ internal static class CommandLine
                 FaultTest = parse.GetValue(faultTest),
                 WriteIcons = parse.GetValue(writeIcons),
                 ListComponents = parse.GetValue(listComponents),
+                Watch = parse.GetValue(watch),
             };
             return run(options);
         });
