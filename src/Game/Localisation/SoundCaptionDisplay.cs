@@ -4,8 +4,8 @@ using Nightlens.Engine.Gui;
 namespace Nightlens.Game.Localisation;
 
 /// <summary>
-/// Draws the sound captions, when the option is on, in a column of small dark plates at the lower left, above
-/// where subtitles run, newest at the bottom so the eye meets it first.
+/// Draws the sound captions, when the option is on, in a column of small dark plates at the upper left, under
+/// the camera's corner marks and clear of the prompts and subtitles in the lower middle; the newest on top.
 /// </summary>
 public sealed class SoundCaptionDisplay : Behaviour
 {
@@ -24,13 +24,13 @@ public sealed class SoundCaptionDisplay : Behaviour
         int size = Math.Max(12, h / 30);
         _style.FontSize = size;
         float lineHeight = size * 1.6f;
-        float x = w / 24f + 25f, bottom = h - h / 4f - size;
+        float x = w / 24f + 25f, top = h * 0.2f;
         var lines = captions.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             var text = lines[i].Owner.Caption();
             float width = Math.Min(w * 0.45f, text.Length * size * 0.55f + size);
-            var plate = new Rect(x, bottom - (i + 1) * (lineHeight + 4f), width, lineHeight);
+            var plate = new Rect(x, top + i * (lineHeight + 4f), width, lineHeight);
             gui.Box(plate, "", _plate);
             gui.Label(new Rect(plate.X + size * 0.5f, plate.Y, plate.Width - size, plate.Height), text, _style);
         }
