@@ -4,10 +4,9 @@ using Nightlens.Engine.Gui;
 namespace Nightlens.Game.Localisation;
 
 /// <summary>
-/// Draws the sound captions, when the option is on, in a column of small dark plates, newest at the bottom so
-/// the eye meets it first: in a chapter in the screen layout's column at the right (see
-/// <see cref="Guidance.HudPlan"/>), right-aligned, a long caption on two lines; elsewhere at the lower left,
-/// above where subtitles run.
+/// Draws the sound captions, when the option is on, in a column of small dark plates: in a chapter in the screen
+/// layout's column at the right (see <see cref="Guidance.HudPlan"/>), right-aligned, the newest at the bottom, a
+/// long caption on two lines; elsewhere at the upper left, under the camera's corner marks, the newest on top.
 /// </summary>
 public sealed class SoundCaptionDisplay : Behaviour
 {
@@ -32,13 +31,13 @@ public sealed class SoundCaptionDisplay : Behaviour
         int size = Math.Max(12, h / 30);
         _style.FontSize = size;
         float lineHeight = size * 1.6f;
-        float x = w / 24f + 25f, bottom = h - h / 4f - size;
+        float x = w / 24f + 25f, top = h * 0.2f;
         var lines = captions.Lines;
         for (int i = 0; i < lines.Count; i++)
         {
             var text = lines[i].Owner.Caption();
             float width = Math.Min(w * 0.45f, text.Length * size * 0.55f + size);
-            var plate = new Rect(x, bottom - (i + 1) * (lineHeight + 4f), width, lineHeight);
+            var plate = new Rect(x, top + i * (lineHeight + 4f), width, lineHeight);
             gui.Box(plate, "", _plate);
             gui.Label(new Rect(plate.X + size * 0.5f, plate.Y, plate.Width - size, plate.Height), text, _style);
         }
