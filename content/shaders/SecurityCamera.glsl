@@ -12,6 +12,7 @@ uniform float fisheye;      // 0..1
 uniform float noise;        // 0..1
 uniform float showStamp;    // 1 draws the stamp
 uniform vec4 stampColor;
+uniform float margin;       // pixels of this picture from its edges to the stamp (SecurityCameraEffect.Margin)
 uniform vec4 stamp[10];     // glyph indices: 16 of the label, then 19 of the date and time
 
 out vec4 finalColor;
@@ -86,7 +87,7 @@ void main()
     {
         vec2 p = vec2(gl_FragCoord.x, resolution.y - gl_FragCoord.y);   // pixels from the top-left
         float s = max(1.0, floor(resolution.y / 200.0));
-        float m = 25.0 + resolution.y * 0.075;
+        float m = margin > 0.0 ? margin : 25.0 + resolution.y * 0.075;
         // Three blocks, each pixel in at most one (with its shadow): REC at the top left, the label right-aligned
         // at the top right, the date and time at the bottom left. Picking the block first keeps the work a pixel
         // does to two glyph look-ups, which matters where every branch is paid for.

@@ -42,6 +42,7 @@ internal static class CommandLine
         var faultTest = new Option<bool>("--fault-test") { Description = "Stop on a deliberate fault after the first frame, to see what a crash leaves in the log.", Hidden = true };
         var writeIcons = new Option<string?>("--write-icons") { Description = "Paint the icon from its recipe into this folder (nightlens.png and nightlens.ico), then quit.", HelpName = "DIR", Hidden = true };
         var listComponents = new Option<bool>("--list-components") { Description = "Print every component type a scene file may name, with its settings, what each takes and its default, then quit." };
+        var watch = new Option<bool>("--watch") { Description = "Restart the scene whenever a scene, template, recipe or translation file under content/ is saved; problems are shown on screen while the last good version goes on." };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
         // An empty folder name would quietly fall back to the player's real data folder.
@@ -67,7 +68,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Nightlens: a first-person horror adventure.")
         {
-            windowed, width, height, scene, dataDir, reset, mute, recordAudio, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents,
+            windowed, width, height, scene, dataDir, reset, mute, recordAudio, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents, watch,
         };
         root.SetAction(parse =>
         {
@@ -108,6 +109,7 @@ internal static class CommandLine
                 FaultTest = parse.GetValue(faultTest),
                 WriteIcons = parse.GetValue(writeIcons),
                 ListComponents = parse.GetValue(listComponents),
+                Watch = parse.GetValue(watch),
             };
             return run(options);
         });

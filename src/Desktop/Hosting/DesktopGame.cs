@@ -72,6 +72,7 @@ internal sealed class DesktopGame
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        LoadGamepadMappings();
         try
         {
             // Where X could not be asked before (Wayland), the monitor can be now; the GPU only now.
@@ -117,6 +118,22 @@ internal sealed class DesktopGame
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Mappings for pads the window library does not know, from gamecontrollerdb.txt in the data folder.</summary>
+    private void LoadGamepadMappings()
+    {
+        var folder = DataFolder.Resolve(_options.DataDir);
+        if (GamepadMappings.Read(folder, _log) is not { } mappings)
+            return;
+        foreach (var problem in mappings.Problems.Take(5))
+            _log.Warning(problem);
+        if (mappings.Problems.Count > 5)
+            _log.Warning($"... and {mappings.Problems.Count - 5} more lines of {GamepadMappings.FileName} are left out.");
+        if (mappings.Count > 0 && Raylib.SetGamepadMappings(mappings.Text) > 0)
+            _log.Info($"{mappings.Count} gamepad mappings read from {Path.Combine(folder, GamepadMappings.FileName)}.");
+        else if (mappings.Count > 0)
+            _log.Warning($"The gamepad mappings of {Path.Combine(folder, GamepadMappings.FileName)} were not taken by the window library.");
     }
 
     /// <summary>Every place the run will write to takes a write now, before a frame is drawn (see <see cref="OutputFolders"/>).</summary>
@@ -286,6 +303,10 @@ internal sealed class DesktopGame
                 audio?.Start(mixer);
         };
 
+        using var watcher = _options.Watch ? new ContentWatcher(_content) : null;
+        if (watcher != null)
+            _log.Info($"Watching {_content}: a saved scene, template, recipe or translation restarts the scene.");
+
         // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -322,8 +343,12 @@ internal sealed class DesktopGame
             // A frame that writes a screenshot is the tool's work, not the game's: it is not timed or counted.
             if (!shooting)
                 stats.Begin(now);
+            if (watcher?.TakeSettled(DateTime.UtcNow) is { Count: > 0 } changed)
+                Reload(world, changed);
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
+            device.PreferredPad = world.Input.PreferredPad;
+            device.ReportPads(world.Input, now);
 
             float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;
@@ -364,6 +389,54 @@ internal sealed class DesktopGame
         int code = bot?.End(world, _log) ?? ExitCodes.Ok;
         // A picture that was asked for and not written is a failed run, whatever else went well.
         return renderer.FailedScreenshots > 0 && code == ExitCodes.Ok ? ExitCodes.CannotStart : code;
+    }
+
+    /// <summary>
+    /// --watch: the content changed, so the running scene starts again from its files, with the pictures, sounds,
+    /// templates and texts made anew. A scene that no longer builds leaves the last good one running, and its
+    /// problems stay on screen (and in the log) until a save that builds.
+    /// </summary>
+    private void Reload(World world, IReadOnlyList<string> changed)
+    {
+        string scene = world.Scenes.ActiveScene;
+        var problems = new List<string>();
+        var sink = _log.Sink;
+        _log.Sink = e =>
+        {
+            sink(e);
+            if (e.Level == Engine.Core.LogLevel.Error)
+                problems.Add(e.Message);
+        };
+        bool restarted;
+        try
+        {
+            world.Assets.Clear();
+            restarted = world.Scenes.RestartNow(scene);
+        }
+        finally
+        {
+            _log.Sink = sink;
+        }
+        string files = string.Join(", ", changed.Take(5).Select(Engine.Platform.LogText.Quote));
+        var notice = world.Find(WatchNotice.ObjectName)?.GetComponent<WatchNotice>() ?? MakeNotice(world);
+        if (restarted && problems.Count == 0)
+        {
+            _log.Info($"Reloaded \"{scene}\" after changes to {files}.");
+            notice.Show("", []);
+            notice.Enabled = false;
+            return;
+        }
+        notice.Enabled = true;
+        notice.Show(restarted
+            ? $"\"{scene}\" restarted after changes to {files}, with problems:"
+            : $"\"{scene}\" was not reloaded after changes to {files}; the last good version goes on:", problems);
+    }
+
+    private static WatchNotice MakeNotice(World world)
+    {
+        var o = world.CreateObject(WatchNotice.ObjectName);
+        world.KeepAcrossScenes(o);
+        return o.AddComponent<WatchNotice>();
     }
 
     private volatile bool _signalled;
@@ -427,6 +500,9 @@ internal sealed class DesktopGame
             return;
         var p = player.Transform.Position;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player: {p.X:0.000} {p.Y:0.000} {p.Z:0.000} height {player.Transform.LocalScale.Y:0.000}"));
+        // How far the view runs before something solid, and whether the player has the controls.
+        if (Game.Player.ViewAhead.Distance(world) is float ahead)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"view: {ahead:0.00} m ahead, first person {(player.GetComponent<Game.Player.playerFPS>() is { IsActiveAndEnabled: true } ? "on" : "off")}"));
         // A battle's fighters, so a scripted fight can say which blows landed.
         foreach (var h in world.FindAll<Game.Battle.BattleHealth>())
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle: {h.Name} health {h.health}/{h.maxHealth} stamina {h.stamina:0.0}"));

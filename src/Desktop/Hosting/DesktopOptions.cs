@@ -36,6 +36,8 @@ internal sealed record DesktopOptions
     public string? WriteIcons { get; init; }
     /// <summary>Prints the components scene files may use instead of playing.</summary>
     public bool ListComponents { get; init; }
+    /// <summary>Restarts the scene when its content files are saved.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>A data folder given on the command line or in the environment holds the cache and logs too.</summary>
     public bool DataFolderChosen => DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Engine.Prefs.DataFolder.EnvironmentVariable));
