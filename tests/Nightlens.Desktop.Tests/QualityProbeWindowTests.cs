@@ -27,8 +27,8 @@ public sealed partial class QualityProbeWindowTests : WindowTest
         var line = first.Output.Split('\n').First(l => l.StartsWith("quality-probe:", StringComparison.Ordinal));
         var chose = Chose().Match(line);
         Assert.True(chose.Success, line);
-        // Every level above the chosen one was measured over the budget, from the highest down.
-        Assert.Contains("Beautiful", line);
+        // Measured from the lowest up: the lowest always, the chosen one and the one that did not hold.
+        Assert.Contains("Fastest", line);
         Assert.Equal(int.Parse(chose.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), Stored());
 
         // The level is the player's choice now: changed to another, the next start leaves it.

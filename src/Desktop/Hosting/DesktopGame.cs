@@ -354,8 +354,9 @@ internal sealed class DesktopGame
             last = now;
             bot?.BeforeFrame(world);
             // The very first start chooses a quality level from a scene measured behind the title; begun once the
-            // title shows, so the start itself does not wait for it.
-            if (frames == 1 && _options.Scene == null && bot == null)
+            // title shows, so the start itself does not wait for it. A scripted run is left as it is: its steps
+            // are timed in real seconds, and the probe's frames would move them.
+            if (frames == 1 && _options.Scene == null && bot == null && script == null)
                 probe = QualityProbe.ForFirstStart(world, _content, CacheFolder());
             if (probe != null)
             {

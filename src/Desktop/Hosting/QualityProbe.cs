@@ -10,8 +10,9 @@ namespace Nightlens.Desktop.Hosting;
 /// <summary>
 /// The very first start's choice of a quality level: while the title shows, a representative scene (the
 /// quality file's "probe", a chapter) plays where nobody sees it, night vision on, and is drawn level by level
-/// from the highest at the window's size; the highest level whose frames keep 60 a second with room to spare
-/// becomes the player's stored choice, which the options change as before. It stands aside as soon as the
+/// from the lowest up at the window's size; the highest level whose frames keep 60 a second with room to spare
+/// becomes the player's stored choice, which the options change as before. Going up, a level far too dear is
+/// left after a few frames, so the title stutters at most briefly on a weak machine. It stands aside as soon as the
 /// player chooses a level themselves. Its own world and renderer, so the title's picture and settings stay as
 /// they are; it costs the title a little smoothness for a few seconds, once.
 /// </summary>
@@ -19,8 +20,11 @@ internal sealed class QualityProbe : IDisposable
 {
     /// <summary>A probe frame may take this much: a 60 Hz frame less room for the interfaces and the unevenness of play.</summary>
     public const double BudgetMs = 13.0;
-    private const int Settle = 8;
+    private const int Settle = 4;
     private const int Measured = 24;
+    // A level whose first frames take this many times the budget is given up at once.
+    private const int Glance = 6;
+    private const double FarOver = 1.5;
     private const double SkipOpeningAt = 0.3, NightVisionAt = 1.5, MeasureFrom = 2.5;
 
     private readonly string _content;
@@ -101,7 +105,7 @@ internal sealed class QualityProbe : IDisposable
             }
             _world = _making.Result;
             _renderer = new RaylibRenderer(_content, _world.Log);
-            _level = _world.Quality.Levels.Count - 1;
+            _level = 0;
             _world.Quality.SetLevel(_level);
         }
         var world = _world;
@@ -126,24 +130,33 @@ internal sealed class QualityProbe : IDisposable
             return;
         if (_frame++ >= Settle)
             _times.Add(ms);
-        if (_times.Count < Measured)
+        bool glance = _times.Count == Glance && Percentile(0.5) > BudgetMs * FarOver;
+        if (_times.Count < Measured && !glance)
             return;
-        var sorted = _times.Order().ToArray();
-        double p75 = sorted[sorted.Length * 3 / 4];
+        double p75 = Percentile(0.75);
         var levels = world.Quality.Levels;
-        _levelReports.Add(string.Create(CultureInfo.InvariantCulture, $"{levels[_level].Name} {p75:0.0} ms"));
-        if (p75 <= BudgetMs || _level == 0)
+        _levelReports.Add(string.Create(CultureInfo.InvariantCulture, $"{levels[_level].Name} {p75:0.0} ms{(glance ? " (after a glance)" : "")}"));
+        bool holds = !glance && p75 <= BudgetMs;
+        if (holds && _level < levels.Count - 1)
         {
-            Chosen = _level;
-            Game.Settings.PlayerSettings.QualityLevel.Set(main, _level);
-            Finish(string.Create(CultureInfo.InvariantCulture,
-                $"chose {levels[_level].Name} ({_level}) for {windowWidth}x{windowHeight}: {string.Join(", ", _levelReports)} a frame of \"{_scene}\" with the night vision (p75; {BudgetMs:0} ms keeps 60 a second){(p75 > BudgetMs ? "; none kept it, so the lowest" : "")}"));
+            _level++;
+            world.Quality.SetLevel(_level);
+            _frame = 0;
+            _times.Clear();
             return;
         }
-        _level--;
-        world.Quality.SetLevel(_level);
-        _frame = 0;
-        _times.Clear();
+        // The highest that held: this one, or the one below it (the lowest when none held).
+        int chosen = holds ? _level : Math.Max(0, _level - 1);
+        Chosen = chosen;
+        Game.Settings.PlayerSettings.QualityLevel.Set(main, chosen);
+        Finish(string.Create(CultureInfo.InvariantCulture,
+            $"chose {levels[chosen].Name} ({chosen}) for {windowWidth}x{windowHeight}: {string.Join(", ", _levelReports)} a frame of \"{_scene}\" with the night vision (p75; {BudgetMs:0} ms keeps 60 a second){(!holds && _level == 0 ? "; none kept it, so the lowest" : "")}"));
+    }
+
+    private double Percentile(double p)
+    {
+        var sorted = _times.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
     }
 
     private void Finish(string report)
