@@ -37,13 +37,23 @@ public sealed class CommandLineWindowTests : WindowTest
         { "data folder with escape sequences", 1, "\\u001B[2J" },
         { "empty data folder", 2, "--data-dir must name a folder, not \"\"." },
         { "walkthrough at a file", 2, "--walkthrough: " },
-        { "walkthrough in a read-only folder", 2, "--walkthrough: nothing can be written in" },
-        { "walkthrough in a full folder", 2, "--walkthrough: nothing can be written in" },
         { "screenshot in a missing folder", 2, "--screenshot: the folder" },
         { "script screenshot in a missing folder", 2, "script.txt:2: screenshot: the folder" },
-        { "screenshot on a disk that fills", 1, "Screenshot could not be written to" },
         { "stored window larger than the display", 0, "The stored window size 16384x16384 is larger than the display can show (1920x1080); using 1920x1080." },
     };
+
+    /// <summary>The same for read-only and full disks, made as small mounts (they hold for a root account too).</summary>
+    public static TheoryData<string, int, string> OnSmallDisks => new()
+    {
+        { "walkthrough in a read-only folder", 2, "--walkthrough: nothing can be written in" },
+        { "walkthrough in a full folder", 2, "--walkthrough: nothing can be written in" },
+        { "screenshot on a disk that fills", 1, "Screenshot could not be written to" },
+    };
+
+    [SmallDiskTheory]
+    [MemberData(nameof(OnSmallDisks))]
+    public void Trouble_on_a_small_disk_gets_one_clear_line_and_its_exit_code(string kind, int exitCode, string words) =>
+        Outside_trouble_gets_one_clear_line_and_its_exit_code(kind, exitCode, words);
 
     [WindowTheory]
     [MemberData(nameof(Outside))]
@@ -88,9 +98,6 @@ public sealed class CommandLineWindowTests : WindowTest
                 break;
             default: throw new ArgumentException(kind);
         }
-        if (kind.Contains("folder", StringComparison.Ordinal) && kind.StartsWith("walkthrough in", StringComparison.Ordinal) && launcher == null
-            || kind == "screenshot on a disk that fills" && launcher == null)
-            return; // no user namespaces here to make a small disk in
 
         var run = GameProcess.Run(args, true, null, 60, null, launcher);
 
@@ -145,8 +152,8 @@ public sealed class CommandLineWindowTests : WindowTest
     }
 
     [Theory]
-    [InlineData("--log-level", "loud", "--log-level must be error, warning or info, not \"loud\".")]
-    [InlineData("--log-level", "1", "--log-level must be error, warning or info, not \"1\".")]
+    [InlineData("--log-level", "loud", "--log-level must be error, warning, info or debug, not \"loud\".")]
+    [InlineData("--log-level", "1", "--log-level must be error, warning, info or debug, not \"1\".")]
     [InlineData("--screenshot", "out.jpg", "--screenshot must name a .png file.")]
     [InlineData("--no-such-option", "x", "Unrecognized command or argument '--no-such-option'.")]
     public void A_bad_option_gets_its_one_line_without_the_help_after_it(string option, string value, string line)
@@ -169,6 +176,17 @@ public sealed class CommandLineWindowTests : WindowTest
         Assert.Equal("window: 1280x720 windowed", WindowLine(run));
         var image = PngImage.Load(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
+    }
+
+    [WindowFact]
+    public void Gamepad_mappings_in_the_dataFolder_are_given_to_the_window_library_and_a_bad_line_is_named()
+    {
+        File.WriteAllText(Path.Combine(Folder, "gamecontrollerdb.txt"),
+            "030000005e0400008e02000014010000,Xbox 360 Controller,a:b0,b:b1,x:b2,y:b3,platform:Linux,\nbroken line\n");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", Folder]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains($"{Path.Combine(Folder, "gamecontrollerdb.txt")}:2: a mapping is a pad's id, its name and its buttons", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("1 gamepad mappings read from", run.Errors, StringComparison.Ordinal);
     }
 
     [WindowFact]

@@ -101,7 +101,7 @@ public sealed class FrameBudgetWindowTests : WindowTest
         return (PngImage.Load(shot), draws);
     }
 
-    // A floor of tiles and rows of cubes in several colours and two shaders, a textured wall, three lights.
+    // A floor of tiles tiled four ways, rows of cubes in several colours and two shaders, a textured wall, three lights.
     private static string Grid(bool isStatic)
     {
         var s = new StringBuilder("""
@@ -138,7 +138,7 @@ public sealed class FrameBudgetWindowTests : WindowTest
         var ci = CultureInfo.InvariantCulture;
         for (int x = -4; x <= 4; x++)
             for (int z = -2; z <= 6; z++)
-                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, color: [0.6, 0.6, 0.55] }} }}] }}\n");
+                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, textureScale: [{1 + (x & 1)}, {1 + (z & 1) * 0.5f}], color: [0.6, 0.6, 0.55] }} }}] }}\n");
         string[] colours = ["[0.8, 0.2, 0.2]", "[0.2, 0.7, 0.3]", "[0.3, 0.4, 0.9]"];
         for (int i = 0; i < 15; i++)
         {

@@ -92,17 +92,18 @@ public sealed class LeverPuzzleWindowTests : WindowTest
 
         var open = PngImage.Load(Shot("open"));
         var closed = PngImage.Load(Shot("closed"));
-        // Open, the middle of the picture looks into the dark far hall; shut, the leaf fills it, lit by the corridor.
-        double openMiddle = Mean(open, Width / 2 - 120, Height / 2 - 120, 240, 240);
-        double closedMiddle = Mean(closed, Width / 2 - 60, Height / 2 - 60, 120, 120);
-        Assert.True(closedMiddle > openMiddle * 2 + 4, $"the door does not look open: middle {openMiddle:0.0} open, {closedMiddle:0.0} shut");
+        // Open, the middle of the picture looks through the doorway into the far hall, lit red by its emergency lamp;
+        // shut, the leaf hides the hall (the corridor itself is too dark now to tell the leaf by its brightness).
+        double openRed = RedShare(open, Width / 2 - 120, Height / 2 - 120, 240, 240);
+        double closedRed = RedShare(closed, Width / 2 - 120, Height / 2 - 120, 240, 240);
+        Assert.True(openRed > 0.02 && closedRed < 0.005, $"the door does not look open: red of the far hall {openRed:0.000} open, {closedRed:0.000} shut");
 
         // The counter: the same glyphs where the counter draws them as in a picture of a counter that reads 1/12.
         var reference = CounterReading(content, taken: 1);
         var label = CustardCounter.LabelRect(Width);
         double match = Overlap(open, reference, (int)label.X, (int)label.Y, 60, 30);
         Assert.True(match > 0.7, $"the counter does not read 1/12 (overlap {match:0.00})");
-        Console.WriteLine($"lever window run: middle {openMiddle:0.0} open against {closedMiddle:0.0} shut; counter overlap {match:0.00}");
+        Console.WriteLine($"lever window run: far hall red {openRed:0.000} open against {closedRed:0.000} shut; counter overlap {match:0.00}");
     }
 
     private static (string Count, int Door, bool Solved) PlayHeadless(FixtureContent content, InputScript script)
@@ -153,16 +154,19 @@ public sealed class LeverPuzzleWindowTests : WindowTest
         return PngImage.Load(shot);
     }
 
-    private static double Mean(PngImage image, int x0, int y0, int w, int h)
+    /// <summary>The share of a rectangle's pixels that are plainly red (the far hall's emergency light).</summary>
+    private static double RedShare(PngImage image, int x0, int y0, int w, int h)
     {
-        double sum = 0;
+        int red = 0, all = 0;
         for (int y = y0; y < y0 + h; y += 2)
             for (int x = x0; x < x0 + w; x += 2)
             {
-                var (r, g, b) = image[x, y];
-                sum += (r + g + b) / 3.0;
+                var (r, g, _) = image[x, y];
+                all++;
+                if (r > 50 && r > g + 25)
+                    red++;
             }
-        return sum / ((w / 2) * (h / 2));
+        return (double)red / all;
     }
 
     /// <summary>How far the text pixels (bright against the dark) of two pictures in a rectangle coincide: shared over either.</summary>

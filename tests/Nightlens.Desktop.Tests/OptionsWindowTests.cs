@@ -13,9 +13,9 @@ public sealed class OptionsWindowTests : WindowTest
 
     private static readonly string[] Pages = ["graphics", "display", "sound", "controls", "access"];
     private static readonly string[] Tabs = ["Graphics Tab", "Display Tab", "Sound Tab", "Controls Tab", "Accessibility Tab"];
-    private static readonly int[] Rows = [6, 6, 5, 7, 7];
+    private static readonly int[] Rows = [6, 6, 7, 7, 7];
     // Rows whose control ends at the panel's right edge (the night-vision frame's dropdown shares its row with a button).
-    private static readonly int[] FullRows = [5, 6, 5, 7, 7];
+    private static readonly int[] FullRows = [5, 6, 7, 7, 7];
 
     [WindowTheory]
     [InlineData(768, 432)]
@@ -43,7 +43,13 @@ public sealed class OptionsWindowTests : WindowTest
         script.AppendLine($"at 8s click {layout.Press(panel + "/Main/Tabs/Controls Tab")}");
         script.AppendLine($"at 8.5s click {layout.Press(panel + "/Main/Pages/Controls/Bindings")}");
         script.AppendLine($"at 9.1s screenshot {Shot("bindings")}");
-        script.AppendLine("at 9.5s quit");
+        // And the gamepad's view from the row above it.
+        script.AppendLine("at 9.4s press Escape");
+        layout.Host.Press(Engine.Input.Key.Escape);
+        layout.Host.Step(1f / 30f);
+        script.AppendLine($"at 9.9s click {layout.Press(panel + "/Main/Pages/Controls/Gamepad")}");
+        script.AppendLine($"at 10.5s screenshot {Shot("gamepad")}");
+        script.AppendLine("at 10.9s quit");
         var file = Path.Combine(Folder, "options.txt");
         File.WriteAllText(file, script.ToString());
         var run = GameProcess.Run(["--windowed", "--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture),
@@ -67,11 +73,20 @@ public sealed class OptionsWindowTests : WindowTest
             }
         }
         var bindings = PngImage.Load(Shot("bindings"));
-        for (int row = 0; row < 10; row++)
-            AssertBlank(bindings, left + 245 * s, top + (64 + 25 * row) * s, 7 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
-        // And there is text there at all (the French labels were drawn, and the shot is of the bindings' ten rows).
+        // Two columns of seven: each action's name ends before its key's button starts.
+        for (int row = 0; row < 14; row++)
+            AssertBlank(bindings, left + (24 + 292 * (row / 7) + 137) * s, top + (64 + 32 * (row % 7)) * s, 2 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
+        var gamepad = PngImage.Load(Shot("gamepad"));
+        for (int row = 0; row < 4; row++)
+        {
+            AssertBlank(gamepad, left + 321 * s, top + (58 + 32 * row) * s, 8 * s, 22 * s, $"gamepad: row {row}'s label runs into its control", Letter);
+            if (row is 0 or 3)
+                AssertBlank(gamepad, left + 568 * s, top + (58 + 32 * row) * s, 6 * s, 22 * s, $"gamepad: row {row}'s value runs into the arrow", Letter);
+        }
+        Assert.True(Count(gamepad, left + 24 * s, top + 60 * s, 290 * s, 120 * s, Letter) > 200, "gamepad: the view's labels are not drawn");
+        // And there is text there at all (the French labels were drawn, and the shot is of the bindings' fourteen rows).
         Assert.True(Count(PngImage.Load(Shot("controls")), left + 24 * s, top + 60 * s, 290 * s, 220 * s, Letter) > 400);
-        Assert.True(Count(bindings, left + 24 * s, top + 287 * s, 220 * s, 24 * s, Letter) > 20, "bindings: no tenth action's name");
+        Assert.True(Count(bindings, left + 316 * s, top + 256 * s, 136 * s, 24 * s, Letter) > 8, "bindings: no fourteenth action's name");
     }
 
     [WindowFact]

@@ -26,6 +26,8 @@ public abstract class WindowTest : IDisposable
 
     public void Dispose()
     {
+        // NIGHTLENS_KEEP_TEST_FILES keeps the folder (its pictures) to look at after a failure.
+        if (Environment.GetEnvironmentVariable("NIGHTLENS_KEEP_TEST_FILES") != null) return;
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         GC.SuppressFinalize(this);

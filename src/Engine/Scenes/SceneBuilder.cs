@@ -1,4 +1,5 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Engine.Scenes;
 
@@ -94,7 +95,33 @@ internal sealed class SceneBuilder
         }
         foreach (var child in d.Children)
             Build(child, o);
+        if (d.Tint is { } tint)
+            Tint(o, tint);
+        if (d.Static)
+            MarkStatic(o);
         return o;
+    }
+
+    private static void Tint(GameObject o, Color tint)
+    {
+        var renderers = new List<IMaterialRenderer>();
+        o.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            // A copy, so a material shared with anything outside this object keeps its colour.
+            var m = (r.Material ?? Material.Default).Copy();
+            m.Color *= tint;
+            r.Material = m;
+        }
+    }
+
+    // Dressing is written as a tree under one parent; saying "static" once there reaches every piece of it.
+    private static void MarkStatic(GameObject o)
+    {
+        var renderers = new List<Renderer>();
+        o.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            r.Static = true;
     }
 
     private GameObject? Expand(ObjectDescription d)

@@ -9,12 +9,14 @@ namespace Nightlens.Game.Tests.Content;
 public class ChapterAllocationTests
 {
     [Theory]
-    [InlineData("Chapter 0_0")]
-    [InlineData("Chapter 1_0")]
-    [InlineData("Chapter 2_0")]
-    public void Forty_seconds_of_steady_play_allocate_nothing(string chapter)
+    [InlineData("Chapter 0_0", false)]
+    [InlineData("Chapter 1_0", false)]
+    [InlineData("Chapter 2_0", false)]
+    [InlineData("Chapter 1_0", true)]
+    [InlineData("Chapter 2_0", true)]
+    public void Forty_seconds_of_steady_play_allocate_nothing(string chapter, bool mixed)
     {
-        using var host = Shipped.Load(chapter);
+        using var host = Shipped.Load(chapter, mix: mixed);
         host.RunSeconds(0.2);
         host.Press(Key.Space);
         host.RunSeconds(4);
