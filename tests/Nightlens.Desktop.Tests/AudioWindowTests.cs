@@ -2,6 +2,18 @@ using System.Buffers.Binary;
 
 namespace Nightlens.Desktop.Tests;
 
+/// <summary>Skipped, saying why, where the sound library (ALSA) is not installed, so its null device cannot be opened.</summary>
+public sealed class AlsaFactAttribute : FactAttribute
+{
+    public AlsaFactAttribute()
+    {
+        if (VirtualDisplay.Executable == null)
+            Skip = VirtualDisplay.Missing;
+        else if (!OperatingSystem.IsLinux() || !new[] { "/usr/lib/x86_64-linux-gnu/libasound.so.2", "/usr/lib64/libasound.so.2", "/usr/lib/libasound.so.2" }.Any(File.Exists))
+            Skip = "ALSA (libasound2) is not installed, so there is no null sound device to stream to.";
+    }
+}
+
 /// <summary>
 /// The sound output of the real game: the mix streamed to ALSA's null device (this machine has no sound card),
 /// --mute, and --record-audio's file of what was (or would have been) heard.
@@ -19,7 +31,7 @@ public sealed class AudioWindowTests : WindowTest
 
     private static string AudioLine(GameRun run) => run.Output.Split('\n').Single(l => l.StartsWith("audio:", StringComparison.Ordinal));
 
-    [WindowFact]
+    [AlsaFact]
     public void The_mix_streams_to_an_open_device_in_real_time_and_is_recorded_as_played()
     {
         var wav = Path.Combine(Folder, "heard.wav");
@@ -27,8 +39,6 @@ public sealed class AudioWindowTests : WindowTest
         Assert.True(run.ExitCode == 0, run.Errors);
         var line = AudioLine(run);
         Assert.DoesNotContain("error:", run.Errors);
-        if (line.Contains("silent"))
-            return; // ALSA's null device is not there: nothing to check on this machine
         Assert.Matches(@"audio: device stream \(48000 Hz, [1-9]\d* callbacks of up to \d+ frames", line);
         // Held to real time: the device asked for about as much as the run lasted, and the file has it.
         var (left, _) = Read(wav);

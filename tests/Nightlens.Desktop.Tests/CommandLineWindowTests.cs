@@ -38,6 +38,7 @@ public sealed class CommandLineWindowTests : WindowTest
         { "empty data folder", 2, "--data-dir must name a folder, not \"\"." },
         { "walkthrough at a file", 2, "--walkthrough: " },
         { "screenshot in a missing folder", 2, "--screenshot: the folder" },
+        { "recording in a missing folder", 2, "--record-audio: the folder" },
         { "script screenshot in a missing folder", 2, "script.txt:2: screenshot: the folder" },
         { "stored window larger than the display", 0, "The stored window size 16384x16384 is larger than the display can show (1920x1080); using 1920x1080." },
     };
@@ -85,6 +86,7 @@ public sealed class CommandLineWindowTests : WindowTest
             case "walkthrough in a read-only folder": launcher = GameProcess.SmallDisk(disk, 1024, readOnly: true); args = [.. args, "--walkthrough", disk]; break;
             case "walkthrough in a full folder": launcher = GameProcess.SmallDisk(disk, 8, readOnly: false); args = [.. args, "--walkthrough", disk]; break;
             case "screenshot in a missing folder": args = [.. args, "--screenshot", Path.Combine(missing, "shot.png")]; break;
+            case "recording in a missing folder": args = [.. args, "--record-audio", Path.Combine(missing, "heard.wav")]; break;
             case "script screenshot in a missing folder":
                 File.WriteAllText(script, $"at 0.1s press Space\nat 0.2s screenshot {Path.Combine(missing, "shot.png")}\n");
                 args = [.. args, "--input", script];
@@ -155,6 +157,7 @@ public sealed class CommandLineWindowTests : WindowTest
     [InlineData("--log-level", "loud", "--log-level must be error, warning, info or debug, not \"loud\".")]
     [InlineData("--log-level", "1", "--log-level must be error, warning, info or debug, not \"1\".")]
     [InlineData("--screenshot", "out.jpg", "--screenshot must name a .png file.")]
+    [InlineData("--record-audio", "out.mp3", "--record-audio must name a .wav file.")]
     [InlineData("--no-such-option", "x", "Unrecognized command or argument '--no-such-option'.")]
     public void A_bad_option_gets_its_one_line_without_the_help_after_it(string option, string value, string line)
     {

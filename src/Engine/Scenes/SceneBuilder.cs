@@ -1,4 +1,5 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Platform;
 using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Engine.Scenes;
@@ -126,7 +127,13 @@ internal sealed class SceneBuilder
 
     private GameObject? Expand(ObjectDescription d)
     {
-        var template = _world.Assets.Get<Template>(d.Template!);
+        // The scene says where the name was written, so the library does not report it a second time without a place.
+        if (!SceneManager.IsPlainName(d.Template!))
+        {
+            _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"\"{LogText.Clip(d.Template!, 80)}\" is not a plain template name"));
+            return null;
+        }
+        var template = _world.Assets.Get(typeof(Template), d.Template!, reportMissing: false) as Template;
         if (template == null)
         {
             _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"there is no template \"{d.Template}\""));

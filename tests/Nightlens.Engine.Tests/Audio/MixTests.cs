@@ -46,6 +46,20 @@ public class MixTests
     }
 
     [Fact]
+    public void A_sound_asked_for_in_a_frame_starts_at_the_first_sample_mixed_after_it()
+    {
+        using var stage = new MixStage();
+        var source = stage.Source(Sine(440f), new Vector3(0f, 0f, 1f), loop: false);
+        source.Stop();
+        stage.Listen(0.2f);
+        source.Play();
+        var heard = stage.Listen(Frame);
+        // The clip's first samples are its first samples out: nothing waits for a later frame or block.
+        Assert.True(MathF.Abs(heard[2]) > 0f || MathF.Abs(heard[4]) > 0f);
+        Assert.InRange(Rms(heard, 0, 0, Mixer.Chunk), 0.2, 0.5);
+    }
+
+    [Fact]
     public void Behind_a_wall_a_sound_is_quieter_and_duller_than_in_the_open_and_it_changes_without_a_jump()
     {
         using var stage = new MixStage();

@@ -79,7 +79,7 @@ public class SoundCaptionTests
     }
 
     [Fact]
-    public void Each_clip_has_its_own_caption_and_a_flat_sound_has_no_side_and_the_newest_is_nearest_the_subtitles()
+    public void Each_clip_has_its_own_caption_and_a_flat_sound_has_no_side_and_the_newest_is_on_top()
     {
         using var content = new FixtureContent("S");
         using var host = Open(content);
@@ -91,7 +91,7 @@ public class SoundCaptionTests
         var radio = host.World.Find("Radio")!.GetComponent<AudioSource>()!;
         radio.PlayOneShot(host.World.Assets.Get<AudioClip>("open"));
         host.Step(GameStage.Frame);
-        var labels = host.World.Gui.Commands.ToArray().Where(c => c.Element == GuiElement.Label).OrderByDescending(c => c.Rect.Y).Select(c => c.Text);
+        var labels = host.World.Gui.Commands.ToArray().Where(c => c.Element == GuiElement.Label).OrderBy(c => c.Rect.Y).Select(c => c.Text);
         Assert.Equal(["[Water drips]", "[Door shuts, ahead]", "[Door opens, ahead]"], labels);
     }
 
