@@ -126,10 +126,13 @@ internal sealed class SceneBuilder
 
     private GameObject? Expand(ObjectDescription d)
     {
-        var template = _world.Assets.Get<Template>(d.Template!);
+        // Said here with the file and line of the object, not again without them by the library.
+        var name = d.Template!;
+        var template = SceneManager.IsPlainName(name) ? _world.Assets.Get(typeof(Template), name, reportMissing: false) as Template : null;
         if (template == null)
         {
-            _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"there is no template \"{d.Template}\""));
+            if (!_world.Assets.WasRefused(typeof(Template), name))
+                _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"there is no template \"{YamlValues.Shown(name)}\""));
             return null;
         }
         if (++_templateDepth > 16)
