@@ -24,6 +24,8 @@ public sealed class Material
     public Texture? Detail { get; set; }
     /// <summary>Repeats of the detail picture over one repeat of the texture.</summary>
     public float DetailScale { get; set; } = 8f;
+    /// <summary>What a floor drawn with this material is made of, for the sound of steps on it.</summary>
+    public Physics.Surface Surface { get; set; }
 
     public static Material Default { get; } = new();
 

@@ -1,4 +1,5 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Platform;
 using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Engine.Scenes;
@@ -126,13 +127,16 @@ internal sealed class SceneBuilder
 
     private GameObject? Expand(ObjectDescription d)
     {
-        // Said here with the file and line of the object, not again without them by the library.
-        var name = d.Template!;
-        var template = SceneManager.IsPlainName(name) ? _world.Assets.Get(typeof(Template), name, reportMissing: false) as Template : null;
+        // The scene says where the name was written, so the library does not report it a second time without a place.
+        if (!SceneManager.IsPlainName(d.Template!))
+        {
+            _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"\"{LogText.Clip(d.Template!, 80)}\" is not a plain template name"));
+            return null;
+        }
+        var template = _world.Assets.Get(typeof(Template), d.Template!, reportMissing: false) as Template;
         if (template == null)
         {
-            if (!_world.Assets.WasRefused(typeof(Template), name))
-                _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"there is no template \"{YamlValues.Shown(name)}\""));
+            _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"there is no template \"{d.Template}\""));
             return null;
         }
         if (++_templateDepth > 16)

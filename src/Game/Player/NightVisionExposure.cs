@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 
 namespace Nightlens.Game.Player;
 

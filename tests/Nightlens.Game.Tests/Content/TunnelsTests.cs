@@ -8,6 +8,7 @@ using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.Navigation;
 using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Monsters;
 using Nightlens.Game.Player;
@@ -48,7 +49,7 @@ public class TunnelsTests
         host.RunSeconds(1.5, Frame);
         var camera = world.Find("Tunnel Camera")!;
         Assert.Same(world.Find("Hunter")!.Transform, camera.GetComponent<GlitchWhenNear>()!.target);
-        Assert.True(camera.GetComponent<Nightlens.Engine.Rendering.Effects.NightVisionEffect>()!.Enabled);
+        Assert.True(camera.GetComponent<Nightlens.Game.CameraEffects.NightVisionEffect>()!.Enabled);
         var you = world.Find(ChapterSetup.PlayerName)!;
         Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 15, Frame));
         Assert.False(camera.ActiveSelf);

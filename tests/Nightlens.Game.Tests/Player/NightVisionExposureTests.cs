@@ -1,3 +1,4 @@
+using Nightlens.Game.CameraEffects;
 using System.Numerics;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Game.Player;
