@@ -1,0 +1,68 @@
+using Nightlens.Adventure.Chapters;
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering;
+using Nightlens.Game.Campaign;
+
+namespace Nightlens.Game.Tests.Content;
+
+/// <summary>What stands for a creature or a person in a chapter is a generated character, never a pile of primitive shapes.</summary>
+public class FiguresTests
+{
+    public const string MonsterTag = "Monster";
+
+    public static TheoryData<string> Chapters()
+    {
+        var data = new TheoryData<string>();
+        foreach (var scene in Shipped.GameScenes().Where(s => s.StartsWith("Chapter", StringComparison.Ordinal)))
+            data.Add(scene);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Chapters))]
+    public void Every_creature_and_person_in_a_chapter_is_a_skinned_character_with_no_primitive_body(string chapter)
+    {
+        using var host = Shipped.Load(chapter, h => h.Prefs.SetString(PrefKeys.Chapter, chapter));
+        host.Step(GameStage.Frame);
+        var figures = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        foreach (var r in host.World.FindAll<MeshRenderer>(includeInactive: true))
+        {
+            if (FigureAbove(r.GameObject) is not { } figure)
+                continue;
+            figures.Add(figure);
+            // Only small lights and markers ride on a figure (the camera's lens, its battery light).
+            var size = Vector3Abs(r.Transform.LossyScale);
+            Assert.True(r.Mesh == PrimitiveMesh.None || Math.Max(size.X, Math.Max(size.Y, size.Z)) <= 0.1f,
+                $"\"{Path(r.GameObject)}\" in {chapter} is part of a figure drawn as a {r.Mesh} of {size}");
+        }
+        foreach (var s in host.World.FindAll<SkinnedMeshRenderer>(includeInactive: true))
+        {
+            if (FigureAbove(s.GameObject) is { } figure)
+                figures.Add(figure);
+        }
+        Assert.Contains(figures, f => f.Name == ChapterSetup.PlayerName);
+        foreach (var f in figures)
+            Assert.True(f.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true) != null, $"\"{Path(f)}\" in {chapter} has no generated character");
+    }
+
+    private static GameObject? FigureAbove(GameObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject.CompareTag(MonsterTag) || t.GameObject.CompareTag(Adventure.Player.AdventurePlayer.PlayerTag))
+                return t.GameObject;
+        }
+        return null;
+    }
+
+    private static System.Numerics.Vector3 Vector3Abs(System.Numerics.Vector3 v) => System.Numerics.Vector3.Abs(v);
+
+    private static string Path(GameObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.Transform; t != null; t = t.Parent)
+            names.Add(t.GameObject.Name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+}
