@@ -31,9 +31,9 @@ public class FiguresTests
                 continue;
             figures.Add(figure);
             // Only small lights and markers ride on a figure (the camera's lens, its battery light).
-            var size = Vector3Abs(r.Transform.LossyScale);
+            var size = System.Numerics.Vector3.Abs(r.Transform.LossyScale);
             Assert.True(r.Mesh == PrimitiveMesh.None || Math.Max(size.X, Math.Max(size.Y, size.Z)) <= 0.1f,
-                $"\"{Path(r.GameObject)}\" in {chapter} is part of a figure drawn as a {r.Mesh} of {size}");
+                $"\"{r.Transform.HierarchyPath}\" in {chapter} is part of a figure drawn as a {r.Mesh} of {size}");
         }
         foreach (var s in host.World.FindAll<SkinnedMeshRenderer>(includeInactive: true))
         {
@@ -42,7 +42,7 @@ public class FiguresTests
         }
         Assert.Contains(figures, f => f.Name == ChapterSetup.PlayerName);
         foreach (var f in figures)
-            Assert.True(f.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true) != null, $"\"{Path(f)}\" in {chapter} has no generated character");
+            Assert.True(f.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true) != null, $"\"{f.Transform.HierarchyPath}\" in {chapter} has no generated character");
     }
 
     private static GameObject? FigureAbove(GameObject o)
@@ -53,16 +53,5 @@ public class FiguresTests
                 return t.GameObject;
         }
         return null;
-    }
-
-    private static System.Numerics.Vector3 Vector3Abs(System.Numerics.Vector3 v) => System.Numerics.Vector3.Abs(v);
-
-    private static string Path(GameObject o)
-    {
-        var names = new List<string>();
-        for (var t = o.Transform; t != null; t = t.Parent)
-            names.Add(t.GameObject.Name);
-        names.Reverse();
-        return string.Join('/', names);
     }
 }
