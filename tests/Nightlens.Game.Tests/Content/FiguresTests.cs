@@ -31,9 +31,9 @@ public class FiguresTests
                 continue;
             figures.Add(figure);
             // Only small lights and markers ride on a figure (the camera's lens, its battery light).
-            var size = Vector3Abs(r.Transform.LossyScale);
+            var size = System.Numerics.Vector3.Abs(r.Transform.LossyScale);
             Assert.True(r.Mesh == PrimitiveMesh.None || Math.Max(size.X, Math.Max(size.Y, size.Z)) <= 0.1f,
-                $"\"{Path(r.GameObject)}\" in {chapter} is part of a figure drawn as a {r.Mesh} of {size}");
+                $"\"{r.Transform.HierarchyPath}\" in {chapter} is part of a figure drawn as a {r.Mesh} of {size}");
         }
         foreach (var s in host.World.FindAll<SkinnedMeshRenderer>(includeInactive: true))
         {
@@ -42,7 +42,31 @@ public class FiguresTests
         }
         Assert.Contains(figures, f => f.Name == ChapterSetup.PlayerName);
         foreach (var f in figures)
-            Assert.True(f.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true) != null, $"\"{Path(f)}\" in {chapter} has no generated character");
+            Assert.True(f.GetComponentInChildren<SkinnedMeshRenderer>(includeInactive: true) != null, $"\"{f.Transform.HierarchyPath}\" in {chapter} has no generated character");
+    }
+
+    // The watcher stands face to the wall; at the way out its head comes round, much further than a head should,
+    // to the player.
+    [Fact]
+    public void At_the_way_out_the_watcher_s_head_comes_round_to_the_player()
+    {
+        using var host = Shipped.Load(SceneNames.FirstChapter);
+        var you = host.World.Find(ChapterSetup.PlayerName)!;
+        Assert.True(host.RunUntil(() => you.GetComponent<Game.Player.playerFPS>()!.IsActiveAndEnabled, 10, GameStage.Frame), "the opening never handed over");
+        var head = Shipped.At(host, "Watcher/Model/Hips/Spine/Chest/Neck/Head").Transform;
+        float Away()
+        {
+            var eyes = you.Transform.Position + new System.Numerics.Vector3(0, 1.6f, 0);
+            var to = System.Numerics.Vector3.Normalize(eyes - head.Position);
+            return MathF.Acos(Math.Clamp(System.Numerics.Vector3.Dot(head.Forward, to), -1f, 1f)) * MathX.Rad2Deg;
+        }
+        you.Transform.Position = new System.Numerics.Vector3(2.6f, 0f, 9.4f);
+        host.RunSeconds(1, GameStage.Frame);
+        float before = Away();
+        you.Transform.Position = new System.Numerics.Vector3(1.6f, 0f, 11.8f);
+        host.RunSeconds(4, GameStage.Frame);
+        float after = Away();
+        Assert.True(before > 100f && after < 40f, $"the watcher's head is {before:0} degrees away from the player, then {after:0}");
     }
 
     private static GameObject? FigureAbove(GameObject o)
@@ -53,16 +77,5 @@ public class FiguresTests
                 return t.GameObject;
         }
         return null;
-    }
-
-    private static System.Numerics.Vector3 Vector3Abs(System.Numerics.Vector3 v) => System.Numerics.Vector3.Abs(v);
-
-    private static string Path(GameObject o)
-    {
-        var names = new List<string>();
-        for (var t = o.Transform; t != null; t = t.Parent)
-            names.Add(t.GameObject.Name);
-        names.Reverse();
-        return string.Join('/', names);
     }
 }
