@@ -65,9 +65,9 @@ public sealed class DifficultyChoice : Behaviour
 
     protected override void OnUpdate()
     {
-        // The pointed button's line while the pointer is on one, else the focused one's.
-        int at = -1;
-        for (int i = 0; i < buttons.Count; i++)
+        // The focused button's line while keys or a pad move the focus, else the pointed one's.
+        int at = World.Input.Menu.UsingKeys ? buttons.IndexOf((World.Ui.Selected as UIButton)!) : -1;
+        for (int i = 0; i < buttons.Count && at < 0; i++)
         {
             if (buttons[i] != null && buttons[i].IsHovered)
                 at = i;
