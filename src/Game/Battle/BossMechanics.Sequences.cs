@@ -233,7 +233,7 @@ public sealed partial class BossMechanics
         for (int i = from; i < movePoints.Count; i++)
         {
             var p = movePoints[i];
-            if (p != null && p.healthRequired > bossHealth.health && !p.hasMovedTo)
+            if (p != null && bossHealth.Below(p.healthRequired) && !p.hasMovedTo)
                 return i;
         }
         return null;

@@ -52,6 +52,9 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     public List<FighterMove> attacks = [];
     /// <summary>Carried with the settings; nothing reads it.</summary>
     public float attackDistance = 2f;
+    /// <summary>The difficulty numbers (content/difficulty.yaml) that scale the damage the fighter takes and its blows deal; empty for none.</summary>
+    public string damageTakenBy = "";
+    public string damageDealtBy = "";
 
     private readonly RequiredReferences _required = new();
     private readonly SequencePool<AttackNowRun> _attackRuns = new();
@@ -199,6 +202,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     /// <summary>The receiver of "DoDamage": knock-back always, then the block's stamina or the health pays.</summary>
     public void DoDamage(int damage)
     {
+        damage = Difficulty.DifficultyNumbers.Scaled(World, damage, damageTakenBy);
         Body()?.AddForce(-Transform.Forward * KnockBack);
         var stats = playerHealth;
         if (stats == null)
@@ -266,7 +270,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     private void Blow(FighterMove move, bool first)
     {
         if (GameObject.IsAlive(target))
-            target!.SendMessage(BattleMessages.DoPlayerDamage, move.damage, requireReceiver: false);
+            target!.SendMessage(BattleMessages.DoPlayerDamage, Difficulty.DifficultyNumbers.Scaled(World, move.damage, damageDealtBy), requireReceiver: false);
         if (first && !isBlocking && mc != null)
             Body()?.AddForce(mc.Transform.Forward * (move.joltAmount * KnockBack));
     }
