@@ -99,7 +99,8 @@ internal sealed class SceneBuilder
 
     private GameObject? Expand(ObjectDescription d)
     {
-        var template = _world.Assets.Get<Template>(d.Template!);
+        // The scene's own problem names the file and line; the library's bare line would say it again without them.
+        var template = _world.Assets.Get(typeof(Template), d.Template!, reportMissing: false) as Template;
         if (template == null)
         {
             _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"there is no template \"{d.Template}\""));

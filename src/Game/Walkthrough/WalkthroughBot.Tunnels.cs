@@ -71,6 +71,8 @@ public sealed partial class WalkthroughBot
             // The nearest pot that can be reached, else the way out.
             pots.Clear();
             world.FindAllWithTag(CustardCounter.CustardTag, pots);
+            // The spare batteries on the way too, as a player would take them.
+            world.FindAllWithTag(Player.BatteryPickup.BatteryTag, pots);
             GameObject? next = null;
             Vector3 goal = default;
             foreach (var pot in pots.Where(p => !skipped.Contains(p)).OrderBy(p => Vector3.Distance(p.Transform.Position, pilot.Feet)))
