@@ -98,7 +98,7 @@ public sealed partial class BossMechanics
                         if (!string.IsNullOrEmpty(move.delayAnim))
                             b.mc?.CrossFade(move.delayAnim, BlendTime);
                         b.Enter(BossAttempt.WindingUp);
-                        return Yield(Wait.RealSeconds(move.delayBeforeAttack));
+                        return Yield(Wait.RealSeconds(b.WindUpSeconds(move)));
                     }
                     goto case BossAttempt.WindingUp;
                 case BossAttempt.WindingUp:
@@ -264,8 +264,10 @@ public sealed partial class BossMechanics
                 var at = move.spawnPos ?? root;
                 World.Scenes.Instantiate(move.spawnObj, at.Position, at.Rotation, move.setParent ? root : null);
             }
-            if (target != null && Vector3.Distance(target.Position, root.Position) <= move.hitDistance && IsLookingAtObject(root, target))
-                target.GameObject.SendMessage(BattleMessages.DoDamage, move.damage, requireReceiver: false);
+            bool reaches = target != null && Vector3.Distance(target.Position, root.Position) <= move.hitDistance && IsLookingAtObject(root, target);
+            if (reaches)
+                target!.GameObject.SendMessage(BattleMessages.DoDamage, move.damage, requireReceiver: false);
+            Struck(move, reaches);
             if (move.audioClip != null && Voice() is { } voice)
             {
                 voice.Clip = move.audioClip;

@@ -56,6 +56,13 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     public string damageTakenBy = "";
     public string damageDealtBy = "";
 
+    /// <summary>A hit met the raised block: true when the block held (stamina paid), false when it broke.</summary>
+    public event Action<bool>? Guarded;
+
+    /// <summary>Game time the last roll ended (or now, while rolling), and where it began.</summary>
+    public double LastRolled { get; private set; } = double.NegativeInfinity;
+    public Vector3 RolledFrom { get; private set; }
+
     private readonly RequiredReferences _required = new();
     private readonly SequencePool<AttackNowRun> _attackRuns = new();
     private readonly SequencePool<DelayTimeRun> _delayRuns = new(2);
@@ -217,11 +224,13 @@ public sealed partial class PlayerBattleMechanics : Behaviour
                     World.Scenes.Instantiate(blockImpact, at.Position, at.Rotation);
                 }
                 stats.stamina -= damage;
+                Guarded?.Invoke(true);
                 return;
             }
             if (stats.stamina >= 0f)
                 damage -= (int)stats.stamina;
             stats.stamina = 0f;
+            Guarded?.Invoke(false);
         }
         stats.health -= damage;
         // A fighter switched off by a cutscene still counts the hit, but has no reaction to play.
