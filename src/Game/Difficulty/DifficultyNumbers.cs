@@ -104,24 +104,29 @@ public sealed class DifficultyNumbers
             return null;
         }
         var found = new float?[3];
+        bool bad = false;
         foreach (var (level, number) in levels.Children)
         {
             if (!Enum.TryParse<DifficultyLevel>(level.Value, ignoreCase: false, out var l) || !Enum.IsDefined(l) || char.IsDigit(level.Value[0]))
             {
                 log.Error($"{file}:{level.Line}: {name}: {LogText.Quote(level.Value)} is not a difficulty (Story, Normal, Hard); left out.");
+                bad = true;
                 continue;
             }
             if (number is YamlScalarNode s && float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0f)
                 found[(int)l] = v;
             else
-                log.Error($"{file}:{number.Line}: {name}: {level.Value}: expected a number of 0 or more; left out.");
+            {
+                log.Error($"{file}:{number.Line}: {name}: {level.Value}: expected a number of 0 or more; {name} is left out, so nothing it names is scaled.");
+                bad = true;
+                found[(int)l] = float.NaN;
+            }
         }
-        if (Array.Exists(found, f => f == null))
-        {
-            var missing = Enum.GetValues<DifficultyLevel>().Where(l => found[(int)l] == null).Select(l => l.ToString());
+        var missing = Enum.GetValues<DifficultyLevel>().Where(l => found[(int)l] == null).Select(l => l.ToString()).ToList();
+        if (missing.Count > 0)
             log.Error($"{file}:{key.Line}: {name} has no number for {string.Join(", ", missing)}; it is left out, so nothing it names is scaled.");
+        if (missing.Count > 0 || bad)
             return null;
-        }
         return [found[0]!.Value, found[1]!.Value, found[2]!.Value];
     }
 }

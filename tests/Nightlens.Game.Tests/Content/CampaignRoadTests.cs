@@ -55,7 +55,7 @@ public class CampaignRoadTests
         Shipped.ClickText(host, "Nouvelle partie");
         host.Step(Frame);
         Shipped.ClickText(host, Shipped.Line(3, 2, "Fairness"));
-        Assert.Equal((int)Difficulty.DifficultyLevel.Story, host.Prefs.GetInt(Game.Settings.SettingKeys.Difficulty));
+        Assert.Equal((int)Game.Difficulty.DifficultyLevel.Story, host.Prefs.GetInt(Game.Settings.SettingKeys.Difficulty));
         Assert.Equal(SceneNames.FirstChapter, host.Prefs.GetString(PrefKeys.Chapter));
         host.RunSeconds(3.9, Frame);
         Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);

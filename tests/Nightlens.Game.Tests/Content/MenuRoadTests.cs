@@ -139,7 +139,7 @@ public class MenuRoadTests
         Assert.False(host.Prefs.HasKey(PrefKeys.Chapter));
         hands.Down(host);
         hands.Choose(host);
-        Assert.Equal((int)Difficulty.DifficultyLevel.Hard, host.Prefs.GetInt(Game.Settings.SettingKeys.Difficulty));
+        Assert.Equal((int)Game.Difficulty.DifficultyLevel.Hard, host.Prefs.GetInt(Game.Settings.SettingKeys.Difficulty));
         Assert.Equal(SceneNames.FirstChapter, host.Prefs.GetString(PrefKeys.Chapter));
         host.RunSeconds(4.1, Frame);
         Assert.Equal(SceneNames.Loading, host.World.Scenes.ActiveScene);
