@@ -6,6 +6,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Monsters;
 using Raylib_cs;

@@ -11,6 +11,10 @@ in vec4 fragColor;
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
+#ifdef DETAIL
+uniform sampler2D texture1;   // the detail picture, mid-grey for no change
+uniform float detailScale;    // its repeats over one repeat of texture0
+#endif
 uniform vec3 emission;
 
 #include "lighting.glsl"
@@ -20,6 +24,9 @@ out vec4 finalColor;
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+#ifdef DETAIL
+    albedo.rgb *= texture(texture1, fragTexCoord * detailScale).rgb * 2.0;
+#endif
     vec3 n = surfaceNormal(fragNormal, fragPosition);
     vec3 light = ambient;
     for (int i = 0; i < lightCount; i++)

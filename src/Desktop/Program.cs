@@ -23,7 +23,8 @@ public static class Program
 
     private static int Start(DesktopOptions options)
     {
-        var log = new Log();
+        // Debug lines are not even made below the debug level.
+        var log = new Log { Level = options.LogLevel };
         var file = OpenLogFile(options);
         log.Sink = entry =>
         {

@@ -1,7 +1,5 @@
 using Nightlens.Testing;
-using System.Buffers.Binary;
 using System.Numerics;
-using Nightlens.Desktop.Audio;
 using Nightlens.Desktop.Input;
 using Nightlens.Desktop.Rendering;
 using Nightlens.Engine.Core;
@@ -35,16 +33,32 @@ public sealed class BackendPartsTests
         Assert.Equal(Key.KeypadEnter, KeyMap.ToEngine((int)Raylib_cs.KeyboardKey.KpEnter));
     }
 
-    [Theory]
-    // stick x, stick y (raylib: down positive), up, down, left, right -> movement x, y (ours: up positive)
-    [InlineData(0f, -1f, false, false, false, false, 0f, 1f)]
-    [InlineData(0.5f, 0.25f, false, false, false, false, 0.5f, -0.25f)]
-    [InlineData(0f, 0f, true, false, false, true, 1f, 1f)]
-    [InlineData(0.3f, 0f, false, true, true, false, -1f, -1f)]
-    [InlineData(float.NaN, 2f, false, false, false, false, 0f, -1f)]
-    public void Sticks_and_the_pad_give_movement_with_up_positive(float sx, float sy, bool up, bool down, bool left, bool right, float x, float y)
+    [Fact]
+    public void A_mapping_file_keeps_its_good_lines_and_names_each_bad_one_with_its_line()
     {
-        Assert.Equal((x, y), GamepadMap.Movement(sx, sy, up, down, left, right));
+        const string text = "# SDL mappings\n" +
+            "030000005e0400008e02000014010000,Xbox 360 Controller,a:b0,b:b1,x:b2,y:b3,platform:Linux,\r\n" +
+            "\n" +
+            "not a guid,Broken,a:b0,platform:Linux,\n" +
+            "030000004c050000c405000011010000,,a:b1,platform:Linux,\n" +
+            "030000004c050000c405000011010000,PS4 Controller,a:b1,b,platform:Linux,\n" +
+            "030000004c050000c405000011010000,PS4 Controller,a:b1,b:b2,platform:Linux,";
+        var result = GamepadMappings.Parse(text, "/d/gamecontrollerdb.txt");
+        Assert.Equal(2, result.Count);
+        Assert.Equal(2, result.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.DoesNotContain('\r', result.Text);
+        Assert.Equal(["/d/gamecontrollerdb.txt:4: ", "/d/gamecontrollerdb.txt:5: ", "/d/gamecontrollerdb.txt:6: "], result.Problems.Select(p => p[..(p.IndexOf(": ", StringComparison.Ordinal) + 2)]));
+        Assert.Contains("\"b\" is not a button:input pair", result.Problems[2], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // stick x, stick y (raylib: down positive) -> x, y (ours: up positive)
+    [InlineData(0f, -1f, 0f, 1f)]
+    [InlineData(0.5f, 0.25f, 0.5f, -0.25f)]
+    [InlineData(float.NaN, 2f, 0f, -1f)]
+    public void A_stick_reads_with_up_positive(float sx, float sy, float x, float y)
+    {
+        Assert.Equal((x, y), GamepadMap.Stick(sx, sy));
     }
 
     [Fact]
@@ -63,21 +77,6 @@ public sealed class BackendPartsTests
         Assert.Contains(GamepadButton.RightBumper, pads["Run"]);
         Assert.Contains(GamepadButton.RightStickPress, pads["Crouch"]);
         Assert.Contains(GamepadButton.East, pads["Menu"]);
-    }
-
-    [Fact]
-    public void Samples_become_a_16_bit_wav_with_clamped_values()
-    {
-        float[] samples = [0f, 1f, -1f, 0.5f, 2f, float.NaN];
-        var wav = WaveEncoder.Encode(samples, 2, 22050);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal("WAVE", System.Text.Encoding.ASCII.GetString(wav, 8, 4));
-        Assert.Equal(2, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(22)));
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(24)));
-        Assert.Equal(12, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
-        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(4)));
-        short At(int i) => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(WaveEncoder.HeaderSize + i * 2));
-        Assert.Equal([0, 32767, -32767, 16384, 32767, 0], Enumerable.Range(0, 6).Select(i => (int)At(i)));
     }
 
     [Fact]

@@ -20,14 +20,14 @@ public sealed class BatchPlanTests
     }
 
     [Fact]
-    public void Renderers_of_one_look_in_one_cell_share_a_draw_whatever_their_colours()
+    public void Renderers_of_one_look_in_one_cell_share_a_draw_whatever_their_colours_and_tiling()
     {
         using var host = new HeadlessHost();
         var w = host.World;
         var stone = new Texture("stone", 2, 2, () => new byte[16]);
         var a = Tile(w, new(1, 0, 1), new Material { Color = Color.Red, Texture = stone });
         var b = Tile(w, new(2, 0, 1), new Material { Color = Color.Blue, Texture = stone });
-        var c = Tile(w, new(3, 0, 1), new Material { Color = Color.Red, Texture = stone });
+        var c = Tile(w, new(3, 0, 1), new Material { Color = Color.Red, Texture = stone, TextureScale = new Vector2(4, 1.5f) });
         var far = Tile(w, new(3 + BatchPlan.CellSize * 2, 0, 1), new Material { Texture = stone });
         var farToo = Tile(w, new(4 + BatchPlan.CellSize * 2, 0, 1), new Material { Texture = stone });
         var shiny = Tile(w, new(1, 0, 2), new Material { Texture = stone, Shader = Material.Standard });

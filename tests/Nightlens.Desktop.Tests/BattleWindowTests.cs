@@ -7,16 +7,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>The Keeper's battle in the real window, fought from an input script.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class BattleWindowTests : IDisposable
+public sealed class BattleWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void Ten_seconds_of_the_battle_land_blows_both_ways()
     {
@@ -27,13 +19,13 @@ public sealed class BattleWindowTests : IDisposable
         var text = File.ReadAllText(scene);
         Assert.Contains("attackChance: 2", text);
         File.WriteAllText(scene, text.Replace("attackChance: 2", "attackChance: 1").Replace("delayBetweenAttacks: 2.2", "delayBetweenAttacks: 1"));
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(Folder, "data");
         var (prefs, _) = PreferenceFiles.Open(DesktopGame.PreferenceFolder(data), new Log());
         prefs.SetString("KeeperRetry", "1");
         prefs.SaveNow();
 
-        string shot = Path.Combine(_folder, "battle.png");
-        var script = Path.Combine(_folder, "fight.txt");
+        string shot = Path.Combine(Folder, "battle.png");
+        var script = Path.Combine(Folder, "fight.txt");
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
             # Up to the Keeper, a combo, a block, a roll to the right, back in and another combo.
             at 4.5s hold W for 2s

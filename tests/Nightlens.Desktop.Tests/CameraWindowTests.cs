@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>Cameras in the real window: layering, clipping, image effects and antialiasing.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class CameraWindowTests : IDisposable
+public sealed class CameraWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void A_camera_of_higher_depth_that_clears_only_depth_draws_over_the_first_one()
     {
@@ -43,8 +35,8 @@ public sealed class CameraWindowTests : IDisposable
                   - type: MeshRenderer
                     material: { shader: Unlit, color: [1, 0, 0] }
             """);
-        var shot = Path.Combine(_folder, "two.png");
-        var run = WindowScenes.Shoot(content, "Two", shot, _folder);
+        var shot = Path.Combine(Folder, "two.png");
+        var run = WindowScenes.Shoot(content, "Two", shot, Folder);
         var image = PngImage.Load(shot);
         // The first camera sees only the near wall. The second stands past the wall, where the cube is farther
         // than the wall was for the first: only a cleared depth buffer lets it draw the cube.
@@ -77,8 +69,8 @@ public sealed class CameraWindowTests : IDisposable
                   - type: MeshRenderer
                     material: { shader: Unlit, color: [0, 1, 0] }
             """));
-        var shot = Path.Combine(_folder, "clip.png");
-        var run = WindowScenes.Shoot(content, "Clip", shot, _folder);
+        var shot = Path.Combine(Folder, "clip.png");
+        var run = WindowScenes.Shoot(content, "Clip", shot, Folder);
         var (_, g, _) = PngImage.Load(shot)[384, 216];
         Assert.True(seen ? g > 200 : g < 20, $"green {g} at the centre");
     }
@@ -120,8 +112,8 @@ public sealed class CameraWindowTests : IDisposable
                   - type: ImageEffect
                     shader: Missing
             """);
-        var shot = Path.Combine(_folder, "effects.png");
-        var run = WindowScenes.Shoot(content, "Effects", shot, _folder);
+        var shot = Path.Combine(Folder, "effects.png");
+        var run = WindowScenes.Shoot(content, "Effects", shot, Folder);
         Assert.Contains("Image effect \"Missing\" is skipped", run.Errors);
         var image = PngImage.Load(shot);
         var p = image[image.Width / 3, image.Height / 3];
@@ -149,8 +141,8 @@ public sealed class CameraWindowTests : IDisposable
                       - type: MeshRenderer
                         material: { shader: Unlit, color: white }
                 """);
-            var shot = Path.Combine(_folder, $"aa{samples}.png");
-            var run = WindowScenes.Shoot(content, "Diamond", shot, _folder);
+            var shot = Path.Combine(Folder, $"aa{samples}.png");
+            var run = WindowScenes.Shoot(content, "Diamond", shot, Folder);
             var image = PngImage.Load(shot);
             // How far edge pixels are from pure black or white, added up.
             int soft = 0;
@@ -189,8 +181,8 @@ public sealed class CameraWindowTests : IDisposable
                   - type: MeshRenderer
                     material: { shader: Unlit, color: [0, 0, 1] }
             """);
-        var shot = Path.Combine(_folder, "glass.png");
-        var run = WindowScenes.Shoot(content, "Glass", shot, _folder);
+        var shot = Path.Combine(Folder, "glass.png");
+        var run = WindowScenes.Shoot(content, "Glass", shot, Folder);
         var (r, g, b) = PngImage.Load(shot)[384, 216];
         Assert.True(r is > 100 and < 160 && b is > 100 and < 160 && g < 20, $"expected half red over blue, found {r},{g},{b}");
     }

@@ -16,19 +16,11 @@ namespace Nightlens.Desktop.Tests;
 /// checked where the same flow, run headless, puts the texts, and against the pictures the scenes name.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class CampaignWindowTests : IDisposable
+public sealed class CampaignWindowTests : WindowTest
 {
     private const float Frame = 1f / 60f;
     // Differences from the picture underneath larger than this are drawn text; matches within it are the picture.
     private const int Tolerance = 8;
-
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-campaign-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
 
     /// <summary>Where the headless run of the same flow draws things, step by step.</summary>
     private sealed record Layout(Rect French, Rect Message, Rect NewGame, Rect CardTitle, Rect CardDescription,
@@ -74,13 +66,13 @@ public sealed class CampaignWindowTests : IDisposable
             ("Panne de courant", expected.CardTitleSize, expected.CardTitleBold), ("Lights Out", expected.CardTitleSize, expected.CardTitleBold)]);
         Assert.True(Math.Abs(widths["Nouvelle partie"] - widths["New Game"]) > 20 && Math.Abs(widths["Panne de courant"] - widths["Lights Out"]) > 20,
             "the French and English labels are too alike in width to be told apart");
-        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        string Shot(string name) => Path.Combine(Folder, name + ".png");
         var ci = CultureInfo.InvariantCulture;
         var french = expected.French.Center;
         var newGame = expected.NewGame.Center;
         // Times in real seconds: the fader clears in 2 s, the splashes take 8 s, leaving the title 4 s and
         // the card's fader 2.5 s; each picture is taken with some room after the state it shows has settled.
-        var script = Path.Combine(_folder, "flow.txt");
+        var script = Path.Combine(Folder, "flow.txt");
         File.WriteAllText(script, string.Create(ci, $"""
             at 0.8s screenshot {Shot("languages")}
             at 1.0s click {french.X:0},{french.Y:0}
@@ -92,7 +84,7 @@ public sealed class CampaignWindowTests : IDisposable
             at 19.6s quit
             """));
         var clock = Stopwatch.StartNew();
-        var run = GameProcess.Run(["--windowed", "--width", "768", "--height", "432", "--input", script, "--mute", "--data-dir", _folder], timeoutSeconds: 90);
+        var run = GameProcess.Run(["--windowed", "--width", "768", "--height", "432", "--input", script, "--mute", "--data-dir", Folder], timeoutSeconds: 90);
         clock.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
@@ -205,8 +197,8 @@ public sealed class CampaignWindowTests : IDisposable
                 $"      - name: T{i}\n        components:\n          - {{ type: UIRect, anchorMin: [0, 0], anchorMax: [0, 0], pivot: [0, 0], anchoredPosition: [20, {10 + i * 52}], sizeDelta: [720, 50] }}\n          - {{ type: UIText, text: \"{text}\", fontSize: {size}, bold: {(bold ? "true" : "false")}, color: white }}\n"));
         }
         content.Scene("Widths", yaml.ToString());
-        var shot = Path.Combine(_folder, "widths.png");
-        var run = GameProcess.Run(["--scene", "Widths", "--windowed", "--width", "768", "--height", "432", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+        var shot = Path.Combine(Folder, "widths.png");
+        var run = GameProcess.Run(["--scene", "Widths", "--windowed", "--width", "768", "--height", "432", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         var image = Load(shot);

@@ -9,16 +9,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>Skinned characters in the real window: drawn where the engine's bones are, moving as their clips play.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class CharacterWindowTests : IDisposable
+public sealed class CharacterWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     // A two-metre bar pointing right whose far half lifts straight up within 0.6 s, beside the hunter crawling.
     private const string Bar = """
         models:
@@ -86,11 +78,11 @@ public sealed class CharacterWindowTests : IDisposable
         using var content = WindowScenes.CopyOfContent();
         content.WriteFile("assets/bar.yaml", Bar);
         content.Scene("Creatures", Scene);
-        var a = Path.Combine(_folder, "a.png");
-        var b = Path.Combine(_folder, "b.png");
-        var script = Path.Combine(_folder, "walk.txt");
+        var a = Path.Combine(Folder, "a.png");
+        var b = Path.Combine(Folder, "b.png");
+        var script = Path.Combine(Folder, "walk.txt");
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"at 1.6s screenshot {a}\nat 1.85s screenshot {b}\nat 2s quit\n"));
-        var run = GameProcess.Run(["--scene", "Creatures", "--input", script, "--mute", "--data-dir", _folder],
+        var run = GameProcess.Run(["--scene", "Creatures", "--input", script, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);

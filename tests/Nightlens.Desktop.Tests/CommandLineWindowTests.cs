@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>What a newcomer meets on the command line: bad numbers, the window size they ask for, a quiet terminal.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class CommandLineWindowTests : IDisposable
+public sealed class CommandLineWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-cli-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData("--width", "abc")]
     [InlineData("--frames", "abc")]
@@ -45,22 +37,33 @@ public sealed class CommandLineWindowTests : IDisposable
         { "data folder with escape sequences", 1, "\\u001B[2J" },
         { "empty data folder", 2, "--data-dir must name a folder, not \"\"." },
         { "walkthrough at a file", 2, "--walkthrough: " },
-        { "walkthrough in a read-only folder", 2, "--walkthrough: nothing can be written in" },
-        { "walkthrough in a full folder", 2, "--walkthrough: nothing can be written in" },
         { "screenshot in a missing folder", 2, "--screenshot: the folder" },
+        { "recording in a missing folder", 2, "--record-audio: the folder" },
         { "script screenshot in a missing folder", 2, "script.txt:2: screenshot: the folder" },
-        { "screenshot on a disk that fills", 1, "Screenshot could not be written to" },
         { "stored window larger than the display", 0, "The stored window size 16384x16384 is larger than the display can show (1920x1080); using 1920x1080." },
     };
+
+    /// <summary>The same for read-only and full disks, made as small mounts (they hold for a root account too).</summary>
+    public static TheoryData<string, int, string> OnSmallDisks => new()
+    {
+        { "walkthrough in a read-only folder", 2, "--walkthrough: nothing can be written in" },
+        { "walkthrough in a full folder", 2, "--walkthrough: nothing can be written in" },
+        { "screenshot on a disk that fills", 1, "Screenshot could not be written to" },
+    };
+
+    [SmallDiskTheory]
+    [MemberData(nameof(OnSmallDisks))]
+    public void Trouble_on_a_small_disk_gets_one_clear_line_and_its_exit_code(string kind, int exitCode, string words) =>
+        Outside_trouble_gets_one_clear_line_and_its_exit_code(kind, exitCode, words);
 
     [WindowTheory]
     [MemberData(nameof(Outside))]
     public void Outside_trouble_gets_one_clear_line_and_its_exit_code(string kind, int exitCode, string words)
     {
-        var data = Path.Combine(_folder, "data");
-        var script = Path.Combine(_folder, "script.txt");
-        var missing = Path.Combine(_folder, "missing");
-        var disk = Directory.CreateDirectory(Path.Combine(_folder, "disk")).FullName;
+        var data = Path.Combine(Folder, "data");
+        var script = Path.Combine(Folder, "script.txt");
+        var missing = Path.Combine(Folder, "missing");
+        var disk = Directory.CreateDirectory(Path.Combine(Folder, "disk")).FullName;
         const string Escapes = "\u001B[2J\u001B]0;owned\u0007";
         string[] args = ["--frames", "3", "--mute", "--data-dir", data, "--scene", "Showcase"];
         IReadOnlyList<string>? launcher = null;
@@ -69,7 +72,7 @@ public sealed class CommandLineWindowTests : IDisposable
             case "input from a pipe": Mkfifo(script); args = [.. args, "--input", script]; break;
             case "input from /dev/zero": args = [.. args, "--input", "/dev/zero"]; break;
             case "input from /dev/urandom": args = [.. args, "--input", "/dev/urandom"]; break;
-            case "input from a folder": args = [.. args, "--input", _folder]; break;
+            case "input from a folder": args = [.. args, "--input", Folder]; break;
             case "input of one 10 MB line": File.WriteAllText(script, new string('x', 10 << 20)); args = [.. args, "--input", script]; break;
             case "input of one 100 KB bad line": File.WriteAllText(script, "at 1s " + new string('x', 100_007)); args = [.. args, "--input", script]; break;
             case "input line with escape sequences": File.WriteAllText(script, $"at 1s press Space\nat 2s {Escapes}\n"); args = [.. args, "--input", script]; break;
@@ -83,6 +86,7 @@ public sealed class CommandLineWindowTests : IDisposable
             case "walkthrough in a read-only folder": launcher = GameProcess.SmallDisk(disk, 1024, readOnly: true); args = [.. args, "--walkthrough", disk]; break;
             case "walkthrough in a full folder": launcher = GameProcess.SmallDisk(disk, 8, readOnly: false); args = [.. args, "--walkthrough", disk]; break;
             case "screenshot in a missing folder": args = [.. args, "--screenshot", Path.Combine(missing, "shot.png")]; break;
+            case "recording in a missing folder": args = [.. args, "--record-audio", Path.Combine(missing, "heard.wav")]; break;
             case "script screenshot in a missing folder":
                 File.WriteAllText(script, $"at 0.1s press Space\nat 0.2s screenshot {Path.Combine(missing, "shot.png")}\n");
                 args = [.. args, "--input", script];
@@ -96,9 +100,6 @@ public sealed class CommandLineWindowTests : IDisposable
                 break;
             default: throw new ArgumentException(kind);
         }
-        if (kind.Contains("folder", StringComparison.Ordinal) && kind.StartsWith("walkthrough in", StringComparison.Ordinal) && launcher == null
-            || kind == "screenshot on a disk that fills" && launcher == null)
-            return; // no user namespaces here to make a small disk in
 
         var run = GameProcess.Run(args, true, null, 60, null, launcher);
 
@@ -120,10 +121,10 @@ public sealed class CommandLineWindowTests : IDisposable
     [WindowFact]
     public void A_second_copy_on_the_same_data_folder_says_so_and_a_killed_copy_leaves_no_lock_behind()
     {
-        var ready = Path.Combine(_folder, "ready.png");
-        var script = Path.Combine(_folder, "wait.txt");
+        var ready = Path.Combine(Folder, "ready.png");
+        var script = Path.Combine(Folder, "wait.txt");
         File.WriteAllText(script, $"at 0.1s screenshot {ready}\n");
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(Folder, "data");
         string[] quick = ["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", data];
         GameRun? second = null;
         var first = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", data], true, null, 60, p =>
@@ -153,9 +154,10 @@ public sealed class CommandLineWindowTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--log-level", "loud", "--log-level must be error, warning or info, not \"loud\".")]
-    [InlineData("--log-level", "1", "--log-level must be error, warning or info, not \"1\".")]
+    [InlineData("--log-level", "loud", "--log-level must be error, warning, info or debug, not \"loud\".")]
+    [InlineData("--log-level", "1", "--log-level must be error, warning, info or debug, not \"1\".")]
     [InlineData("--screenshot", "out.jpg", "--screenshot must name a .png file.")]
+    [InlineData("--record-audio", "out.mp3", "--record-audio must name a .wav file.")]
     [InlineData("--no-such-option", "x", "Unrecognized command or argument '--no-such-option'.")]
     public void A_bad_option_gets_its_one_line_without_the_help_after_it(string option, string value, string line)
     {
@@ -171,8 +173,8 @@ public sealed class CommandLineWindowTests : IDisposable
     [WindowFact]
     public void A_size_on_the_command_line_is_kept_although_the_title_asks_for_768_by_432_full_screen()
     {
-        var shot = Path.Combine(_folder, "title.png");
-        var run = GameProcess.Run(["--width", "1280", "--height", "720", "--frames", "40", "--stats", "--mute", "--data-dir", _folder, "--screenshot", shot]);
+        var shot = Path.Combine(Folder, "title.png");
+        var run = GameProcess.Run(["--width", "1280", "--height", "720", "--frames", "40", "--stats", "--mute", "--data-dir", Folder, "--screenshot", shot]);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal("window: 1280x720 windowed", WindowLine(run));
         var image = PngImage.Load(shot);
@@ -180,9 +182,20 @@ public sealed class CommandLineWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Gamepad_mappings_in_the_dataFolder_are_given_to_the_window_library_and_a_bad_line_is_named()
+    {
+        File.WriteAllText(Path.Combine(Folder, "gamecontrollerdb.txt"),
+            "030000005e0400008e02000014010000,Xbox 360 Controller,a:b0,b:b1,x:b2,y:b3,platform:Linux,\nbroken line\n");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", Folder]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains($"{Path.Combine(Folder, "gamecontrollerdb.txt")}:2: a mapping is a pad's id, its name and its buttons", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("1 gamepad mappings read from", run.Errors, StringComparison.Ordinal);
+    }
+
+    [WindowFact]
     public void A_size_larger_than_the_display_is_refused_before_a_frame_is_drawn()
     {
-        var run = GameProcess.Run(["--width", "4000", "--height", "3000", "--frames", "2", "--mute", "--data-dir", _folder]);
+        var run = GameProcess.Run(["--width", "4000", "--height", "3000", "--frames", "2", "--mute", "--data-dir", Folder]);
         Assert.Equal(ExitCodes.BadCommandLine, run.ExitCode);
         Assert.Contains("A window of 4000x3000 is larger than the display can show (1920x1080)", run.Errors);
     }
@@ -192,8 +205,8 @@ public sealed class CommandLineWindowTests : IDisposable
     {
         if (Audio.SoundDevices.MayExist())
             return; // this machine may have sound: there is nothing to keep quiet
-        var run = GameProcess.Run(["--frames", "20", "--stats", "--data-dir", _folder],
-            environment: new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = null, ["PULSE_SERVER"] = null, ["XDG_RUNTIME_DIR"] = _folder });
+        var run = GameProcess.Run(["--frames", "20", "--stats", "--data-dir", Folder],
+            environment: new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = null, ["PULSE_SERVER"] = null, ["XDG_RUNTIME_DIR"] = Folder });
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal("No sound device was found; playing silently.", run.Errors.Trim());
         Assert.DoesNotContain("AUDIO", run.Output);

@@ -1,21 +1,14 @@
 using System.Globalization;
 using Nightlens.Desktop.Hosting;
 using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 
 namespace Nightlens.Desktop.Tests;
 
 /// <summary>A patroller walking toward a night-vision camera in the real window: green, lit, moving, and the glitch once it is near.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class CreatureWalkWindowTests : IDisposable
+public sealed class CreatureWalkWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     // A strip of floor marked walkable, the camera at its south end with the night vision and the glitch, and
     // the patroller walking from the far end toward it, to stand 3.5 in front of it.
     private const string Scene = """
@@ -61,10 +54,10 @@ public sealed class CreatureWalkWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.Scene("Walker", Scene);
-        var shots = new[] { 1.5f, 2.1f, 6.5f }.Select((t, i) => (At: t, File: Path.Combine(_folder, $"walk{i}.png"))).ToArray();
-        var script = Path.Combine(_folder, "walk.txt");
+        var shots = new[] { 1.5f, 2.1f, 6.5f }.Select((t, i) => (At: t, File: Path.Combine(Folder, $"walk{i}.png"))).ToArray();
+        var script = Path.Combine(Folder, "walk.txt");
         File.WriteAllText(script, string.Concat(shots.Select(s => string.Create(CultureInfo.InvariantCulture, $"at {s.At}s screenshot {s.File}\n"))) + "at 7s quit\n");
-        var run = GameProcess.Run(["--scene", "Walker", "--input", script, "--mute", "--data-dir", _folder],
+        var run = GameProcess.Run(["--scene", "Walker", "--input", script, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);

@@ -1,4 +1,5 @@
 using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 using System.Globalization;
 using Nightlens.Testing;
 

@@ -5,25 +5,17 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>The first room walked in first person in the real window, with keys from an input script.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class FirstPersonWindowTests : IDisposable
+public sealed class FirstPersonWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void The_player_walks_up_to_the_duct_crouches_through_it_and_stands_up_in_the_storeroom()
     {
-        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        string Shot(string name) => Path.Combine(Folder, name + ".png");
         // The opening hands over facing the duct after about 4 s. Standing, W runs into the duct's roof; C
         // crouches, W creeps through (1 unit a second) and on into the storeroom, where C stands up again.
         // Generous times: the walls stop any overshoot. The rooms are dark with the power out, so the run looks
         // through the night vision (N).
-        var script = Path.Combine(_folder, "duct.txt");
+        var script = Path.Combine(Folder, "duct.txt");
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
             at 5.5s press N
             at 6s screenshot {Shot("standing")}
@@ -36,7 +28,7 @@ public sealed class FirstPersonWindowTests : IDisposable
             at 13.2s screenshot {Shot("storeroom")}
             at 13.4s quit
             """));
-        var run = GameProcess.Run(["--windowed", "--scene", "Chapter 0_0", "--input", script, "--mute", "--no-update-check", "--stats", "--data-dir", _folder],
+        var run = GameProcess.Run(["--windowed", "--scene", "Chapter 0_0", "--input", script, "--mute", "--no-update-check", "--stats", "--data-dir", Folder],
             timeoutSeconds: 90);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);

@@ -13,16 +13,8 @@ namespace Nightlens.Desktop.Tests;
 /// at half size that is stretched while the interfaces keep the window's resolution.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class FrameBudgetWindowTests : IDisposable
+public sealed class FrameBudgetWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-budget-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     public static TheoryData<string> ShippedScenes()
     {
         var data = new TheoryData<string>();
@@ -35,13 +27,13 @@ public sealed class FrameBudgetWindowTests : IDisposable
     [MemberData(nameof(ShippedScenes))]
     public void A_settled_frame_of_every_shipped_scene_allocates_nothing(string scene)
     {
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(Folder, "data");
         List<string> args = ["--scene", scene, "--frames", "150", "--stats", "--mute", "--data-dir", data];
         if (scene.StartsWith("Chapter", StringComparison.Ordinal))
         {
             // A chapter opens with a cutscene whose hand-over (the first steps, first person) makes its objects
             // once; skipping it puts the settled frames in steady play.
-            var script = Path.Combine(_folder, "skip.txt");
+            var script = Path.Combine(Folder, "skip.txt");
             File.WriteAllText(script, "at 0.2s press Space\n");
             args.AddRange(["--input", script]);
         }
@@ -100,8 +92,8 @@ public sealed class FrameBudgetWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.Scene(name, scene);
-        var shot = Path.Combine(_folder, name + ".png");
-        var run = GameProcess.Run(["--scene", name, "--frames", "3", "--screenshot", shot, "--mute", "--stats", "--data-dir", _folder],
+        var shot = Path.Combine(Folder, name + ".png");
+        var run = GameProcess.Run(["--scene", name, "--frames", "3", "--screenshot", shot, "--mute", "--stats", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         var line = run.Output.Split('\n').First(l => l.StartsWith("last-frame-draws:", StringComparison.Ordinal));
@@ -109,7 +101,7 @@ public sealed class FrameBudgetWindowTests : IDisposable
         return (PngImage.Load(shot), draws);
     }
 
-    // A floor of tiles and rows of cubes in several colours and two shaders, a textured wall, three lights.
+    // A floor of tiles tiled four ways, rows of cubes in several colours and two shaders, a textured wall, three lights.
     private static string Grid(bool isStatic)
     {
         var s = new StringBuilder("""
@@ -146,7 +138,7 @@ public sealed class FrameBudgetWindowTests : IDisposable
         var ci = CultureInfo.InvariantCulture;
         for (int x = -4; x <= 4; x++)
             for (int z = -2; z <= 6; z++)
-                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, color: [0.6, 0.6, 0.55] }} }}] }}\n");
+                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, textureScale: [{1 + (x & 1)}, {1 + (z & 1) * 0.5f}], color: [0.6, 0.6, 0.55] }} }}] }}\n");
         string[] colours = ["[0.8, 0.2, 0.2]", "[0.2, 0.7, 0.3]", "[0.3, 0.4, 0.9]"];
         for (int i = 0; i < 15; i++)
         {
@@ -163,8 +155,8 @@ public sealed class FrameBudgetWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.WriteFile("quality.yaml", "levels:\n  - name: Half\n    renderScale: 0.5\n    upscale: Sharp\n    grain: 0\n    antiAliasing: 0\n    vSync: 0\n");
-        var shot = Path.Combine(_folder, "half.png");
-        WindowScenes.Shoot(content, "Showcase", shot, _folder);
+        var shot = Path.Combine(Folder, "half.png");
+        WindowScenes.Shoot(content, "Showcase", shot, Folder);
         var image = PngImage.Load(shot);
         Assert.Equal((768, 432), (image.Width, image.Height));
 
@@ -217,8 +209,8 @@ public sealed class FrameBudgetWindowTests : IDisposable
                 content.WriteFile("shaders/Vignette.glsl", vignette.Replace("in vec2 fragTexCoord;", "in highp vec2 fragTexCoord;"));
             }
             content.Scene("Still", StillScene);
-            var shot = Path.Combine(_folder, separate ? "separate.png" : "fused.png");
-            var run = WindowScenes.Shoot(content, "Still", shot, _folder);
+            var shot = Path.Combine(Folder, separate ? "separate.png" : "fused.png");
+            var run = WindowScenes.Shoot(content, "Still", shot, Folder);
             if (separate)
                 Assert.Contains("its picture is stretched by a pass of its own", run.Errors);
             else
@@ -261,8 +253,8 @@ public sealed class FrameBudgetWindowTests : IDisposable
                     shader: {e}
 
             """)));
-        var shot = Path.Combine(_folder, "all-effects.png");
-        var run = WindowScenes.Shoot(content, "AllEffects", shot, _folder);
+        var shot = Path.Combine(Folder, "all-effects.png");
+        var run = WindowScenes.Shoot(content, "AllEffects", shot, Folder);
         Assert.DoesNotContain("Image effect", run.Errors);
         Assert.True(File.Exists(shot));
     }
@@ -307,11 +299,11 @@ public sealed class FrameBudgetWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.Scene("Grid", Grid(isStatic: true));
-        var data = Path.Combine(_folder, "data");
+        var data = Path.Combine(Folder, "data");
         var shots = new List<PngImage>();
         for (int i = 0; i < 2; i++)
         {
-            var shot = Path.Combine(_folder, $"start{i}.png");
+            var shot = Path.Combine(Folder, $"start{i}.png");
             var run = GameProcess.Run(["--scene", "Grid", "--frames", "2", "--screenshot", shot, "--mute", "--data-dir", data],
                 environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
             Assert.True(run.ExitCode == 0, run.Errors);

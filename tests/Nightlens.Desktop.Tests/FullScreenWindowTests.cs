@@ -11,16 +11,8 @@ namespace Nightlens.Desktop.Tests;
 /// monitors lack 768 × 432. The game must then lay out, draw and take clicks at the size really shown.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class FullScreenWindowTests : IDisposable
+public sealed class FullScreenWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-full-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void Full_screen_in_a_mode_the_monitor_lacks_fills_the_monitor_and_clicks_land_where_drawn()
     {
@@ -36,15 +28,15 @@ public sealed class FullScreenWindowTests : IDisposable
         headless.Step();
         var french = headless.World.Gui.FindDrawn(GuiElement.Button, "Français (BETA)")!.Value.Rect;
 
-        var shot = Path.Combine(_folder, "full.png");
-        var script = Path.Combine(_folder, "full.txt");
+        var shot = Path.Combine(Folder, "full.png");
+        var script = Path.Combine(Folder, "full.txt");
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
             at 2.5s screenshot {shot}
             at 2.7s click {french.Center.X:0},{french.Center.Y:0}
             at 3.1s quit
             """));
         // The switch to the monitor's mode takes a few frames; the script leaves it time to settle.
-        var run = GameProcess.Run(["--input", script, "--mute", "--data-dir", _folder]);
+        var run = GameProcess.Run(["--input", script, "--mute", "--data-dir", Folder]);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var image = PngImage.Load(shot);
@@ -58,7 +50,7 @@ public sealed class FullScreenWindowTests : IDisposable
             }
         Assert.True(letters > 100, $"only {letters} letter pixels in the French button at {french}");
 
-        using var stored = new HeadlessHost(new HostOptions { DataFolder = DesktopGame.PreferenceFolder(_folder) });
+        using var stored = new HeadlessHost(new HostOptions { DataFolder = DesktopGame.PreferenceFolder(Folder) });
         Assert.Equal(3, stored.Prefs.GetInt("Language"));
     }
 }

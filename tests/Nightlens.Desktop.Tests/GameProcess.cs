@@ -21,6 +21,18 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A window theory that needs <see cref="GameProcess.SmallDisk"/>: skipped, with the reason, where no small disk can be made.</summary>
+public sealed class SmallDiskTheoryAttribute : TheoryAttribute
+{
+    public SmallDiskTheoryAttribute()
+    {
+        if (VirtualDisplay.Executable == null)
+            Skip = VirtualDisplay.Missing;
+        else if (!GameProcess.SmallDisksAvailable)
+            Skip = "No small disk can be made here (it needs Linux, unshare and user namespaces), so the read-only and full disk cases are not run.";
+    }
+}
+
 public sealed record GameRun(int ExitCode, string Output, string Errors);
 
 /// <summary>Starts the built game as a child process, on the tests' Xvfb display when asked, with a time limit.</summary>
@@ -80,6 +92,18 @@ public static class GameProcess
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Whether <see cref="SmallDisk"/> can make a disk here: asked once a run.</summary>
+    public static bool SmallDisksAvailable => SmallDiskProbe.Value;
+
+    private static readonly Lazy<bool> SmallDiskProbe = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() || FindOnPath("unshare") is not { } unshare)
+            return false;
+        using var probe = Process.Start(new ProcessStartInfo(unshare, ["--user", "--map-root-user", "--mount", "true"]) { UseShellExecute = false, RedirectStandardError = true })!;
+        probe.WaitForExit();
+        return probe.ExitCode == 0;
+    });
+
     /// <summary>
     /// A launcher that runs the game with a small file system of its own mounted on <paramref name="folder"/>: read-only,
     /// or with room for <paramref name="kilobytes"/> only. It needs user namespaces (unprivileged on most Linux
@@ -87,14 +111,8 @@ public static class GameProcess
     /// </summary>
     public static IReadOnlyList<string>? SmallDisk(string folder, int kilobytes, bool readOnly)
     {
-        if (!OperatingSystem.IsLinux() || FindOnPath("unshare") is not { } unshare)
+        if (!SmallDisksAvailable || FindOnPath("unshare") is not { } unshare)
             return null;
-        using (var probe = Process.Start(new ProcessStartInfo(unshare, ["--user", "--map-root-user", "--mount", "true"]) { UseShellExecute = false, RedirectStandardError = true })!)
-        {
-            probe.WaitForExit();
-            if (probe.ExitCode != 0)
-                return null;
-        }
         string size = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"size={kilobytes}k");
         string script = "mount -t tmpfs -o " + size + " none \"$0\" && " + (readOnly ? "mount -o remount,ro \"$0\" && " : "") + "exec \"$@\"";
         return [unshare, "--user", "--map-root-user", "--mount", "sh", "-c", script, folder];

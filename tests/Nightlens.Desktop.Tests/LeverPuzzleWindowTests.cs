@@ -15,18 +15,9 @@ namespace Nightlens.Desktop.Tests;
 /// pictures must show the door open and the same count.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class LeverPuzzleWindowTests : IDisposable
+public sealed class LeverPuzzleWindowTests : WindowTest
 {
     private const int Width = 1280, Height = 720;
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private string Shot(string name) => Path.Combine(_folder, name + ".png");
 
     /// <summary>
     /// The chapter with the player standing in the breaker room, a step from the middle lever, facing the panel
@@ -84,7 +75,7 @@ public sealed class LeverPuzzleWindowTests : IDisposable
     public void The_breakers_set_by_the_dial_open_the_corridor_door_and_the_counter_reads_as_it_does_headless()
     {
         using var content = Content();
-        var scriptFile = Path.Combine(_folder, "levers.txt");
+        var scriptFile = Path.Combine(Folder, "levers.txt");
         File.WriteAllText(scriptFile, Script());
 
         // Headless first: the same script at 60 frames a second.
@@ -94,24 +85,25 @@ public sealed class LeverPuzzleWindowTests : IDisposable
         Assert.Equal(automaticDoors.StateClosed, door);
 
         var run = GameProcess.Run(["--windowed", "--width", $"{Width}", "--height", $"{Height}", "--scene", "Chapter 0_0", "--input", scriptFile,
-            "--mute", "--no-update-check", "--data-dir", Path.Combine(_folder, "data")],
+            "--mute", "--no-update-check", "--data-dir", Path.Combine(Folder, "data")],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root }, timeoutSeconds: 120);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
 
         var open = PngImage.Load(Shot("open"));
         var closed = PngImage.Load(Shot("closed"));
-        // Open, the middle of the picture looks into the dark far hall; shut, the leaf fills it, lit by the corridor.
-        double openMiddle = Mean(open, Width / 2 - 120, Height / 2 - 120, 240, 240);
-        double closedMiddle = Mean(closed, Width / 2 - 60, Height / 2 - 60, 120, 120);
-        Assert.True(closedMiddle > openMiddle * 2 + 4, $"the door does not look open: middle {openMiddle:0.0} open, {closedMiddle:0.0} shut");
+        // Open, the middle of the picture looks through the doorway into the far hall, lit red by its emergency lamp;
+        // shut, the leaf hides the hall (the corridor itself is too dark now to tell the leaf by its brightness).
+        double openRed = RedShare(open, Width / 2 - 120, Height / 2 - 120, 240, 240);
+        double closedRed = RedShare(closed, Width / 2 - 120, Height / 2 - 120, 240, 240);
+        Assert.True(openRed > 0.02 && closedRed < 0.005, $"the door does not look open: red of the far hall {openRed:0.000} open, {closedRed:0.000} shut");
 
         // The counter: the same glyphs where the counter draws them as in a picture of a counter that reads 1/12.
         var reference = CounterReading(content, taken: 1);
         var label = CustardCounter.LabelRect(Width);
         double match = Overlap(open, reference, (int)label.X, (int)label.Y, 60, 30);
         Assert.True(match > 0.7, $"the counter does not read 1/12 (overlap {match:0.00})");
-        Console.WriteLine($"lever window run: middle {openMiddle:0.0} open against {closedMiddle:0.0} shut; counter overlap {match:0.00}");
+        Console.WriteLine($"lever window run: far hall red {openRed:0.000} open against {closedRed:0.000} shut; counter overlap {match:0.00}");
     }
 
     private static (string Count, int Door, bool Solved) PlayHeadless(FixtureContent content, InputScript script)
@@ -156,22 +148,25 @@ public sealed class LeverPuzzleWindowTests : IDisposable
             """);
         string shot = Shot("reference");
         var run = GameProcess.Run(["--windowed", "--width", $"{Width}", "--height", $"{Height}", "--scene", "Count Card", "--frames", "3",
-            "--screenshot", shot, "--mute", "--no-update-check", "--data-dir", Path.Combine(_folder, "data2")],
+            "--screenshot", shot, "--mute", "--no-update-check", "--data-dir", Path.Combine(Folder, "data2")],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         return PngImage.Load(shot);
     }
 
-    private static double Mean(PngImage image, int x0, int y0, int w, int h)
+    /// <summary>The share of a rectangle's pixels that are plainly red (the far hall's emergency light).</summary>
+    private static double RedShare(PngImage image, int x0, int y0, int w, int h)
     {
-        double sum = 0;
+        int red = 0, all = 0;
         for (int y = y0; y < y0 + h; y += 2)
             for (int x = x0; x < x0 + w; x += 2)
             {
-                var (r, g, b) = image[x, y];
-                sum += (r + g + b) / 3.0;
+                var (r, g, _) = image[x, y];
+                all++;
+                if (r > 50 && r > g + 25)
+                    red++;
             }
-        return sum / ((w / 2) * (h / 2));
+        return (double)red / all;
     }
 
     /// <summary>How far the text pixels (bright against the dark) of two pictures in a rectangle coincide: shared over either.</summary>

@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>Lights in the real window: kinds, switching off, range, intensity, and more lights than one draw takes.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class LightingWindowTests : IDisposable
+public sealed class LightingWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowTheory]
     [InlineData("Point", true, 10f, 1f, true)]
     [InlineData("Point", false, 10f, 1f, false)]   // switched off
@@ -51,8 +43,8 @@ public sealed class LightingWindowTests : IDisposable
                   - type: MeshRenderer
                     material: { color: white }
             """));
-        var shot = Path.Combine(_folder, "lit.png");
-        var run = WindowScenes.Shoot(content, "Lit", shot, _folder);
+        var shot = Path.Combine(Folder, "lit.png");
+        var run = WindowScenes.Shoot(content, "Lit", shot, Folder);
         var (r, g, b) = PngImage.Load(shot)[384, 216];
         if (lit)
             Assert.True(r > 120 && g > 120 && b > 120, $"expected a lit face, found {r},{g},{b}");
@@ -90,8 +82,8 @@ public sealed class LightingWindowTests : IDisposable
                     material: { color: white }
             {{lights}}
             """);
-        var shot = Path.Combine(_folder, "many.png");
-        var run = WindowScenes.Shoot(content, "Many", shot, _folder);
+        var shot = Path.Combine(Folder, "many.png");
+        var run = WindowScenes.Shoot(content, "Many", shot, Folder);
         var (r, _, _) = PngImage.Load(shot)[384, 216];
         Assert.True(nearLight ? r > 120 : r < 30, $"{(nearLight ? "the near light does not reach" : "far lights reach")} the cube: {r}");
     }

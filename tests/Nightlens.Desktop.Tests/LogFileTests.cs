@@ -5,29 +5,21 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>The log a player can send: one file a run, the last five kept, a crash written down with its stack.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class LogFileTests : IDisposable
+public sealed class LogFileTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-logs-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private string Logs => Path.Combine(_folder, "logs");
+    private string Logs => Path.Combine(Folder, "logs");
 
     private string[] LogFiles() => Directory.GetFiles(Logs, "*.log").Order(StringComparer.Ordinal).ToArray();
 
     [WindowFact]
     public void Six_runs_keep_the_last_five_logs_each_with_its_own_entries()
     {
-        var prefs = DesktopGame.PreferenceFolder(_folder);
+        var prefs = DesktopGame.PreferenceFolder(Folder);
         for (int run = 0; run < 6; run++)
         {
             // Each reset writes an entry that names the time it was done, so the runs' files can be told apart.
             Directory.CreateDirectory(prefs);
-            var result = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", _folder, "--reset-preferences"]);
+            var result = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", Folder, "--reset-preferences"]);
             Assert.True(result.ExitCode == 0, result.Errors);
         }
         var files = LogFiles();
@@ -40,7 +32,7 @@ public sealed class LogFileTests : IDisposable
     [WindowFact]
     public void An_unexpected_fault_exits_1_with_one_line_naming_the_log_that_holds_its_stack()
     {
-        var run = GameProcess.Run(["--scene", "Showcase", "--mute", "--data-dir", _folder, "--fault-test"]);
+        var run = GameProcess.Run(["--scene", "Showcase", "--mute", "--data-dir", Folder, "--fault-test"]);
         Assert.Equal(1, run.ExitCode);
         var file = Assert.Single(LogFiles());
         Assert.Equal($"error: Nightlens stopped on an unexpected fault (InvalidOperationException); the details are in {file}", run.Errors.Trim());
@@ -55,8 +47,8 @@ public sealed class LogFileTests : IDisposable
     [InlineData("ERROR", false)]
     public void The_log_level_chooses_what_the_terminal_and_the_file_get(string level, bool infoShown)
     {
-        Directory.CreateDirectory(DesktopGame.PreferenceFolder(_folder));
-        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", _folder, "--reset-preferences", "--log-level", level]);
+        Directory.CreateDirectory(DesktopGame.PreferenceFolder(Folder));
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", Folder, "--reset-preferences", "--log-level", level]);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Equal(infoShown, run.Errors.Contains("Preferences reset", StringComparison.Ordinal));
         Assert.Equal(infoShown, File.ReadAllText(Assert.Single(LogFiles())).Contains("Preferences reset", StringComparison.Ordinal));
@@ -78,7 +70,7 @@ public sealed class LogFileTests : IDisposable
     [InlineData(false, "XDG_STATE_HOME", "relative", "/h/.local/state/nightlens/logs")]
     [InlineData(false, "NONE", "", "/h/.local/state/nightlens/logs")]
     [InlineData(true, "XDG_STATE_HOME", "/s", "/data/logs")]
-    public void The_logs_folder_follows_the_state_home_unless_a_data_folder_is_chosen(bool chosen, string variable, string value, string expected)
+    public void The_logsFolder_follows_the_state_home_unless_a_dataFolder_is_chosen(bool chosen, string variable, string value, string expected)
     {
         if (!OperatingSystem.IsLinux())
             return;

@@ -6,6 +6,7 @@ using Nightlens.Engine.Input;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Monsters;
 using Nightlens.Testing;
 

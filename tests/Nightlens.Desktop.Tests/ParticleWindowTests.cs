@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>Particles and a scene without a sky in the real window.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class ParticleWindowTests : IDisposable
+public sealed class ParticleWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowTheory]
     [InlineData("Additive", true)]
     [InlineData("Alpha", true)]
@@ -49,8 +41,8 @@ public sealed class ParticleWindowTests : IDisposable
                     endColor: [1, 0.6, 0.2, 1]
                     blend: {{blend}}
             """);
-        var shot = Path.Combine(_folder, "sparks.png");
-        var run = WindowScenes.Shoot(content, "Sparks", shot, _folder);
+        var shot = Path.Combine(Folder, "sparks.png");
+        var run = WindowScenes.Shoot(content, "Sparks", shot, Folder);
         var image = PngImage.Load(shot);
         // The camera looks at the emitter from 30 degrees round; orange where particles are.
         int orange = 0;
@@ -80,8 +72,8 @@ public sealed class ParticleWindowTests : IDisposable
                   - { type: RenderSettings, skyTop: [1, 0, 0], skyHorizon: [1, 0, 0] }
                   - { type: ChangeRenderSettings, skyboxcolor: [0.9, 0.1, 0.8] }
             """);
-        var shot = Path.Combine(_folder, "nosky.png");
-        WindowScenes.Shoot(content, "NoSky", shot, _folder);
+        var shot = Path.Combine(Folder, "nosky.png");
+        WindowScenes.Shoot(content, "NoSky", shot, Folder);
         var (r, g, b) = PngImage.Load(shot)[384, 100];
         Assert.True(r > 200 && g < 50 && b > 180, $"expected the camera's background, found {r},{g},{b}");
     }

@@ -11,16 +11,8 @@ namespace Nightlens.Desktop.Tests;
 /// headless, says things are (so the window and the engine agree on projection and layout).
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ShowcaseWindowTests : IDisposable
+public sealed class ShowcaseWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     private static HeadlessHost Headless()
     {
         var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All });
@@ -31,8 +23,8 @@ public sealed class ShowcaseWindowTests : IDisposable
 
     private PngImage RunShowcase(params string[] extra)
     {
-        var shot = Path.Combine(_folder, "showcase.png");
-        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "12", "--screenshot", shot, "--mute", "--data-dir", _folder, .. extra]);
+        var shot = Path.Combine(Folder, "showcase.png");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "12", "--screenshot", shot, "--mute", "--data-dir", Folder, .. extra]);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.True(File.Exists(shot), "no screenshot was written\n" + run.Errors);
         return PngImage.Load(shot);
@@ -89,8 +81,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         // The quality file of the fixture turns antialiasing off, which draws without render textures.
         using var content = WindowScenes.CopyOfContent();
         content.WriteFile("quality.yaml", "levels:\n  - name: Plain\n    antiAliasing: 0\n    vSync: 0\n");
-        var shot = Path.Combine(_folder, "plain.png");
-        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "6", "--screenshot", shot, "--mute", "--data-dir", _folder],
+        var shot = Path.Combine(Folder, "plain.png");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "6", "--screenshot", shot, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         var image = PngImage.Load(shot);
@@ -121,8 +113,8 @@ public sealed class ShowcaseWindowTests : IDisposable
                   - type: MeshRenderer
                     material: { shader: Glossy, color: [0, 1, 0] }
             """);
-        var shot = Path.Combine(_folder, "broken.png");
-        var run = GameProcess.Run(["--scene", "Broken", "--frames", "4", "--screenshot", shot, "--mute", "--data-dir", _folder],
+        var shot = Path.Combine(Folder, "broken.png");
+        var run = GameProcess.Run(["--scene", "Broken", "--frames", "4", "--screenshot", shot, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Single(run.Errors.Split('\n'), l => l.Contains("Broken.gltf: ") && l.Contains("Model \"Broken\" is left out"));

@@ -8,16 +8,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>Starting the executable: scripted play through the real window, and the errors a player can act on.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class StartupWindowTests : IDisposable
+public sealed class StartupWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-start-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowFact]
     public void A_scripted_click_presses_the_immediate_mode_button_in_the_window()
     {
@@ -26,9 +18,9 @@ public sealed class StartupWindowTests : IDisposable
         host.Step();
         var button = host.World.Gui.FindDrawn(GuiElement.Button, "Button")!.Value.Rect;
 
-        var before = Path.Combine(_folder, "before.png");
-        var after = Path.Combine(_folder, "after.png");
-        var script = Path.Combine(_folder, "click.txt");
+        var before = Path.Combine(Folder, "before.png");
+        var after = Path.Combine(Folder, "after.png");
+        var script = Path.Combine(Folder, "click.txt");
         File.WriteAllText(script, $"""
             at 0.05s move {button.Center.X:0},{button.Center.Y:0}
             at 0.25s screenshot {before}
@@ -36,7 +28,7 @@ public sealed class StartupWindowTests : IDisposable
             at 0.6s screenshot {after}
             at 0.8s quit
             """);
-        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", _folder]);
+        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", Folder]);
         Assert.True(run.ExitCode == 0, run.Errors);
         var a = PngImage.Load(before);
         var b = PngImage.Load(after);
@@ -52,35 +44,35 @@ public sealed class StartupWindowTests : IDisposable
     {
         // On a loaded machine the resize may take a while: pictures are taken until one shows the new size,
         // and only then does the script quit with the game's own key.
-        var shots = Enumerable.Range(0, 12).Select(i => Path.Combine(_folder, $"big{i}.png")).ToList();
-        var script = Path.Combine(_folder, "resize.txt");
+        var shots = Enumerable.Range(0, 12).Select(i => Path.Combine(Folder, $"big{i}.png")).ToList();
+        var script = Path.Combine(Folder, "resize.txt");
         var lines = new List<string> { "at 0.1s press R", "at 0.1s press F1" };
         lines.AddRange(shots.Select((shot, i) => string.Create(CultureInfo.InvariantCulture, $"at {0.4 + 0.4 * i:0.0}s screenshot {shot}")));
         lines.Add("at 5.2s press Escape");
-        lines.Add($"at 9s screenshot {_folder}/late.png");
+        lines.Add($"at 9s screenshot {Folder}/late.png");
         File.WriteAllText(script, string.Join('\n', lines) + "\n");
-        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", _folder, "--stats"]);
+        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--data-dir", Folder, "--stats"]);
         Assert.True(run.ExitCode == 0, run.Errors);
         var sizes = shots.Where(File.Exists).Select(PngImage.Load).Select(i => (i.Width, i.Height)).ToList();
         Assert.Contains((1024, 576), sizes);
         Assert.Equal((1024, 576), sizes[^1]);
-        Assert.False(File.Exists(Path.Combine(_folder, "late.png")), "Escape did not end the run");
+        Assert.False(File.Exists(Path.Combine(Folder, "late.png")), "Escape did not end the run");
     }
 
     [WindowFact]
     public void Reset_preferences_starts_over_and_keeps_the_old_ones_aside()
     {
-        var prefs = DesktopGame.PreferenceFolder(_folder);
+        var prefs = DesktopGame.PreferenceFolder(Folder);
         Directory.CreateDirectory(prefs);
         File.WriteAllText(Path.Combine(prefs, "old.prefs"), "Language=1");
-        File.WriteAllText(Path.Combine(_folder, "keep.txt"), "not a preference");
-        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", _folder, "--reset-preferences"]);
+        File.WriteAllText(Path.Combine(Folder, "keep.txt"), "not a preference");
+        var run = GameProcess.Run(["--scene", "Showcase", "--frames", "2", "--mute", "--data-dir", Folder, "--reset-preferences"]);
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.False(File.Exists(Path.Combine(prefs, "old.prefs")));
         Assert.True(Directory.Exists(prefs));
-        Assert.True(File.Exists(Path.Combine(_folder, "keep.txt")));
+        Assert.True(File.Exists(Path.Combine(Folder, "keep.txt")));
         // Nothing the player stored is deleted: the old folder is kept beside, named with the time.
-        var aside = Assert.Single(Directory.GetDirectories(_folder, "preferences.reset-*"));
+        var aside = Assert.Single(Directory.GetDirectories(Folder, "preferences.reset-*"));
         Assert.Equal("Language=1", File.ReadAllText(Path.Combine(aside, "old.prefs")));
         Assert.Contains(aside, run.Errors + run.Output);
     }
@@ -106,7 +98,7 @@ public sealed class StartupWindowTests : IDisposable
         File.WriteAllBytes(Path.Combine(content.Root, "pictures", "damaged.png"), png);
         CopyFolder(Path.Combine(RepoPaths.Content, "shaders"), Path.Combine(content.Root, "shaders"));
 
-        var run = GameProcess.Run(["--frames", "3", "--mute", "--data-dir", _folder], environment: new Dictionary<string, string?> { ["NIGHTLENS_CONTENT"] = content.Root });
+        var run = GameProcess.Run(["--frames", "3", "--mute", "--data-dir", Folder], environment: new Dictionary<string, string?> { ["NIGHTLENS_CONTENT"] = content.Root });
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("damaged.png is there but could not be decoded as a picture", run.Errors);
@@ -121,9 +113,9 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void A_data_folder_that_cannot_be_made_is_named()
+    public void A_dataFolder_that_cannot_be_made_is_named()
     {
-        var file = Path.Combine(_folder, "not-a-folder");
+        var file = Path.Combine(Folder, "not-a-folder");
         File.WriteAllText(file, "");
         var run = GameProcess.Run(["--frames", "1", "--mute", "--data-dir", file]);
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
@@ -133,7 +125,7 @@ public sealed class StartupWindowTests : IDisposable
     [Fact]
     public void A_display_that_cannot_be_opened_is_named()
     {
-        var run = GameProcess.Run(["--frames", "1", "--mute", "--data-dir", _folder], underXvfb: false,
+        var run = GameProcess.Run(["--frames", "1", "--mute", "--data-dir", Folder], underXvfb: false,
             environment: new Dictionary<string, string?> { ["DISPLAY"] = ":987" });
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
         Assert.Contains("The display :987 cannot be opened", run.Errors);
@@ -142,10 +134,10 @@ public sealed class StartupWindowTests : IDisposable
     [WindowFact]
     public void A_termination_signal_ends_the_run_cleanly()
     {
-        var ready = Path.Combine(_folder, "ready.png");
-        var script = Path.Combine(_folder, "wait.txt");
+        var ready = Path.Combine(Folder, "ready.png");
+        var script = Path.Combine(Folder, "wait.txt");
         File.WriteAllText(script, $"at 0.1s screenshot {ready}\n");
-        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--stats", "--data-dir", _folder], true, null, 60, p =>
+        var run = GameProcess.Run(["--scene", "Showcase", "--input", script, "--mute", "--stats", "--data-dir", Folder], true, null, 60, p =>
         {
             for (int i = 0; i < 200 && !File.Exists(ready); i++)
                 Thread.Sleep(50);
@@ -161,7 +153,7 @@ public sealed class StartupWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.WriteFile("shaders/Diffuse.glsl", "#version 330\nthis is not glsl;\n");
-        var run = GameProcess.Run(["--frames", "2", "--mute", "--data-dir", _folder],
+        var run = GameProcess.Run(["--frames", "2", "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
         Assert.Contains("Diffuse.glsl", run.Errors);
@@ -171,7 +163,7 @@ public sealed class StartupWindowTests : IDisposable
     [WindowFact]
     public void An_unknown_scene_stops_start_up()
     {
-        var run = GameProcess.Run(["--scene", "Nowhere", "--frames", "2", "--mute", "--data-dir", _folder]);
+        var run = GameProcess.Run(["--scene", "Nowhere", "--frames", "2", "--mute", "--data-dir", Folder]);
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
         Assert.Contains("Scene \"Nowhere\" could not be loaded", run.Errors);
     }
@@ -179,7 +171,7 @@ public sealed class StartupWindowTests : IDisposable
     [Fact]
     public void Without_a_display_the_game_says_so()
     {
-        var run = GameProcess.Run(["--frames", "1", "--mute", "--data-dir", _folder], underXvfb: false,
+        var run = GameProcess.Run(["--frames", "1", "--mute", "--data-dir", Folder], underXvfb: false,
             environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
         Assert.Contains("no display", run.Errors);
@@ -188,9 +180,9 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_content_folder_is_named()
+    public void A_missing_contentFolder_is_named()
     {
-        var missing = Path.Combine(_folder, "no-content");
+        var missing = Path.Combine(Folder, "no-content");
         var run = GameProcess.Run(["--frames", "1"], underXvfb: false,
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = missing });
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
@@ -201,7 +193,7 @@ public sealed class StartupWindowTests : IDisposable
     [Fact]
     public void A_broken_input_script_stops_start_up_with_its_file_and_line()
     {
-        var script = Path.Combine(_folder, "bad.txt");
+        var script = Path.Combine(Folder, "bad.txt");
         File.WriteAllText(script, "at 1s press Space\nat 2s fly away\n");
         var run = GameProcess.Run(["--input", script], underXvfb: false);
         Assert.Equal(ExitCodes.BadCommandLine, run.ExitCode);

@@ -5,16 +5,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>A subtitle on screen in the real window: drawn, wrapped, and nothing allocated while it stays.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class SubtitleWindowTests : IDisposable
+public sealed class SubtitleWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-subtitle-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     private const string Scene = """
         objects:
           - name: Cam
@@ -34,8 +26,8 @@ public sealed class SubtitleWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.Scene("Talk", Scene);
-        var shot = Path.Combine(_folder, "talk.png");
-        var run = GameProcess.Run(["--scene", "Talk", "--frames", "150", "--stats", "--screenshot", shot, "--mute", "--data-dir", _folder],
+        var shot = Path.Combine(Folder, "talk.png");
+        var run = GameProcess.Run(["--scene", "Talk", "--frames", "150", "--stats", "--screenshot", shot, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         var image = PngImage.Load(shot);

@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>Latin-1 letters come out as themselves, not as the font's stand-in for a missing glyph.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class TextWindowTests : IDisposable
+public sealed class TextWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-text-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     private static readonly (string Plain, string Marked)[] Pairs = [("e", "é"), ("n", "ñ"), ("c", "ç"), ("a", "à"), ("o", "ö")];
 
     private static string Scene()
@@ -59,8 +51,8 @@ public sealed class TextWindowTests : IDisposable
     {
         using var content = WindowScenes.CopyOfContent();
         content.Scene("Letters", Scene());
-        var shot = Path.Combine(_folder, "letters.png");
-        var run = GameProcess.Run(["--scene", "Letters", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+        var shot = Path.Combine(Folder, "letters.png");
+        var run = GameProcess.Run(["--scene", "Letters", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [Hosting.ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         var image = PngImage.Load(shot);
@@ -104,8 +96,8 @@ public sealed class TextWindowTests : IDisposable
                         text: "<b>one</b> two three four five six seven eight nine ten"
                         fontSize: 20
             """);
-        var shot = Path.Combine(_folder, "wrap.png");
-        var run = GameProcess.Run(["--scene", "Wrap", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", _folder],
+        var shot = Path.Combine(Folder, "wrap.png");
+        var run = GameProcess.Run(["--scene", "Wrap", "--frames", "3", "--screenshot", shot, "--mute", "--data-dir", Folder],
             environment: new Dictionary<string, string?> { [Hosting.ContentLocator.Variable] = content.Root });
         Assert.True(run.ExitCode == 0, run.Errors);
         var image = PngImage.Load(shot);

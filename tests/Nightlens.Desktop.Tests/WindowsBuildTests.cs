@@ -128,16 +128,8 @@ public static class WindowsBuild
 
 /// <summary>The published Windows folder plays the title and every chapter under Wine.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WindowsBuildTests : IDisposable
+public sealed class WindowsBuildTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-windows-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [WindowsBuildFact]
     [InlineData("MainMenu")]
     [InlineData("Chapter 0_0")]
@@ -145,8 +137,8 @@ public sealed class WindowsBuildTests : IDisposable
     [InlineData("Chapter 2_0")]
     public void A_scene_plays_ten_seconds_with_night_vision_on_and_ends_cleanly(string scene)
     {
-        var shot = Path.Combine(_folder, "shot.png");
-        var script = Path.Combine(_folder, "play.txt");
+        var shot = Path.Combine(Folder, "shot.png");
+        var script = Path.Combine(Folder, "play.txt");
         // N is the night vision in the chapters; on the title it is just a key.
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
             at 1.5s press N
@@ -154,7 +146,7 @@ public sealed class WindowsBuildTests : IDisposable
             at 10.3s quit
             """));
         var run = WindowsBuild.Run(["--windowed", "--width", "768", "--height", "432", "--scene", scene, "--mute", "--no-update-check",
-            "--data-dir", WindowsBuild.WindowsPath(Path.Combine(_folder, "data")), "--input", WindowsBuild.WindowsPath(script)]);
+            "--data-dir", WindowsBuild.WindowsPath(Path.Combine(Folder, "data")), "--input", WindowsBuild.WindowsPath(script)]);
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}");
         Assert.DoesNotContain("Fatal error", run.Errors, StringComparison.Ordinal);
         Assert.True(File.Exists(shot), $"no screenshot: {run.Errors}");

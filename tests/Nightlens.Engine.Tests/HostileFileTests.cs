@@ -74,12 +74,21 @@ public class HostileFileTests
         }
     }
 
+    public static IEnumerable<object[]> PortableScenes => Scenes.Where(c => !NeedsUnix((string)c[0]));
+    public static IEnumerable<object[]> UnixScenes => Scenes.Where(c => NeedsUnix((string)c[0]));
+
     [Theory]
-    [MemberData(nameof(Scenes))]
-    public void A_hostile_scene_loaded_during_play_is_refused_with_file_and_line_and_the_running_scene_stays(string kind, int line, string words)
+    [MemberData(nameof(PortableScenes))]
+    public void A_hostile_scene_loaded_during_play_is_refused_with_file_and_line_and_the_running_scene_stays(string kind, int line, string words) =>
+        HostileSceneInPlay(kind, line, words);
+
+    [UnixTheory]
+    [MemberData(nameof(UnixScenes))]
+    public void A_scene_that_is_a_pipe_or_a_link_to_a_device_is_refused_and_the_running_scene_stays(string kind, int line, string words) =>
+        HostileSceneInPlay(kind, line, words);
+
+    private static void HostileSceneInPlay(string kind, int line, string words)
     {
-        if (NeedsUnix(kind))
-            return;
         using var content = new FixtureContent("Good", "Hostile").Scene("Good", Good);
         var file = Path.Combine(content.Root, "scenes", "Hostile.yaml");
         WriteScene(kind, file);
@@ -224,12 +233,21 @@ public class HostileFileTests
         { PreferenceFiles.ProtectedKey, "link to nowhere" },
     };
 
+    public static IEnumerable<object[]> PortableStoreFiles => StoreFiles.Where(c => !NeedsUnix((string)c[1]));
+    public static IEnumerable<object[]> UnixStoreFiles => StoreFiles.Where(c => NeedsUnix((string)c[1]));
+
     [Theory]
-    [MemberData(nameof(StoreFiles))]
-    public void A_store_file_that_is_not_an_ordinary_file_is_set_aside_and_the_other_store_keeps_its_values(string name, string kind)
+    [MemberData(nameof(PortableStoreFiles))]
+    public void A_store_file_that_is_not_an_ordinary_file_is_set_aside_and_the_other_store_keeps_its_values(string name, string kind) =>
+        StrangeStoreFile(name, kind);
+
+    [UnixTheory]
+    [MemberData(nameof(UnixStoreFiles))]
+    public void A_store_file_that_is_a_pipe_or_a_link_to_a_device_is_set_aside_and_the_other_store_keeps_its_values(string name, string kind) =>
+        StrangeStoreFile(name, kind);
+
+    private static void StrangeStoreFile(string name, string kind)
     {
-        if (NeedsUnix(kind))
-            return;
         using var data = new Platform.Support.TempFolder();
         var (log, entries) = Log.Capturing();
         var (plain, secure) = PreferenceFiles.Open(data.Path, log);
@@ -384,13 +402,14 @@ public class HostileFileTests
         Assert.Null(PreferenceFiles.ResetFolder(folder, now));
     }
 
-    [Theory]
-    [InlineData("FIFO", "not an ordinary file")]
-    [InlineData("2 MB file", "larger than 1 MB")]
-    public void A_translation_file_that_is_special_or_huge_is_refused_with_its_name(string kind, string words)
+    [Fact]
+    public void A_huge_translation_file_is_refused_with_its_name() => StrangeTranslationFile("2 MB file", "larger than 1 MB");
+
+    [UnixFact]
+    public void A_translation_file_that_is_a_pipe_is_refused_with_its_name() => StrangeTranslationFile("FIFO", "not an ordinary file");
+
+    private static void StrangeTranslationFile(string kind, string words)
     {
-        if (NeedsUnix(kind))
-            return;
         using var content = new FixtureContent();
         var file = Path.Combine(content.Root, "Resources", "3", "Campaign.txt");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
@@ -415,8 +434,9 @@ public class HostileFileTests
         Assert.Contains(words, error.Message, StringComparison.Ordinal);
     }
 
+    // Pipes and links to devices are made with the tools of a Linux system.
     private static bool NeedsUnix(string kind) =>
-        (kind.Contains("FIFO", StringComparison.Ordinal) || kind.Contains("/dev/zero", StringComparison.Ordinal)) && !OperatingSystem.IsLinux();
+        kind.Contains("FIFO", StringComparison.Ordinal) || kind.Contains("/dev/zero", StringComparison.Ordinal);
 
     /// <summary>A reader that hangs fails the test instead of the whole run.</summary>
     private static void WithinPatience(Action read)
@@ -430,5 +450,25 @@ public class HostileFileTests
         using var mkfifo = Process.Start(new ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
         mkfifo.WaitForExit();
         Assert.Equal(0, mkfifo.ExitCode);
+    }
+}
+
+/// <summary>A fact that needs pipes and links to devices: skipped, saying so, on a system other than Linux.</summary>
+public sealed class UnixFactAttribute : FactAttribute
+{
+    public UnixFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "needs a Linux system to make pipes and links to devices";
+    }
+}
+
+/// <inheritdoc cref="UnixFactAttribute"/>
+public sealed class UnixTheoryAttribute : TheoryAttribute
+{
+    public UnixTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "needs a Linux system to make pipes and links to devices";
     }
 }

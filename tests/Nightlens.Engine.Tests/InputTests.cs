@@ -93,9 +93,10 @@ public class InputTests
         Assert.Equal(2f, input.Actions.Value(TestActions.MouseX), 4);
         Assert.Equal(1f, input.Actions.Value(TestActions.MouseY), 4);
 
+        // The stick past the default dead zone, its travel stretched over 0..1.
         host.Input.SetStick(GamepadAxis.LeftY, 0.6f);
         host.Step();
-        Assert.Equal(0.6f, input.Actions.Value(TestActions.Vertical), 4);
+        Assert.Equal((0.6f - 0.15f) / 0.85f, input.Actions.Value(TestActions.Vertical), 4);
     }
 
     [Theory]

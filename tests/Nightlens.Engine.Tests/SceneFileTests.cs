@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Hosting;
+using Nightlens.Engine.Rendering;
 using Nightlens.Engine.Scenes;
 using Nightlens.Testing;
 
@@ -138,6 +139,8 @@ public class SceneFileTests
         { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        tint: ugly\n", 5, "A.Kitchen.tint", "colour" },
         { "objects:\n  - name: A\n    components:\n      - type: Kitchen\n        info: {lineID: x}\n", 5, "A.Kitchen.info.lineID", "whole number" },
         { "objects:\n  - name: A\n    position: [0, 0]\n", 3, "A.position", "3 numbers" },
+        { "objects:\n  - name: A\n    static: maybe\n", 3, "A.static", "true or false" },
+        { "objects:\n  - name: A\n    tint: [1, 2]\n", 3, "A.tint", "colour" },
         { "objects:\n  - name: A\n    colour: red\n", 3, "colour", "unknown object setting" },
         { "objects:\n  - tag: Player\n", 2, "objects", "needs a \"name\"" },
         { "objects:\n  - name: A\n    template: Missing\n", 2, "A", "no template" },
@@ -164,6 +167,63 @@ public class SceneFileTests
         Assert.Equal("Good", host.World.Scenes.ActiveScene);
         Assert.Same(root, host.World.Find("Root"));
         Assert.False(root!.IsDestroyed);
+    }
+
+    // "static" on a parent reaches every renderer below it, a template's pieces and switched-off children
+    // included; a sibling outside it stays free to move.
+    [Fact]
+    public void Static_marks_every_renderer_of_the_object_and_below_it()
+    {
+        const string scene = """
+            objects:
+              - name: Dressing
+                static: true
+                children:
+                  - name: Crate
+                    components: [{ type: MeshRenderer }]
+                    children:
+                      - { name: Lid, active: false, components: [{ type: MeshRenderer }] }
+                  - { name: Pile, template: Box }
+              - name: Door
+                components: [{ type: MeshRenderer }]
+            """;
+        using var content = new FixtureContent("Room").Scene("Room", scene)
+            .Template("Box", "name: Box\ncomponents: [{ type: MeshRenderer }]\nchildren:\n  - { name: Side, components: [{ type: MeshRenderer }] }\n");
+        using var host = Host(content);
+        Assert.True(host.LoadScene("Room"), string.Join("\n", host.Errors));
+        var marked = new List<Renderer>();
+        host.World.Find("Dressing")!.GetComponentsInChildren(marked, includeInactive: true);
+        Assert.Equal(4, marked.Count);
+        Assert.All(marked, r => Assert.True(r.Static, r.Name));
+        Assert.False(host.World.Find("Door")!.GetComponent<MeshRenderer>()!.Static);
+    }
+
+    // A tint multiplies the colour of every renderer below it, each instance of a template its own, a tinted
+    // parent over a tinted child both; the template's own material is not changed for the next copy.
+    [Fact]
+    public void Tint_paints_every_renderer_of_the_object_and_below_it()
+    {
+        const string scene = """
+            objects:
+              - { name: Blue, template: Drum, tint: [0.2, 0.4, 1] }
+              - name: Row
+                tint: [0.5, 0.5, 0.5]
+                children:
+                  - { name: Red, template: Drum, tint: [1, 0.2, 0.2] }
+              - { name: Plain, template: Drum }
+            """;
+        using var content = new FixtureContent("Yard").Scene("Yard", scene)
+            .Template("Drum", "name: Drum\ncomponents: [{ type: MeshRenderer, material: { color: [0.8, 0.8, 0.8] } }]\nchildren:\n  - { name: Lid, components: [{ type: MeshRenderer, material: { color: [0.5, 0.5, 0.5] } }] }\n");
+        using var host = Host(content);
+        Assert.True(host.LoadScene("Yard"), string.Join("\n", host.Errors));
+        Color Of(string path) => host.World.FindByPath(path)!.GetComponent<MeshRenderer>()!.Material.Color;
+        static void Near(Color expected, Color actual) =>
+            Assert.True(MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B) < 1e-4f, $"{actual}, expected {expected}");
+        Near(new Color(0.16f, 0.32f, 0.8f), Of("Blue"));
+        Near(new Color(0.1f, 0.2f, 0.5f), Of("Blue/Lid"));
+        Near(new Color(0.4f, 0.08f, 0.08f), Of("Row/Red"));
+        Near(new Color(0.25f, 0.05f, 0.05f), Of("Row/Red/Lid"));
+        Near(new Color(0.8f, 0.8f, 0.8f), Of("Plain"));
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public sealed class ActionSubtitle : CutsceneAction
             return 0f;
         }
         var engine = AdventureEngine.Ensure(context.World);
-        _shown = engine.SubtitleText.Text(lineID, text);
+        // A line that names a key writes its action ("{NightVision}"), so it names the key bound now.
+        _shown = Engine.Input.BoundKeyText.Fill(engine.SubtitleText.Text(lineID, text), context.World.Input);
         engine.ShowSubtitle(_shown, seconds);
         if (!waitUntilFinished || !(seconds > 0f))
             return 0f;

@@ -17,6 +17,7 @@ internal static class CommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences in this folder instead of the user's data folder.", HelpName = "DIR" };
         var reset = new Option<bool>("--reset-preferences") { Description = "Forget every stored preference before starting, as on a first start." };
         var mute = new Option<bool>("--mute") { Description = "Play no sound." };
+        var recordAudio = new Option<string?>("--record-audio") { Description = "Write the mixed sound of the whole run to this WAV file (48 kHz stereo), with or without a sound card; with --mute, what would have been heard.", HelpName = "FILE" };
         var noUpdate = new Option<bool>("--no-update-check") { Description = "Do not ask the web whether a newer version exists." };
         var updateHost = new Option<string?>("--update-host") { Description = "Ask this server (a base address such as https://updates.example.org) for the published version.", HelpName = "URL" };
         var frames = Count("--frames", "Run this many frames, then quit.", "N");
@@ -27,20 +28,21 @@ internal static class CommandLine
         var walkthrough = new Option<string?>("--walkthrough") { Description = "Let the walkthrough bot play the game from the title to the credits (fast: each frame 1/30 s of game time), writing a picture at each chapter and a report to this folder; exit code 3 when it does not get to the end.", HelpName = "DIR" };
         var logLevel = new Option<LogLevel?>("--log-level")
         {
-            Description = "How much goes to the terminal and the log file: error, warning or info (the default).",
+            Description = "How much goes to the terminal and the log file: error, warning, info (the default) or debug (also the quick-time answers and other tracing lines).",
             HelpName = "LEVEL",
             CustomParser = r =>
             {
                 var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
                 if (Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level) && !int.TryParse(text, out _))
                     return level;
-                r.AddError($"--log-level must be error, warning or info, not {Quoted(text)}.");
+                r.AddError($"--log-level must be error, warning, info or debug, not {Quoted(text)}.");
                 return null;
             },
         };
         var faultTest = new Option<bool>("--fault-test") { Description = "Stop on a deliberate fault after the first frame, to see what a crash leaves in the log.", Hidden = true };
         var writeIcons = new Option<string?>("--write-icons") { Description = "Paint the icon from its recipe into this folder (nightlens.png and nightlens.ico), then quit.", HelpName = "DIR", Hidden = true };
         var listComponents = new Option<bool>("--list-components") { Description = "Print every component type a scene file may name, with its settings, what each takes and its default, then quit." };
+        var watch = new Option<bool>("--watch") { Description = "Restart the scene whenever a scene, template, recipe or translation file under content/ is saved; problems are shown on screen while the last good version goes on." };
         var physicsDebug = new Option<bool>("--physics-debug") { Description = "Draw the colliders as wireframes over the scene, with the navigation mesh and the creatures' paths." };
 
         // An empty folder name would quietly fall back to the player's real data folder.
@@ -57,9 +59,16 @@ internal static class CommandLine
                 r.AddError("--screenshot must name a .png file.");
         });
 
+        recordAudio.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !v.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+                r.AddError("--record-audio must name a .wav file.");
+        });
+
         var root = new RootCommand("Nightlens: a first-person horror adventure.")
         {
-            windowed, width, height, scene, dataDir, reset, mute, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents,
+            windowed, width, height, scene, dataDir, reset, mute, recordAudio, noUpdate, updateHost, frames, screenshot, input, stats, touch, physicsDebug, walkthrough, logLevel, faultTest, writeIcons, listComponents, watch,
         };
         root.SetAction(parse =>
         {
@@ -86,6 +95,7 @@ internal static class CommandLine
                 DataDir = parse.GetValue(dataDir),
                 ResetPreferences = parse.GetValue(reset),
                 Mute = parse.GetValue(mute),
+                RecordAudio = parse.GetValue(recordAudio),
                 NoUpdateCheck = parse.GetValue(noUpdate),
                 UpdateHost = parse.GetValue(updateHost),
                 Frames = parse.GetValue(frames),
@@ -99,6 +109,7 @@ internal static class CommandLine
                 FaultTest = parse.GetValue(faultTest),
                 WriteIcons = parse.GetValue(writeIcons),
                 ListComponents = parse.GetValue(listComponents),
+                Watch = parse.GetValue(watch),
             };
             return run(options);
         });

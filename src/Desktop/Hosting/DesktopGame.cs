@@ -55,7 +55,11 @@ internal sealed class DesktopGame
 
         // The world and its first scene need no window: they are made on a worker while the window opens
         // and the shaders compile, which takes a good part of start-up.
-        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height));
+        // Muted and not recording: nothing needs the mix at all.
+        var audio = _options.Mute && _options.RecordAudio == null ? null : new DeferredAudio(_log, useDevice: !_options.Mute);
+        if (_options.RecordAudio != null)
+            audio?.Record(_options.RecordAudio);
+        var making = Task.Run(() => MakeWorld(scripted, prefsFolder, width, height, audio));
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -63,10 +67,12 @@ internal sealed class DesktopGame
         if (!Raylib.IsWindowReady())
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             throw new StartupException("The window could not be opened: no display or no OpenGL 3.3 driver. Run the game in a desktop session (or under Xvfb).");
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        LoadGamepadMappings();
         try
         {
             // Where X could not be asked before (Wayland), the monitor can be now; the GPU only now.
@@ -78,6 +84,7 @@ internal sealed class DesktopGame
         catch (StartupException)
         {
             DisposeWhenMade(making);
+            audio?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -85,7 +92,6 @@ internal sealed class DesktopGame
 
         RaylibRenderer? renderer = null;
         World? world = null;
-        var audio = _options.Mute ? null : new DeferredAudio(_content, _log);
         try
         {
             try
@@ -103,7 +109,7 @@ internal sealed class DesktopGame
             AppIcon.SetOnWindow(world);
             renderer.PhysicsDebug = _options.PhysicsDebug;
             Mark("scene loaded");
-            return Loop(world, renderer, (IAudioOutput?)audio ?? new SilentAudio(), audio, device, scripted, processAge);
+            return Loop(world, renderer, audio, device, scripted, processAge);
         }
         finally
         {
@@ -114,11 +120,29 @@ internal sealed class DesktopGame
         }
     }
 
+    /// <summary>Mappings for pads the window library does not know, from gamecontrollerdb.txt in the data folder.</summary>
+    private void LoadGamepadMappings()
+    {
+        var folder = DataFolder.Resolve(_options.DataDir);
+        if (GamepadMappings.Read(folder, _log) is not { } mappings)
+            return;
+        foreach (var problem in mappings.Problems.Take(5))
+            _log.Warning(problem);
+        if (mappings.Problems.Count > 5)
+            _log.Warning($"... and {mappings.Problems.Count - 5} more lines of {GamepadMappings.FileName} are left out.");
+        if (mappings.Count > 0 && Raylib.SetGamepadMappings(mappings.Text) > 0)
+            _log.Info($"{mappings.Count} gamepad mappings read from {Path.Combine(folder, GamepadMappings.FileName)}.");
+        else if (mappings.Count > 0)
+            _log.Warning($"The gamepad mappings of {Path.Combine(folder, GamepadMappings.FileName)} were not taken by the window library.");
+    }
+
     /// <summary>Every place the run will write to takes a write now, before a frame is drawn (see <see cref="OutputFolders"/>).</summary>
     private void CheckOutputs()
     {
         if (_options.Screenshot != null && OutputFolders.ProblemForFile(_options.Screenshot) is { } shot)
             throw new StartupException($"--screenshot: {shot}.", ExitCodes.BadCommandLine);
+        if (_options.RecordAudio != null && OutputFolders.ProblemForFile(_options.RecordAudio) is { } wav)
+            throw new StartupException($"--record-audio: {wav}.", ExitCodes.BadCommandLine);
         if (_options.Walkthrough != null && OutputFolders.ProblemForFolder(_options.Walkthrough) is { } folder)
             throw new StartupException($"--walkthrough: {folder}.", ExitCodes.BadCommandLine);
         if (_options.Input is { } script)
@@ -186,7 +210,7 @@ internal sealed class DesktopGame
         return prefsFolder;
     }
 
-    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height)
+    private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height, DeferredAudio? audio)
     {
         var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
         var world = new World(new WorldOptions
@@ -212,6 +236,8 @@ internal sealed class DesktopGame
         if (_options.UpdateHost != null)
             updates.Host = _options.UpdateHost;
         world.Audio.Muted = _options.Mute;
+        // Before the first scene, so its sounds are made while it loads.
+        world.Audio.Output = audio;
         world.Input.Touch.Enabled = _options.Touch;
         LayoutKeyNames.Install(world, _log);
         // Painted here, beside the first scene, so the window only has to take it.
@@ -248,7 +274,7 @@ internal sealed class DesktopGame
             throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
     }
 
-    private int Loop(World world, RaylibRenderer renderer, IAudioOutput audio, DeferredAudio? deviceAudio, RaylibInput device,
+    private int Loop(World world, RaylibRenderer renderer, DeferredAudio? audio, RaylibInput device,
         ScriptedInput scripted, double processAge)
     {
         var script = _options.Input != null ? new ScriptPlayer(_options.Input, scripted) : null;
@@ -273,8 +299,13 @@ internal sealed class DesktopGame
             firstFrameSeconds = _startup.Elapsed.TotalSeconds;
             Mark("first frame shown");
             // Opening the sound device can take a while on machines without one; not before the first picture.
-            deviceAudio?.Start();
+            if (world.Audio.Mixer is { } mixer)
+                audio?.Start(mixer);
         };
+
+        using var watcher = _options.Watch ? new ContentWatcher(_content) : null;
+        if (watcher != null)
+            _log.Info($"Watching {_content}: a saved scene, template, recipe or translation restarts the scene.");
 
         // Ctrl+C or a polite kill ends the run like the close button, so preferences are still written.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
@@ -311,15 +342,18 @@ internal sealed class DesktopGame
             // A frame that writes a screenshot is the tool's work, not the game's: it is not timed or counted.
             if (!shooting)
                 stats.Begin(now);
+            if (watcher?.TakeSettled(DateTime.UtcNow) is { Count: > 0 } changed)
+                Reload(world, changed);
             window.BeforeFrame(world);
             device.ApplyCursor(world.Cursor);
+            device.PreferredPad = world.Input.PreferredPad;
+            device.ReportPads(world.Input, now);
 
             float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;
             bot?.BeforeFrame(world);
             // The bot's frames are fixed slices of game time, drawn as fast as the window can.
             RunFrame(world, renderer, bot != null ? WindowWalkthrough.FrameSeconds : dt);
-            audio.Update(world);
             stats.End();
             frames++;
             if (_options.FaultTest)
@@ -345,6 +379,54 @@ internal sealed class DesktopGame
         return renderer.FailedScreenshots > 0 && code == ExitCodes.Ok ? ExitCodes.CannotStart : code;
     }
 
+    /// <summary>
+    /// --watch: the content changed, so the running scene starts again from its files, with the pictures, sounds,
+    /// templates and texts made anew. A scene that no longer builds leaves the last good one running, and its
+    /// problems stay on screen (and in the log) until a save that builds.
+    /// </summary>
+    private void Reload(World world, IReadOnlyList<string> changed)
+    {
+        string scene = world.Scenes.ActiveScene;
+        var problems = new List<string>();
+        var sink = _log.Sink;
+        _log.Sink = e =>
+        {
+            sink(e);
+            if (e.Level == Engine.Core.LogLevel.Error)
+                problems.Add(e.Message);
+        };
+        bool restarted;
+        try
+        {
+            world.Assets.Clear();
+            restarted = world.Scenes.RestartNow(scene);
+        }
+        finally
+        {
+            _log.Sink = sink;
+        }
+        string files = string.Join(", ", changed.Take(5).Select(Engine.Platform.LogText.Quote));
+        var notice = world.Find(WatchNotice.ObjectName)?.GetComponent<WatchNotice>() ?? MakeNotice(world);
+        if (restarted && problems.Count == 0)
+        {
+            _log.Info($"Reloaded \"{scene}\" after changes to {files}.");
+            notice.Show("", []);
+            notice.Enabled = false;
+            return;
+        }
+        notice.Enabled = true;
+        notice.Show(restarted
+            ? $"\"{scene}\" restarted after changes to {files}, with problems:"
+            : $"\"{scene}\" was not reloaded after changes to {files}; the last good version goes on:", problems);
+    }
+
+    private static WatchNotice MakeNotice(World world)
+    {
+        var o = world.CreateObject(WatchNotice.ObjectName);
+        world.KeepAcrossScenes(o);
+        return o.AddComponent<WatchNotice>();
+    }
+
     private volatile bool _signalled;
 
     private void OnSignal(PosixSignalContext context)
@@ -366,7 +448,7 @@ internal sealed class DesktopGame
         }
     }
 
-    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, IAudioOutput audio, FrameStats stats)
+    private void PrintStats(double startupSeconds, double processAge, long frames, double seconds, RaylibRenderer renderer, DeferredAudio? audio, FrameStats stats)
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
@@ -376,7 +458,7 @@ internal sealed class DesktopGame
         stats.Print(Console.Out);
         Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}"));
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
-        Console.WriteLine($"audio: {(audio is DeferredAudio d ? d.Describe() : "silent (muted)")}");
+        Console.WriteLine($"audio: {audio?.Describe() ?? "silent (muted)"}");
         var (w, h) = DrawingSize.Current();
         Console.WriteLine(string.Create(ci, $"window: {w}x{h} {(Raylib.IsWindowFullscreen() ? "full screen" : "windowed")}"));
     }

@@ -12,6 +12,8 @@ internal sealed record DesktopOptions
     public string? DataDir { get; init; }
     public bool ResetPreferences { get; init; }
     public bool Mute { get; init; }
+    /// <summary>Writes the mixed sound of the whole run to this WAV file (also with --mute or without a device).</summary>
+    public string? RecordAudio { get; init; }
     public bool NoUpdateCheck { get; init; }
     /// <summary>Replaces the update host of the content's settings.</summary>
     public string? UpdateHost { get; init; }
@@ -34,6 +36,8 @@ internal sealed record DesktopOptions
     public string? WriteIcons { get; init; }
     /// <summary>Prints the components scene files may use instead of playing.</summary>
     public bool ListComponents { get; init; }
+    /// <summary>Restarts the scene when its content files are saved.</summary>
+    public bool Watch { get; init; }
 
     /// <summary>A data folder given on the command line or in the environment holds the cache and logs too.</summary>
     public bool DataFolderChosen => DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(Engine.Prefs.DataFolder.EnvironmentVariable));

@@ -16,15 +16,9 @@ internal static class OutputFolders
     /// <summary>Null when pictures can be written into the folder of <paramref name="file"/>; otherwise why not.</summary>
     public static string? ProblemForFile(string file)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(file);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"{Shown(file)} is not a usable file name";
-        }
+        var (full, unusable) = FullPath(file, "file");
+        if (full == null)
+            return unusable;
         if (Directory.Exists(full))
             return $"{Shown(full)} is a folder, not a file";
         var folder = Path.GetDirectoryName(full)!;
@@ -36,15 +30,9 @@ internal static class OutputFolders
     /// <summary>Null when the folder is there (or made now, its parent being there) and takes a write; otherwise why not.</summary>
     public static string? ProblemForFolder(string folder)
     {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(folder);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"{Shown(folder)} is not a usable folder name";
-        }
+        var (full, unusable) = FullPath(folder, "folder");
+        if (full == null)
+            return unusable;
         if (File.Exists(full))
             return $"{Shown(full)} is a file, not a folder";
         if (!Directory.Exists(full))
@@ -62,6 +50,18 @@ internal static class OutputFolders
             }
         }
         return Probe(full);
+    }
+
+    private static (string? Full, string? Problem) FullPath(string path, string what)
+    {
+        try
+        {
+            return (Path.GetFullPath(path), null);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return (null, $"{Shown(path)} is not a usable {what} name");
+        }
     }
 
     private static string? Probe(string folder)

@@ -3,8 +3,8 @@ using Nightlens.Engine.Input;
 namespace Nightlens.Desktop.Input;
 
 /// <summary>
-/// Raylib's buttons by place; what each stands for is <see cref="GamepadKeys"/>. The d-pad also drives the
-/// movement axes, so it walks like the stick.
+/// Raylib's buttons by place; what each stands for is <see cref="GamepadKeys"/>. The engine lays the d-pad over
+/// the movement stick and applies the player's dead zone (<see cref="PadSticks"/>).
 /// </summary>
 internal static class GamepadMap
 {
@@ -28,20 +28,8 @@ internal static class GamepadMap
         (Raylib_cs.GamepadButton.LeftFaceRight, Engine.Input.GamepadButton.DpadRight),
     ];
 
-    /// <summary>
-    /// The movement axes from the stick (raylib's y grows downward; ours is positive pushed up) or the d-pad,
-    /// whichever is pushed further.
-    /// </summary>
-    public static (float X, float Y) Movement(float stickX, float stickY, bool up, bool down, bool left, bool right)
-    {
-        float padX = (right ? 1f : 0f) - (left ? 1f : 0f);
-        float padY = (up ? 1f : 0f) - (down ? 1f : 0f);
-        float x = MathF.Abs(padX) > MathF.Abs(stickX) ? padX : stickX;
-        float y = MathF.Abs(padY) > MathF.Abs(stickY) ? padY : -stickY;
-        return (Clean(x), Clean(y));
-    }
-
-    public static (float X, float Y) Look(float stickX, float stickY) => (Clean(stickX), Clean(-stickY));
+    /// <summary>A stick as the engine reads it: raylib's y grows downward, ours is positive pushed up.</summary>
+    public static (float X, float Y) Stick(float stickX, float stickY) => (Clean(stickX), Clean(-stickY));
 
     private static float Clean(float v) => float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
 }

@@ -69,26 +69,18 @@ internal sealed class RaylibInput : IInputDevice
 
     private void ReadGamepad(InputFrame frame)
     {
-        int pad = -1;
-        for (int i = 0; i < 4 && pad < 0; i++)
-        {
-            if (Raylib.IsGamepadAvailable(i))
-                pad = i;
-        }
+        int pad = InputSystem.ChoosePad(PreferredPad, static i => Raylib.IsGamepadAvailable(i));
+        PlayingPad = pad;
         if (pad < 0)
         {
             Array.Clear(frame.GamepadAxes);
             Array.Clear(frame.PadHeld);
             return;
         }
-        var (mx, my) = GamepadMap.Movement(
+        var (mx, my) = GamepadMap.Stick(
             Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX),
-            Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY),
-            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
-            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
-            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
-            Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight));
-        var (lx, ly) = GamepadMap.Look(
+            Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY));
+        var (lx, ly) = GamepadMap.Stick(
             Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX),
             Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY));
         frame.GamepadAxes[(int)Engine.Input.GamepadAxis.LeftX] = mx;
@@ -112,6 +104,30 @@ internal sealed class RaylibInput : IInputDevice
         int count = Raylib.GetTouchPointCount();
         for (int i = 1; i < count && i < 10; i++)
             frame.Touches.Add(Raylib.GetTouchPosition(i));
+    }
+
+    /// <summary>The slot the player chose (-1: the first connected); the host copies it from the world.</summary>
+    public int PreferredPad { get; set; } = -1;
+
+    /// <summary>The slot read in the last poll, or -1.</summary>
+    public int PlayingPad { get; private set; } = -1;
+
+    private readonly string?[] _padNames = new string?[InputSystem.MaxPads];
+    private double _namesRead = double.NegativeInfinity;
+
+    /// <summary>
+    /// The connected pads' names, read again at most once a second (asking allocates, and pads come and go rarely),
+    /// and the slot that plays, for the world's input.
+    /// </summary>
+    public void ReportPads(InputSystem input, double now)
+    {
+        if (now - _namesRead >= 1.0 || now < _namesRead)
+        {
+            _namesRead = now;
+            for (int i = 0; i < _padNames.Length; i++)
+                _padNames[i] = Raylib.IsGamepadAvailable(i) ? Engine.Platform.LogText.Clip(Raylib.GetGamepadName_(i), 60) : null;
+        }
+        input.ReportPads(_padNames, PlayingPad);
     }
 
     /// <summary>Played as a touch screen: the cursor is never locked, so the mouse can work the on-screen sticks.</summary>

@@ -6,10 +6,11 @@ using EngineMaterial = Nightlens.Engine.Rendering.Material;
 namespace Nightlens.Desktop.Rendering;
 
 /// <summary>
-/// What merged draws differ by: the surface shader and the uniforms one draw sends. A material's colour is
-/// not part of it, since merged vertices carry their own colour; the cell keeps each draw's lights local.
+/// What merged draws differ by: the surface shader and the uniforms one draw sends. A material's colour and
+/// texture scale are not part of it, since merged vertices carry their own colour and tiled coordinates; the
+/// cell keeps each draw's lights local.
 /// </summary>
-internal readonly record struct BatchLook(string Shader, Texture? Texture, Vector2 TextureScale, Color Emission, float Smoothness, int CellX, int CellY, int CellZ);
+internal readonly record struct BatchLook(string Shader, Texture? Texture, Color Emission, float Smoothness, Texture? Detail, float DetailScale, int CellX, int CellY, int CellZ);
 
 /// <summary>One renderer's part of a merged draw and what it looked like when merged.</summary>
 internal readonly record struct BatchMember(MeshRenderer Renderer, EngineMaterial Material, MaterialLook Look, PrimitiveMesh Mesh, int TransformVersion)
@@ -22,9 +23,9 @@ internal readonly record struct BatchMember(MeshRenderer Renderer, EngineMateria
 }
 
 /// <summary>Every value of a material that a merged draw bakes in or sends once.</summary>
-internal readonly record struct MaterialLook(Color Color, Texture? Texture, Vector2 TextureScale, Color Emission, string Shader, float Smoothness)
+internal readonly record struct MaterialLook(Color Color, Texture? Texture, Vector2 TextureScale, Color Emission, string Shader, float Smoothness, Texture? Detail, float DetailScale)
 {
-    public static MaterialLook Of(EngineMaterial m) => new(m.Color, m.Texture, m.TextureScale, m.Emission, m.Shader ?? "", m.Smoothness);
+    public static MaterialLook Of(EngineMaterial m) => new(m.Color, m.Texture, m.TextureScale, m.Emission, m.Shader ?? "", m.Smoothness, m.Detail, m.DetailScale);
 }
 
 /// <summary>
@@ -46,7 +47,7 @@ internal static class BatchPlan
     {
         var m = r.DrawnMaterial;
         var c = r.WorldBounds.Center / CellSize;
-        return new BatchLook(m.Shader ?? "", m.Texture, m.TextureScale, m.Emission, m.Smoothness,
+        return new BatchLook(m.Shader ?? "", m.Texture, m.Emission, m.Smoothness, m.Detail, m.Detail != null ? m.DetailScale : 0f,
             (int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Floor(c.Z));
     }
 

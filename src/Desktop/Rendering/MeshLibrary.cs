@@ -62,16 +62,76 @@ internal sealed unsafe partial class MeshLibrary : IDisposable
 
     private static PrimitiveShape Make(PrimitiveMesh kind) => kind switch
     {
-        PrimitiveMesh.Cube => new(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity),
+        PrimitiveMesh.Cube => new(Upright(Raylib.GenMeshCube(1f, 1f, 1f)), Matrix4x4.Identity),
         PrimitiveMesh.Plane => new(Raylib.GenMeshPlane(10f, 10f, 4, 4), Matrix4x4.Identity),
         // A plane stood up to face the camera's default view: its front looks down −Z in the world, +Z in GL.
         PrimitiveMesh.Quad => new(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.CreateRotationX(MathF.PI / 2f)),
         PrimitiveMesh.Sphere => new(Raylib.GenMeshSphere(0.5f, 16, 24), Matrix4x4.Identity),
-        // raylib's cylinder stands on y = 0; ours is centred, 2 high.
-        PrimitiveMesh.Cylinder => new(Raylib.GenMeshCylinder(0.5f, 2f, 24), Matrix4x4.CreateTranslation(0f, -1f, 0f)),
+        PrimitiveMesh.Cylinder => new(Cylinder(0.5f, 2f, 24), Matrix4x4.Identity),
         PrimitiveMesh.Capsule => new(Capsule(0.5f, 2f, 24, 8), Matrix4x4.Identity),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
+
+    /// <summary>
+    /// raylib's cube puts the first row of a picture at the bottom of each side; turned over, a sign, a label or
+    /// a panelled door reads the right way up from outside, as on a quad or a plane.
+    /// </summary>
+    internal static Mesh Upright(Mesh mesh)
+    {
+        for (int i = 0; i < mesh.VertexCount; i++)
+            mesh.TexCoords[i * 2 + 1] = 1f - mesh.TexCoords[i * 2 + 1];
+        Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, mesh.VertexCount * 2 * sizeof(float), 0);
+        return mesh;
+    }
+
+    /// <summary>
+    /// A cylinder along Y, centred: its side takes a picture once around, upright and read from outside (a label,
+    /// a drum's bands), its ends a picture laid flat. raylib's own squeezes the side's picture into its foot.
+    /// </summary>
+    internal static Mesh Cylinder(float radius, float height, int slices)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var indices = new List<ushort>();
+        float half = height / 2f;
+        for (int i = 0; i <= slices; i++)
+        {
+            // Turning this way round, u runs to the right for an eye outside once the world's mirror is applied.
+            float theta = 2f * MathF.PI * i / slices;
+            var n = new Vector3(MathF.Sin(theta), 0f, MathF.Cos(theta));
+            foreach (float y in (float[])[-half, half])
+            {
+                positions.Add(n * radius + new Vector3(0f, y, 0f));
+                normals.Add(n);
+                uvs.Add(new Vector2((float)i / slices, y > 0 ? 0f : 1f));
+            }
+        }
+        for (int i = 0; i < slices; i++)
+        {
+            int a = i * 2, b = a + 1, c = a + 3, d = a + 2;
+            AddTriangle(indices, positions, normals, a, b, c);
+            AddTriangle(indices, positions, normals, a, c, d);
+        }
+        foreach (float y in (float[])[-half, half])
+        {
+            var up = new Vector3(0f, MathF.Sign(y), 0f);
+            int centre = positions.Count;
+            positions.Add(new Vector3(0f, y, 0f));
+            normals.Add(up);
+            uvs.Add(new Vector2(0.5f, 0.5f));
+            for (int i = 0; i <= slices; i++)
+            {
+                float theta = 2f * MathF.PI * i / slices;
+                positions.Add(new Vector3(MathF.Sin(theta) * radius, y, MathF.Cos(theta) * radius));
+                normals.Add(up);
+                uvs.Add(new Vector2(0.5f + MathF.Sin(theta) * 0.5f, 0.5f + MathF.Cos(theta) * 0.5f));
+            }
+            for (int i = 0; i < slices; i++)
+                AddTriangle(indices, positions, normals, centre, centre + 1 + i, centre + 2 + i);
+        }
+        return Upload(positions, normals, uvs, indices);
+    }
 
     /// <summary>A capsule along Y: two half spheres joined by a tube, faces wound counter-clockwise from outside.</summary>
     internal static Mesh Capsule(float radius, float height, int slices, int ringsPerCap)

@@ -31,7 +31,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _meshes = meshes;
         _textures = textures;
         _batches = new StaticBatches(meshes);
-        _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log);
+        _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, detail: true);
         _skinned = new SkinnedDrawer(shaders, meshes, textures, log);
         _all = [.. _surfaces.All, .. _skinned.Shaders];
         _sky = shaders.LoadRequired("Sky", null);
@@ -189,14 +189,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawBatch(Batch b)
     {
         var m = b.Material;
-        var surface = _surfaces.For(m.Shader);
+        var surface = _surfaces.For(m);
         if (!_lights.Shared)
         {
             _lights.Choose(GlSpace.Point(b.Bounds.Center), b.Bounds.Radius);
             SendLights(surface);
         }
-        SendMaterial(surface, m);
-        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        // The members' tiling is in the merged coordinates already.
+        SendMaterial(surface, m, Vector2.One);
+        BindTextures(surface, m);
         surface.Material.Maps[0].Color = Raylib_cs.Color.White;
         Raylib.DrawMesh(b.Mesh, surface.Material, Matrix4x4.Identity);
     }
@@ -211,7 +212,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private bool DrawMeshRenderer(MeshRenderer r)
     {
         var m = r.DrawnMaterial;
-        var surface = _surfaces.For(m.Shader);
+        var surface = _surfaces.For(m);
         var world = r.Transform.LocalToWorld;
         if (!_lights.Shared)
         {
@@ -229,7 +230,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         if (_meshes.Primitive(r.Mesh) is not { } shape)
             return false;
-        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        BindTextures(surface, m);
         surface.Material.Maps[0].Color = ToRaylib(m.Color);
         Raylib.DrawMesh(shape.Mesh, surface.Material, GlSpace.ForRaylib(GlSpace.Model(shape.Local, world)));
         return true;
@@ -250,7 +251,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    internal static void SendMaterial(SurfaceShader s, EngineMaterial m)
+    // The texture, and the detail picture where the shader lays one over it (raylib binds map 1 as texture1).
+    private void BindTextures(SurfaceShader surface, EngineMaterial m)
+    {
+        surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
+        if (surface.DetailScale >= 0)
+            surface.Material.Maps[1].Texture = _textures.Get(m.Detail);
+    }
+
+    internal static void SendMaterial(SurfaceShader s, EngineMaterial m) => SendMaterial(s, m, m.TextureScale);
+
+    internal static void SendMaterial(SurfaceShader s, EngineMaterial m, Vector2 textureScale)
     {
         var e = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B) * m.Emission.A;
         if (e != s.SentEmission)
@@ -263,10 +274,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
             s.SetFloat(s.Smoothness, Math.Clamp(m.Smoothness, 0f, 1f));
             s.SentSmoothness = m.Smoothness;
         }
-        if (m.TextureScale != s.SentTexScale)
+        if (textureScale != s.SentTexScale)
         {
-            s.SetVec2(s.TexScale, m.TextureScale);
-            s.SentTexScale = m.TextureScale;
+            s.SetVec2(s.TexScale, textureScale);
+            s.SentTexScale = textureScale;
+        }
+        if (s.DetailScale >= 0 && m.DetailScale != s.SentDetailScale)
+        {
+            s.SetFloat(s.DetailScale, m.DetailScale);
+            s.SentDetailScale = m.DetailScale;
         }
     }
 

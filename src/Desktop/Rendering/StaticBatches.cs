@@ -128,6 +128,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             Matrix4x4.Invert(model, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
             var (cr, cg, cb, ca) = material.Color.ToBytes();
+            // Each member's tiling goes into its coordinates, so walls tiled differently still share a draw.
+            var tiling = material.TextureScale;
             var src = shape.Mesh;
             for (int i = 0; i < src.VertexCount; i++)
             {
@@ -138,8 +140,8 @@ internal sealed unsafe class StaticBatches : IDisposable
                 int o = (v + i) * 3;
                 mesh.Vertices[o] = p.X; mesh.Vertices[o + 1] = p.Y; mesh.Vertices[o + 2] = p.Z;
                 mesh.Normals[o] = nrm.X; mesh.Normals[o + 1] = nrm.Y; mesh.Normals[o + 2] = nrm.Z;
-                mesh.TexCoords[(v + i) * 2] = src.TexCoords != null ? src.TexCoords[i * 2] : 0f;
-                mesh.TexCoords[(v + i) * 2 + 1] = src.TexCoords != null ? src.TexCoords[i * 2 + 1] : 0f;
+                mesh.TexCoords[(v + i) * 2] = src.TexCoords != null ? src.TexCoords[i * 2] * tiling.X : 0f;
+                mesh.TexCoords[(v + i) * 2 + 1] = src.TexCoords != null ? src.TexCoords[i * 2 + 1] * tiling.Y : 0f;
                 mesh.Colors[(v + i) * 4] = cr; mesh.Colors[(v + i) * 4 + 1] = cg; mesh.Colors[(v + i) * 4 + 2] = cb; mesh.Colors[(v + i) * 4 + 3] = ca;
             }
             if (src.Indices != null)

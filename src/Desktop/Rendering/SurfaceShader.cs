@@ -22,17 +22,19 @@ internal sealed unsafe class SurfaceShader
         Emission = library.Location(shader, "emission");
         Smoothness = library.Location(shader, "smoothness");
         TexScale = library.Location(shader, "texScale");
+        DetailScale = library.Location(shader, "detailScale");
     }
 
     public string Name { get; }
     public Shader Shader { get; }
     public Material Material;
-    public readonly int LightCount, LightPosRange, LightDirType, LightColor, Ambient, ViewPos, Fog, Emission, Smoothness, TexScale;
+    public readonly int LightCount, LightPosRange, LightDirType, LightColor, Ambient, ViewPos, Fog, Emission, Smoothness, TexScale, DetailScale;
 
     // What was last sent, so unchanged per-object values cost nothing.
     public Vector3 SentEmission = new(float.NaN);
     public float SentSmoothness = float.NaN;
     public Vector2 SentTexScale = new(float.NaN);
+    public float SentDetailScale = float.NaN;
 
     public void SetFloat(int loc, float v)
     {
@@ -80,5 +82,6 @@ internal sealed unsafe class SurfaceShader
         SentEmission = new Vector3(float.NaN);
         SentSmoothness = float.NaN;
         SentTexScale = new Vector2(float.NaN);
+        SentDetailScale = float.NaN;
     }
 }

@@ -5,7 +5,8 @@ namespace Nightlens.Desktop.Rendering;
 
 /// <summary>
 /// The three surface shaders over one vertex stage, and the choice of one by a material's shader name: an
-/// unknown name is said once in the log and drawn as "Diffuse".
+/// unknown name is said once in the log and drawn as "Diffuse". Made with <c>detail</c>, the lit two come
+/// also in a form that lays a material's detail picture over its texture, chosen for materials that have one.
 /// </summary>
 internal sealed class SurfaceShaderSet
 {
@@ -15,31 +16,47 @@ internal sealed class SurfaceShaderSet
 
     /// <param name="drawnAs">Words for the log line after the shader's name, such as " of a skinned character".</param>
     /// <param name="fragmentDefine">Defined in each fragment stage, such as "FACETED" for meshes that share corners between faces.</param>
-    public SurfaceShaderSet(ShaderLibrary shaders, string? vertex, Log log, string drawnAs = "", string? fragmentDefine = null)
+    public SurfaceShaderSet(ShaderLibrary shaders, string? vertex, Log log, string drawnAs = "", string? fragmentDefine = null, bool detail = false)
     {
         _log = log;
         _drawnAs = drawnAs;
         Diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex, fragmentDefine), shaders);
         Standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex, fragmentDefine), shaders);
         Unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, vertex, fragmentDefine), shaders);
-        All = [Diffuse, Standard, Unlit];
+        if (detail)
+        {
+            DetailDiffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex, DetailDefine), shaders);
+            DetailStandard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex, DetailDefine), shaders);
+            All = [Diffuse, Standard, Unlit, DetailDiffuse, DetailStandard];
+        }
+        else
+        {
+            All = [Diffuse, Standard, Unlit];
+        }
     }
+
+    public const string DetailDefine = "DETAIL";
 
     public SurfaceShader Diffuse { get; }
     public SurfaceShader Standard { get; }
     public SurfaceShader Unlit { get; }
+    public SurfaceShader? DetailDiffuse { get; }
+    public SurfaceShader? DetailStandard { get; }
     public SurfaceShader[] All { get; }
 
-    public SurfaceShader For(string? name)
+    /// <summary>The shader a material draws with: by its name, in the detailed form when it has a detail picture (Unlit has none).</summary>
+    public SurfaceShader For(EngineMaterial m) => For(m.Shader, m.Detail != null);
+
+    public SurfaceShader For(string? name, bool detail = false)
     {
         switch (name)
         {
-            case EngineMaterial.Diffuse or null or "": return Diffuse;
-            case EngineMaterial.Standard: return Standard;
+            case EngineMaterial.Diffuse or null or "": return detail ? DetailDiffuse ?? Diffuse : Diffuse;
+            case EngineMaterial.Standard: return detail ? DetailStandard ?? Standard : Standard;
             case EngineMaterial.Unlit: return Unlit;
         }
         if (_unknown.Add(name))
             _log.Error($"Material shader \"{name}\"{_drawnAs} is not one of Diffuse, Standard, Unlit; drawn as Diffuse.");
-        return Diffuse;
+        return detail ? DetailDiffuse ?? Diffuse : Diffuse;
     }
 }

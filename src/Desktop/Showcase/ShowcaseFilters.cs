@@ -2,6 +2,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Monsters;
 
 namespace Nightlens.Desktop.Showcase;

@@ -87,6 +87,9 @@ public sealed class AssetLibrary
         _cache[(type, name)] = asset;
         if (asset is Texture { IsPrepared: false } texture)
             _unprepared.Add(texture);
+        // A sound is made (on a worker) as soon as something holds it, so it is ready when first played.
+        if (asset is Audio.AudioClip clip)
+            _world.Audio.Prepare(clip);
         return asset;
     }
 

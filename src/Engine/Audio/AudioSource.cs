@@ -2,18 +2,34 @@ using Nightlens.Engine.Core;
 
 namespace Nightlens.Engine.Audio;
 
+/// <summary>How a positional sound fades with distance.</summary>
+public enum AudioRolloff
+{
+    /// <summary>As in the open: minDistance / distance (6 dB less for each doubling), fading out toward maxDistance.</summary>
+    Logarithmic,
+    /// <summary>Straight down from full at minDistance to silence at maxDistance.</summary>
+    Linear,
+}
+
 /// <summary>
 /// Plays clips. The playing state advances in managed code each frame, so game logic and tests never need
-/// a sound card; the backend mirrors it to a device when there is one.
+/// a sound card; the mixer follows it. A flat source (<see cref="SpatialBlend"/> 0) is heard the same
+/// wherever it is and runs in real time (menus, music); a positional one is placed around the listener,
+/// fades with distance, is muffled behind walls and stops while the game's clock stands still.
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
     private float _volume = 1f;
     private float _pitch = 1f;
     private float _time;
-    private readonly List<OneShot> _oneShots = [];
+    private float _spatial;
+    private float _minDistance = 1f;
+    private float _maxDistance = 30f;
+    private float _reverb = 1f;
+    // Room for a few at once from the start, so the first one-shot of a scene does not grow the list mid-play.
+    private readonly List<OneShot> _oneShots = new(4);
 
-    public readonly record struct OneShot(AudioClip Clip, float VolumeScale, float Remaining, int Id);
+    public readonly record struct OneShot(AudioClip Clip, float VolumeScale, float Remaining, int Id, float Pitch = 1f);
 
     public AudioClip? Clip { get; set; }
     public bool PlayOnAwake { get; set; } = true;
@@ -36,6 +52,42 @@ public sealed class AudioSource : Behaviour
         set => _pitch = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 3f);
     }
 
+    /// <summary>0 flat (as a menu sound), 1 fully placed in the world; in between mixes the two.</summary>
+    public float SpatialBlend
+    {
+        get => _spatial;
+        set => _spatial = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Within this distance a positional sound is at full volume.</summary>
+    public float MinDistance
+    {
+        get => _minDistance;
+        set => _minDistance = float.IsFinite(value) ? Math.Clamp(value, 0.01f, 10_000f) : 1f;
+    }
+
+    /// <summary>Beyond this distance a positional sound is silent (logarithmic roll-off fades out on the way to it).</summary>
+    public float MaxDistance
+    {
+        get => Math.Max(_maxDistance, _minDistance * 1.01f);
+        set => _maxDistance = float.IsFinite(value) ? Math.Clamp(value, 0.02f, 100_000f) : 30f;
+    }
+
+    public AudioRolloff Rolloff { get; set; }
+
+    /// <summary>How much of the sound the reverb zone around the listener takes, 0..1.</summary>
+    public float ReverbZoneMix
+    {
+        get => _reverb;
+        set => _reverb = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>While this source sounds, the music is pushed down under it (as every source of the voice group does).</summary>
+    public bool DucksMusic { get; set; }
+
+    /// <summary>Follows the game's clock (stops while it stands still) instead of real time: every positional source does.</summary>
+    public bool FollowsGameTime => _spatial > 0f;
+
     public bool IsPlaying { get; private set; }
     public bool IsPaused { get; private set; }
 
@@ -48,11 +100,21 @@ public sealed class AudioSource : Behaviour
             float len = Clip?.Length ?? 0f;
             _time = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, len);
             Version++;
+            Seeks++;
         }
     }
 
-    /// <summary>Changes whenever playback starts, stops, pauses or seeks, so a backend can follow.</summary>
+    /// <summary>Changes whenever playback starts, stops, pauses or seeks.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Counts starts (<see cref="Play"/> and one-shots), so a watcher can tell a sound began.</summary>
+    public int Starts { get; private set; }
+
+    /// <summary>Changes when playback jumps (a start or a seek): the mixer starts the clip again from <see cref="Time"/>.</summary>
+    internal int Seeks { get; private set; }
+
+    /// <summary>The mixer's key for this source; given when it is enabled.</summary>
+    internal int AudioId { get; set; }
 
     public IReadOnlyList<OneShot> OneShots => _oneShots;
 
@@ -66,6 +128,8 @@ public sealed class AudioSource : Behaviour
         IsPlaying = true;
         IsPaused = false;
         Version++;
+        Seeks++;
+        Starts++;
     }
 
     public void Stop()
@@ -96,12 +160,17 @@ public sealed class AudioSource : Behaviour
         Version++;
     }
 
-    /// <summary>Plays a clip over whatever is playing, at <paramref name="volumeScale"/> of the source's volume.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays a clip over whatever is playing, at <paramref name="volumeScale"/> of the source's volume and
+    /// <paramref name="pitch"/> times its pitch (footsteps vary both a little).
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pitch = 1f)
     {
         if (clip == null || !IsActiveAndEnabled)
             return;
-        _oneShots.Add(new OneShot(clip, Math.Clamp(float.IsNaN(volumeScale) ? 0f : volumeScale, 0f, 1f), clip.Length, ++_nextShotId));
+        float p = float.IsFinite(pitch) ? Math.Clamp(pitch, 0.25f, 3f) : 1f;
+        _oneShots.Add(new OneShot(clip, Math.Clamp(float.IsNaN(volumeScale) ? 0f : volumeScale, 0f, 1f), clip.Length, ++_nextShotId, p));
+        Starts++;
     }
 
     protected override void OnEnable()
@@ -117,6 +186,9 @@ public sealed class AudioSource : Behaviour
         _oneShots.Clear();
         World.Audio.Unregister(this);
     }
+
+    /// <summary>Seconds of the clip played so far of a one-shot.</summary>
+    internal static float Elapsed(in OneShot shot) => Math.Max(0f, shot.Clip.Length - shot.Remaining);
 
     internal void Advance(float seconds)
     {
@@ -141,7 +213,7 @@ public sealed class AudioSource : Behaviour
         for (int i = _oneShots.Count - 1; i >= 0; i--)
         {
             var s = _oneShots[i];
-            float left = s.Remaining - seconds * _pitch;
+            float left = s.Remaining - seconds * _pitch * s.Pitch;
             if (left <= 0f)
                 _oneShots.RemoveAt(i);
             else

@@ -1,8 +1,8 @@
 namespace Nightlens.Engine.Audio;
 
 /// <summary>
-/// Samples a clip's recipe can make: mono or interleaved stereo floats in -1..1. The backend asks for
-/// them only when a sound device is open; <see cref="AudioClip.Length"/> is known without rendering.
+/// Samples a clip's recipe can make: mono or interleaved stereo floats in -1..1. The mixer asks for them
+/// (on a worker) only when it may play the clip; <see cref="AudioClip.Length"/> is known without rendering.
 /// </summary>
 public interface ISampleSource
 {

@@ -60,7 +60,8 @@ public sealed partial class World
             Dispatch<LateUpdateCall>(_lateUpdaters);
 
             // 7. drawing and sound
-            Audio.Advance(Clock.UnscaledDeltaTime);
+            Audio.Advance(Clock.UnscaledDeltaTime, Clock.DeltaTime);
+            Audio.Mix(this, Clock.UnscaledDeltaTime);
             Renderer.DrawScene(this);
 
             // 8. interface pass

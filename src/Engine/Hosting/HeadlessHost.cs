@@ -21,6 +21,10 @@ public sealed class HostOptions
     public IWebClient? Web { get; init; }
     /// <summary>Entries also go to standard error (useful while a test is being written).</summary>
     public bool EchoLog { get; init; }
+    /// <summary>The world mixes its sound after every frame, as a sound device would hear it (clips made on the game's thread).</summary>
+    public bool MixAudio { get; init; }
+    /// <summary>Where the mix goes with <see cref="MixAudio"/> (nowhere unless set).</summary>
+    public Audio.IAudioSink? AudioSink { get; init; }
 }
 
 /// <summary>
@@ -81,7 +85,7 @@ public sealed class HeadlessHost : IDisposable
             },
         };
         var (prefs, secure) = PreferenceFiles.Open(DataFolder, log);
-        return new World(new WorldOptions
+        var world = new World(new WorldOptions
         {
             Log = log,
             ContentRoot = _options.ContentRoot,
@@ -96,6 +100,12 @@ public sealed class HeadlessHost : IDisposable
             ComponentAssemblies = _options.ComponentAssemblies,
             InputDefaults = _options.InputDefaults,
         });
+        if (_options.MixAudio)
+        {
+            world.Audio.MakeClipsAtOnce = true;
+            world.Audio.Output = new Audio.OfflineAudio(_options.AudioSink);
+        }
+        return world;
     }
 
     /// <summary>Loads a scene of the build list at once.</summary>

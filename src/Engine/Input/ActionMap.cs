@@ -208,7 +208,8 @@ public sealed class ActionMap
         if (c.Gamepad is not GamepadAxis g)
             return 0f;
         float v = _input.GetGamepadAxis(g);
-        if (float.IsNaN(v) || MathF.Abs(v) < Math.Max(c.Dead, 0.15f))
+        // The player's dead zone was taken off when the frame was read (see PadSticks).
+        if (float.IsNaN(v) || MathF.Abs(v) < c.Dead)
             return 0f;
         v = Math.Clamp(v, -1f, 1f);
         return c.Invert ? -v : v;

@@ -20,7 +20,7 @@ public readonly record struct InputAction(string Name, int Direction = 0)
 public sealed class InputBindings
 {
     private readonly InputSystem _input;
-    private readonly Dictionary<InputAction, (Key[] Keys, GamepadButton[] Pad)> _defaults = [];
+    private readonly Dictionary<InputAction, (Key[] Keys, GamepadButton[] Pad, MouseButton[] Mouse)> _defaults = [];
 
     internal InputBindings(InputSystem input) => _input = input;
 
@@ -32,11 +32,11 @@ public sealed class InputBindings
         Version++;
         _defaults.Clear();
         foreach (var b in config.Buttons)
-            _defaults[new InputAction(b.Name)] = ([.. b.Keys], [.. b.Gamepad]);
+            _defaults[new InputAction(b.Name)] = ([.. b.Keys], [.. b.Gamepad], [.. b.MouseButtons]);
         foreach (var a in config.Axes)
         {
-            _defaults[new InputAction(a.Name, 1)] = ([.. a.Positive], []);
-            _defaults[new InputAction(a.Name, -1)] = ([.. a.Negative], []);
+            _defaults[new InputAction(a.Name, 1)] = ([.. a.Positive], [], []);
+            _defaults[new InputAction(a.Name, -1)] = ([.. a.Negative], [], []);
         }
     }
 
@@ -53,6 +53,50 @@ public sealed class InputBindings
     public GamepadButton? PadOf(InputAction action) => Pad(action) is { Count: > 0 } p ? p[0] : null;
 
     public IReadOnlyList<GamepadButton> PadsOf(InputAction action) => Pad(action) ?? [];
+
+    /// <summary>The mouse button the action was bound to in place of a key, or null (axis directions take none).</summary>
+    public MouseButton? MouseOf(InputAction action) => Mouse(action) is { Count: > 0 } m ? m[0] : null;
+
+    public IReadOnlyList<MouseButton> MiceOf(InputAction action) => Mouse(action) ?? [];
+
+    /// <summary>
+    /// Binds a mouse button in the place of the action's keys (the keyboard column holds a key or a mouse button):
+    /// its keys are cleared; false for axis directions and unknown actions.
+    /// </summary>
+    public bool SetMouse(InputAction action, MouseButton button)
+    {
+        var mouse = Mouse(action);
+        var keys = Keys(action);
+        if (mouse == null || keys == null || !Enum.IsDefined(button))
+            return false;
+        Version++;
+        keys.Clear();
+        mouse.Clear();
+        mouse.Add(button);
+        return true;
+    }
+
+    /// <summary>Adds <paramref name="button"/> after the action's chosen pad button, if it is not there.</summary>
+    public bool AddPad(InputAction action, GamepadButton button)
+    {
+        var pad = Pad(action);
+        if (pad == null || pad.Contains(button) || !Enum.IsDefined(button))
+            return false;
+        Version++;
+        pad.Add(button);
+        return true;
+    }
+
+    /// <summary>Adds <paramref name="key"/> after the action's chosen one, if it is not there (a key that must keep working).</summary>
+    public bool AddKey(InputAction action, Key key)
+    {
+        var keys = Keys(action);
+        if (keys == null || key == Key.None || keys.Contains(key))
+            return false;
+        Version++;
+        keys.Add(key);
+        return true;
+    }
 
     public Key DefaultKey(InputAction action) =>
         _defaults.TryGetValue(action, out var d) && d.Keys.Length > 0 ? d.Keys[0] : Key.None;
@@ -71,6 +115,12 @@ public sealed class InputBindings
         {
             keys.Clear();
             keys.Add(key);
+            // A key chosen in the place of a mouse button takes the place back; the action's own mouse button stays.
+            if (Mouse(action) is { } mouse && _defaults.TryGetValue(action, out var d) && !d.Mouse.SequenceEqual(mouse))
+            {
+                mouse.Clear();
+                mouse.AddRange(d.Mouse);
+            }
             return true;
         }
         keys.Remove(key);
@@ -109,6 +159,12 @@ public sealed class InputBindings
             pad.Clear();
             pad.AddRange(d.Pad);
         }
+        var mouse = Mouse(action);
+        if (mouse != null)
+        {
+            mouse.Clear();
+            mouse.AddRange(d.Mouse);
+        }
     }
 
     private List<Key>? Keys(InputAction action)
@@ -120,6 +176,8 @@ public sealed class InputBindings
     }
 
     private List<GamepadButton>? Pad(InputAction action) => action.Direction == 0 ? Button(action.Name)?.Gamepad : null;
+
+    private List<MouseButton>? Mouse(InputAction action) => action.Direction == 0 ? Button(action.Name)?.MouseButtons : null;
 
     private ButtonConfig? Button(string name)
     {
@@ -134,7 +192,8 @@ public sealed class InputBindings
     {
         foreach (var a in _input.Config.Axes)
         {
-            if (a.Name == name && a.Mouse == null) return a;
+            // The look axes too: their keys turn the view, and can be rebound like the others.
+            if (a.Name == name) return a;
         }
         return null;
     }

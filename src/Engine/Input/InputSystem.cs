@@ -48,6 +48,65 @@ public sealed class InputSystem
 
     private float _padLook = 1f;
 
+    /// <summary>The player's stick dead zone, 0.02 to 0.5 of the travel (see <see cref="PadSticks"/>).</summary>
+    public float PadDeadZone { get; set; } = PadSticks.DefaultDeadZone;
+
+    /// <summary>The player walks with the right stick and looks with the left.</summary>
+    public bool SwapSticks { get; set; }
+
+    /// <summary>The pad slot the player chose to play with (0 to 3), or -1 for the first one connected.</summary>
+    public int PreferredPad
+    {
+        get => _preferredPad;
+        set => _preferredPad = value is >= 0 and < MaxPads ? value : -1;
+    }
+
+    private int _preferredPad = -1;
+
+    public const int MaxPads = 4;
+
+    /// <summary>The name of the pad in each slot, null where none is connected; the backend reports them.</summary>
+    public IReadOnlyList<string?> Pads => _pads;
+
+    /// <summary>The slot whose pad plays now, or -1 when none is connected.</summary>
+    public int PlayingPad { get; private set; } = -1;
+
+    private readonly string?[] _pads = new string?[MaxPads];
+
+    /// <summary>
+    /// The backend's report of the connected pads and the one it reads: the chosen one when connected, else the
+    /// first. Buttons are then named as that pad's family marks them.
+    /// </summary>
+    public void ReportPads(ReadOnlySpan<string?> names, int playing)
+    {
+        for (int i = 0; i < MaxPads; i++)
+            _pads[i] = i < names.Length ? names[i] : null;
+        PlayingPad = playing is >= 0 and < MaxPads && _pads[playing] != null ? playing : -1;
+        var name = PlayingPad >= 0 ? _pads[PlayingPad] : null;
+        // Reported every frame, the same text until the pads change: the family is worked out once per name.
+        if (!ReferenceEquals(name, _familyOf))
+        {
+            _familyOf = name;
+            KeyNames.PadFamily = KeyNames.FamilyOf(name);
+        }
+    }
+
+    private string? _familyOf;
+
+    /// <summary>The slot to read: the preferred one when it is connected, else the first connected one, else -1.</summary>
+    public static int ChoosePad(int preferred, Func<int, bool> connected)
+    {
+        ArgumentNullException.ThrowIfNull(connected);
+        if (preferred is >= 0 and < MaxPads && connected(preferred))
+            return preferred;
+        for (int i = 0; i < MaxPads; i++)
+        {
+            if (connected(i))
+                return i;
+        }
+        return -1;
+    }
+
     internal InputConfig Config => Actions.Config;
 
     internal ButtonEdges KeyboardEdges => _keyboard;
@@ -86,6 +145,7 @@ public sealed class InputSystem
     {
         _frame.ClearEvents();
         _device.Poll(_frame);
+        PadSticks.Shape(_frame.GamepadAxes, _frame.PadHeld, PadDeadZone, SwapSticks);
 
         _keyboard.Update(_frame.KeysHeld);
         foreach (var k in _frame.KeyPresses)
@@ -164,6 +224,21 @@ public sealed class InputSystem
         return false;
     }
 
+    /// <summary>A mouse button pressed this frame, for rebinding.</summary>
+    public bool TryGetMousePress(out MouseButton button)
+    {
+        for (int b = 0; b < _mouse.Pressed.Length; b++)
+        {
+            if (_mouse.Pressed[b])
+            {
+                button = (MouseButton)b;
+                return true;
+            }
+        }
+        button = default;
+        return false;
+    }
+
     /// <summary>A gamepad button pressed this frame, for rebinding.</summary>
     public bool TryGetPadPress(out GamepadButton button)
     {
@@ -179,7 +254,7 @@ public sealed class InputSystem
         return false;
     }
 
-    /// <summary>A gamepad stick axis as the device reported it, -1..1.</summary>
+    /// <summary>A gamepad stick axis, -1..1, after the player's dead zone and stick swap (see <see cref="PadSticks"/>).</summary>
     public float GetGamepadAxis(GamepadAxis axis) => _frame.GamepadAxes[(int)axis];
 
     internal IReadOnlyList<Vector2> ExtraTouches => _frame.Touches;

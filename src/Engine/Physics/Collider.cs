@@ -32,6 +32,9 @@ public abstract class Collider : Behaviour
     /// <summary>How much of an impact bounces back, 0 to 1.</summary>
     public float Bounciness { get => _bounciness; set { _bounciness = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f; Invalidate(); } }
 
+    /// <summary>What the collider is made of, for the sound of steps on it.</summary>
+    public Surface Surface { get; set; }
+
     /// <summary>The body this collider moves with, or null for static geometry.</summary>
     public Rigidbody? AttachedRigidbody { get { World.Physics.Flush(); return Attached; } }
 

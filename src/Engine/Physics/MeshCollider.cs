@@ -26,7 +26,7 @@ public sealed class MeshCollider : Collider
             return null;
         }
         var geometry = renderer.Model != null
-            ? ModelGeometry.Read(renderer.Model, Log)
+            ? ModelGeometry.Read(World, renderer.Model)
             : PrimitiveGeometry.For(renderer.Mesh);
         return geometry == null || geometry.Indices.Length < 3 ? null : geometry;
     }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 using Nightlens.Engine.Core;
@@ -8,26 +7,51 @@ namespace Nightlens.Engine.Physics;
 
 /// <summary>
 /// The triangles of a glTF model (.gltf with embedded or neighbouring .bin buffers, or .glb), in the model's
-/// own units with its node transforms applied, read once per file. Only what collisions need: positions and
-/// indices of triangle primitives.
+/// own units with its node transforms applied. Only what collisions need: positions and indices of triangle
+/// primitives. Each world keeps what it read, by file and the file's version (its size and time of writing), so a
+/// model edited while the game runs is read again, and a broken one is reported in the log of the world that
+/// asked for it, once for each version.
 /// </summary>
 internal static class ModelGeometry
 {
-    private static readonly ConcurrentDictionary<string, MeshGeometry?> Cache = new();
+    private sealed class Kept
+    {
+        public readonly Dictionary<string, (long Length, DateTime Written, MeshGeometry? Geometry)> Files = new(StringComparer.Ordinal);
+    }
 
-    public static MeshGeometry? Read(ModelAsset model, Log log) =>
-        Cache.GetOrAdd(model.FilePath, path =>
+    public static MeshGeometry? Read(World world, ModelAsset model)
+    {
+        var files = world.Service<Kept>().Files;
+        var path = model.FilePath;
+        var (length, written) = Version(path);
+        if (files.TryGetValue(path, out var kept) && kept.Length == length && kept.Written == written)
+            return kept.Geometry;
+        MeshGeometry? geometry = null;
+        try
         {
-            try
-            {
-                return Load(path);
-            }
-            catch (Assets.AssetFileException ex)
-            {
-                log.Error($"{ex.Message}; its triangles are not used for a mesh collider.");
-                return null;
-            }
-        });
+            geometry = Load(path);
+        }
+        catch (Assets.AssetFileException ex)
+        {
+            world.Log.Error($"{ex.Message}; its triangles are not used for a mesh collider.");
+        }
+        files[path] = (length, written, geometry);
+        return geometry;
+    }
+
+    // A file that cannot be looked at counts as missing: reading it reports why.
+    private static (long Length, DateTime Written) Version(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc) : (-1, default);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return (-1, default);
+        }
+    }
 
     private static MeshGeometry Load(string path)
     {

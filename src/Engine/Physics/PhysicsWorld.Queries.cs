@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private int _queryLayer;
     private Rigidbody? _queryIgnore;
+    private bool _queryStatic;
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private DynamicTree.SweepCastFilterPre _castPre = null!;
@@ -38,7 +39,7 @@ public sealed partial class PhysicsWorld
             return false;
         var c = s.Owner;
         return (_queryMask & (1 << c.LayerIndex)) != 0 && (_queryTriggers || !c.IsTrigger) && c.IsActiveAndEnabled &&
-               (_queryIgnore == null || c.Attached != _queryIgnore);
+               (_queryIgnore == null || c.Attached != _queryIgnore) && (!_queryStatic || c.Attached == null);
     }
 
     private bool Begin(int? layerMask, bool hitTriggers)
@@ -47,6 +48,7 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask ?? Layers.DefaultRaycastLayers;
         _queryTriggers = hitTriggers;
         _queryIgnore = null;
+        _queryStatic = false;
         return _jw != null && !_disposed;
     }
 
@@ -92,6 +94,44 @@ public sealed partial class PhysicsWorld
         {
             _queryIgnore = null;
         }
+    }
+
+    /// <summary>
+    /// How many pieces of level geometry (static, solid colliders) stand on the straight way from
+    /// <paramref name="from"/> to <paramref name="to"/>, counting at most <paramref name="most"/>; what is
+    /// within <paramref name="spareAtEnd"/> of <paramref name="to"/> (the listener's own body) does not count.
+    /// A collider the way starts inside is not counted, so a sound inside its own box is not walled in by it.
+    /// </summary>
+    public int WallsBetween(Vector3 from, Vector3 to, int most, float spareAtEnd = 0f)
+    {
+        if (most <= 0 || !Begin(null, false) || !JitterMath.IsFinite(from) || !JitterMath.IsFinite(to))
+            return 0;
+        var way = to - from;
+        float length = way.Length() - Math.Max(0f, spareAtEnd);
+        if (!(length > 0f))
+            return 0;
+        var dir = way / way.Length();
+        int walls = 0;
+        var origin = from;
+        float left = length;
+        _queryStatic = true;
+        try
+        {
+            while (walls < most && left > 0f &&
+                   _jw!.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), left, _rayPre, _rayPost, out _, out _, out float lambda))
+            {
+                walls++;
+                // Start again just inside the wall: it is not hit again, the next one is.
+                float on = lambda + 0.01f;
+                origin += dir * on;
+                left -= on;
+            }
+        }
+        finally
+        {
+            _queryStatic = false;
+        }
+        return walls;
     }
 
     /// <summary>Sweeps a box (half extents, turned by <paramref name="orientation"/>); colliders it starts inside are not hit.</summary>

@@ -23,7 +23,9 @@ public static class ComponentCatalog
         ArgumentNullException.ThrowIfNull(world);
         return world.Types.All
             .OrderBy(t => t.Name, StringComparer.Ordinal)
-            .Select(t => new ComponentInfo(world.Types.Find(t.Name) == t ? t.Name : t.FullName!, t.FullName!, Settings(world, t, [t])))
+            // "type" names the component itself, so a setting of that name cannot be written (a component offers another name).
+            .Select(t => new ComponentInfo(world.Types.Find(t.Name) == t ? t.Name : t.FullName!, t.FullName!,
+                Settings(world, t, [t]).Where(s => s.Name != "type").ToList()))
             .ToList();
     }
 

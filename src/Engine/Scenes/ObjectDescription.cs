@@ -1,4 +1,5 @@
 using System.Numerics;
+using Nightlens.Engine.Core;
 using Nightlens.Engine.Yaml;
 
 namespace Nightlens.Engine.Scenes;
@@ -10,6 +11,10 @@ public sealed class ObjectDescription
     public string? Tag;
     public bool Active = true;
     public bool Persistent;
+    /// <summary>Marks every renderer of the object and of all below it as level geometry that never moves (may be merged).</summary>
+    public bool Static;
+    /// <summary>Multiplies the material colour of every renderer of the object and below it: one crate or drum template, many paints.</summary>
+    public Color? Tint;
     public Vector3? Position;
     public Vector3? Rotation;
     public Vector3? Scale;

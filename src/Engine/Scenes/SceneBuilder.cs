@@ -1,4 +1,6 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Platform;
+using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Engine.Scenes;
 
@@ -94,12 +96,43 @@ internal sealed class SceneBuilder
         }
         foreach (var child in d.Children)
             Build(child, o);
+        if (d.Tint is { } tint)
+            Tint(o, tint);
+        if (d.Static)
+            MarkStatic(o);
         return o;
+    }
+
+    private static void Tint(GameObject o, Color tint)
+    {
+        var renderers = new List<IMaterialRenderer>();
+        o.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            // A copy, so a material shared with anything outside this object keeps its colour.
+            var m = (r.Material ?? Material.Default).Copy();
+            m.Color *= tint;
+            r.Material = m;
+        }
+    }
+
+    // Dressing is written as a tree under one parent; saying "static" once there reaches every piece of it.
+    private static void MarkStatic(GameObject o)
+    {
+        var renderers = new List<Renderer>();
+        o.GetComponentsInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            r.Static = true;
     }
 
     private GameObject? Expand(ObjectDescription d)
     {
-        // The scene's own problem names the file and line; the library's bare line would say it again without them.
+        // The scene says where the name was written, so the library does not report it a second time without a place.
+        if (!SceneManager.IsPlainName(d.Template!))
+        {
+            _problems.Add(new SceneProblem(d.File, d.Line, d.Name, $"\"{LogText.Clip(d.Template!, 80)}\" is not a plain template name"));
+            return null;
+        }
         var template = _world.Assets.Get(typeof(Template), d.Template!, reportMissing: false) as Template;
         if (template == null)
         {

@@ -104,6 +104,21 @@ public sealed class SceneManager
         return true;
     }
 
+    /// <summary>
+    /// Starts <paramref name="name"/> again from its file as on a first start: persistent objects go too. Outside a
+    /// frame only (a host watching the content). A file that does not build is reported and the running scene stays.
+    /// </summary>
+    public bool RestartNow(string name)
+    {
+        var prepared = Prepare(name ?? "", requireBuild: false, report: true);
+        if (prepared == null)
+            return false;
+        foreach (var root in _world.Roots.ToArray())
+            _world.DestroyNow(root);
+        GoLive(prepared);
+        return true;
+    }
+
     /// <summary>Loads a scene file from anywhere; for hosts and tests. A broken file leaves the running scene as it was.</summary>
     public bool LoadFile(string file, string? name = null)
     {

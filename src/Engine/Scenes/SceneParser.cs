@@ -5,15 +5,15 @@ namespace Nightlens.Engine.Scenes;
 
 /// <summary>
 /// Reads scene and template files into descriptions. A scene file is a mapping with a list "objects";
-/// a template file is one object. Each object has: name, tag, active, persistent, position, rotation
-/// (Euler degrees), scale, template, components (each with "type", optional "enabled", then its fields)
-/// and children. Files are read through <see cref="YamlReader"/>, so its limits hold here too, and one file
+/// a template file is one object. Each object has: name, tag, active, persistent, static, tint, position,
+/// rotation (Euler degrees), scale, template, components (each with "type", optional "enabled", then its
+/// fields) and children. Files are read through <see cref="YamlReader"/>, so its limits hold here too, and one file
 /// makes at most <see cref="YamlLimits.MaxObjects"/> objects.
 /// </summary>
 public static class SceneParser
 {
     private static readonly HashSet<string> ObjectKeys =
-        ["name", "tag", "active", "persistent", "position", "rotation", "scale", "template", "components", "children"];
+        ["name", "tag", "active", "persistent", "static", "tint", "position", "rotation", "scale", "template", "components", "children"];
 
     /// <summary>Reads a scene file; every problem, reading included, is a <see cref="SceneLoadException"/>.</summary>
     public static SceneDescription ReadScene(string file, ComponentTypes types) => Scene(Read(file), file, types);
@@ -138,6 +138,8 @@ public static class SceneParser
                         case "tag": o.Tag = YamlValues.Scalar(v, "a tag"); break;
                         case "active": o.Active = YamlValues.Bool(v); break;
                         case "persistent": o.Persistent = YamlValues.Bool(v); break;
+                        case "static": o.Static = YamlValues.Bool(v); break;
+                        case "tint": o.Tint = YamlValues.Color(v); break;
                         case "position": o.Position = YamlValues.Vector3(v); break;
                         case "rotation": o.Rotation = YamlValues.Vector3(v); break;
                         case "scale": o.Scale = YamlValues.Vector3(v); break;

@@ -18,6 +18,27 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with a higher order are drawn over lower ones.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The least layout area, in canvas units, its contents need (a panel's size, with its margin); 0 for none.
+    /// The player's interface scale grows this canvas only as far as that area still fits on the screen.
+    /// </summary>
+    public float MinWidth { get; set; }
+    public float MinHeight { get; set; }
+
+    /// <summary>The player's interface scale as this canvas takes it on a screen of the given size (see <see cref="MinWidth"/>).</summary>
+    public float PlayerScaleFor(int screenWidth, int screenHeight, float playerScale)
+    {
+        if (playerScale <= 1f || (MinWidth <= 0f && MinHeight <= 0f))
+            return playerScale;
+        float baseScale = ScaleFor(screenWidth, screenHeight);
+        float fit = float.PositiveInfinity;
+        if (MinWidth > 0f)
+            fit = Math.Min(fit, screenWidth / baseScale / MinWidth);
+        if (MinHeight > 0f)
+            fit = Math.Min(fit, screenHeight / baseScale / MinHeight);
+        return Math.Clamp(fit, 1f, playerScale);
+    }
+
     internal int Order;
 
     /// <summary>Screen pixels per canvas unit for a screen of the given size.</summary>

@@ -56,8 +56,9 @@ public sealed class UiSystem
     public IReadOnlyList<UiCommand> Commands => _commands;
 
     /// <summary>
-    /// The player's interface scale, a multiplier on every canvas's scale (0.75 to 1.5): a canvas's layout area
-    /// shrinks by as much, so anchored elements keep to their edges and panels grow about their anchors.
+    /// The player's interface scale, a multiplier on every canvas's scale (0.75 to 2): a canvas's layout area
+    /// shrinks by as much, so anchored elements keep to their edges and panels grow about their anchors; a canvas
+    /// with a least layout area grows only as far as that still fits (see <see cref="Canvas.MinWidth"/>).
     /// </summary>
     public float Scale
     {
@@ -66,7 +67,7 @@ public sealed class UiSystem
     }
 
     public const float MinScale = 0.75f;
-    public const float MaxScale = 1.5f;
+    public const float MaxScale = 2f;
     private float _scale = 1f;
 
     /// <summary>The control that keyboard and gamepad navigation act on.</summary>
@@ -104,7 +105,7 @@ public sealed class UiSystem
         {
             if (!canvas.IsActiveAndEnabled)
                 continue;
-            float scale = canvas.ScaleFor(w, h) * _scale;
+            float scale = canvas.ScaleFor(w, h) * canvas.PlayerScaleFor(w, h, _scale);
             Layout(canvas.GameObject, new Rect(0, 0, w / scale, h / scale), scale, Color.White);
         }
 

@@ -1,4 +1,3 @@
-using System.Text;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
@@ -47,15 +46,6 @@ public sealed class BattleControlsHint : Behaviour
             _label.SetDrawAlpha(fade > 0f ? MathX.Clamp01(1f - (_shown - seconds) / fade) : 0f);
     }
 
-    private string Fill(string text)
-    {
-        var input = World.Input;
-        var sb = new StringBuilder(text);
-        foreach (var action in (ButtonAction[])[GameActions.Attack, GameActions.Block, GameActions.Run])
-        {
-            sb.Replace("{" + action.Name + "Pad}", input.Bindings.PadOf(action) is { } pad ? KeyNames.Of(pad) : "-");
-            sb.Replace("{" + action.Name + "}", input.KeyNames.Of(input.Bindings.KeyOf(action)));
-        }
-        return sb.ToString();
-    }
+    // The keys bound now: "{Attack}", "{AttackPad}" (see BoundKeyText).
+    private string Fill(string text) => BoundKeyText.Fill(text, World.Input);
 }

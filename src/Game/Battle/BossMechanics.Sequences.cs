@@ -72,10 +72,13 @@ public sealed partial class BossMechanics
         private BossMove _move = null!;
         private bool[] _done = new bool[4];
 
+        private double _closingSince;
+
         public MoveRun For(BossMechanics b, BossMove move)
         {
             _b = b;
             _move = move;
+            _closingSince = b.World.Clock.Time;
             return this;
         }
 
@@ -86,7 +89,10 @@ public sealed partial class BossMechanics
             switch (b.Attempt)
             {
                 case BossAttempt.Closing:
-                    if (b.target != null && Vector3.Distance(b.Transform.Position, b.target.Position) > move.minDistance)
+                    // Something in the way (a prop, the fighter pinned behind it) would keep it running on the spot
+                    // for ever, the fight stopped: after a while it strikes from where it stands.
+                    if (b.target != null && Vector3.Distance(b.Transform.Position, b.target.Position) > move.minDistance &&
+                        b.World.Clock.Time - _closingSince < MostClosingSeconds)
                     {
                         b.SmoothLookAt(b.FlatTarget());
                         b.RunForward(b.runSpeed);

@@ -39,6 +39,8 @@ public sealed partial class BossMechanics : Behaviour
     public const float ArrivalDistance = 1f;
     public const float RelocationExtraSpeed = 2f;
     public const float ProbeHeight = 0.5f;
+    /// <summary>How long a move runs in at most before it strikes from where the boss stands.</summary>
+    public const float MostClosingSeconds = 6f;
     public const string IdleClip = "Idle";
     public const string RunClip = "Run";
     public const string WalkBackClip = "WalkBack";

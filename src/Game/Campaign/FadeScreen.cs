@@ -80,6 +80,20 @@ public sealed class FadeScreen : Behaviour
         fadeout = true;
     }
 
+    /// <summary>Goes on darkening from the level it has now (a fade out running meanwhile is left as it is).</summary>
+    public void FadeInFromHere() => fadein = true;
+
+    /// <summary>Goes on clearing from the level it has now (a fade in running meanwhile is left as it is).</summary>
+    public void FadeOutFromHere() => fadeout = true;
+
+    /// <summary>Stops fading and holds the overlay at least at <paramref name="share"/> of its maximum (it never clears here).</summary>
+    public void HoldAtLeast(float share)
+    {
+        fadein = fadeout = false;
+        fadetime = Math.Max(fadetime, maxFade * MathX.Clamp01(share));
+        SetOpacity(fadetime / 255f);
+    }
+
     /// <summary>Darkens from clear, then clears again.</summary>
     public void Flash()
     {

@@ -275,7 +275,7 @@ public sealed class MainMenu : Behaviour
         MenuItems?.SetActive(false);
         fadeMusic = true;
         if (IsAlive(fadeScreen))
-            fadeScreen!.fadein = true;
+            fadeScreen!.FadeInFromHere();
         yield return Wait.Seconds(LeaveSeconds);
         World.Scenes.Load(scene);
     }

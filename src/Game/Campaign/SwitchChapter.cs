@@ -97,7 +97,7 @@ public sealed class SwitchChapter : Behaviour
                     background.Texture = record.chapterImage;
             }
             if (IsAlive(fadeScreen))
-                fadeScreen!.fadeout = true;
+                fadeScreen!.FadeOutFromHere();
             // A reward for a chapter that cannot be played would be wrong.
             if (record.unlockHat.Length > 0 && _available)
                 World.SecurePrefs.SetString(record.unlockHat, "1");
@@ -152,7 +152,7 @@ public sealed class SwitchChapter : Behaviour
         if (!isEnding && anyKeyText != null)
             anyKeyText.Enabled = false;
         if (IsAlive(fadeScreen))
-            fadeScreen!.fadein = true;
+            fadeScreen!.FadeInFromHere();
         yield return Wait.Seconds(LeaveSeconds);
         if (isEnding)
         {

@@ -1,6 +1,7 @@
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Campaign;
 
 namespace Nightlens.Game.Monsters;

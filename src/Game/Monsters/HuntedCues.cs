@@ -1,5 +1,4 @@
 using Nightlens.Adventure.Player;
-using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Rendering;
@@ -9,10 +8,11 @@ namespace Nightlens.Game.Monsters;
 
 /// <summary>
 /// Plays the tells of being hunted from <see cref="Hunted"/> (one in a chapter with hunters; it settles the signal
-/// each frame): a sting when a hunter starts following the player, a heartbeat that comes in and quickens as
-/// the dread rises and slows as it falls, and, where the player asked for captions (or turned the flashing down,
-/// so the camera's static says less), a caption when a hunter starts following and when it has lost the player.
-/// The camera's static is driven from the same signal by <see cref="GlitchWhenNear"/>.
+/// each frame): a sting when a hunter starts following the player, and the dread of being followed, rising with
+/// nearness and falling once the player is lost, both through the player's <see cref="Tension"/> (whose layer
+/// plays the heartbeat and the stings); and, with sound captions on (or the flashing turned down, so the
+/// camera's static says less), a caption when a hunter starts following and when it has lost the player. The
+/// camera's static is driven from the same signal by <see cref="GlitchWhenNear"/>.
 /// </summary>
 public sealed class HuntedCues : Behaviour
 {
@@ -22,28 +22,18 @@ public sealed class HuntedCues : Behaviour
     public const int HeardLine = 19, LostLine = 20;
     public const float CaptionSeconds = 3f;
 
-    public AudioSource? heart;
-    public AudioClip? heartbeat;
-    public AudioSource? stingSource;
-    public AudioClip? sting;
-    /// <summary>Beats a minute at the first hint of dread and at its height.</summary>
-    public float calmRate = 64f;
-    public float panicRate = 150f;
-    /// <summary>Dread below which the heart is not heard.</summary>
-    public float heardFrom = 0.12f;
-    public float heartVolume = 0.9f;
+    /// <summary>How strong a sting is at the edge of the dread and upon the player.</summary>
+    public float stingFrom = 0.6f;
 
     private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleCenter, WordWrap = true, Padding = 0f, TextColor = new Color(0.82f, 0.95f, 0.8f, 0.95f) };
     private readonly GuiStyle _shadow = new() { Alignment = TextAnchor.MiddleCenter, WordWrap = true, Padding = 0f, TextColor = new Color(0f, 0f, 0f, 0.8f) };
     private int _starts, _losses;
-    private float _phase = 1f;
     private string _caption = "";
     private double _captionUntil;
     private string? _heard, _lost;
     private int _captionLanguage = -1;
 
-    /// <summary>Beats played so far, and the caption now shown (empty for none).</summary>
-    public int Beats { get; private set; }
+    /// <summary>The caption now shown (empty for none), and the stings asked for.</summary>
     public string Caption => _caption;
     public int Stings { get; private set; }
 
@@ -60,6 +50,9 @@ public sealed class HuntedCues : Behaviour
         _losses = hunted.Losses;
     }
 
+    // The dread of the last settled frame goes to the player's tension before its layer settles this frame's claims.
+    protected override void OnUpdate() => Tension.For(World).Report(Hunted.For(World).Level);
+
     protected override void OnLateUpdate()
     {
         var hunted = Hunted.For(World);
@@ -69,8 +62,7 @@ public sealed class HuntedCues : Behaviour
         {
             _starts = hunted.Starts;
             Stings++;
-            if (stingSource != null && sting != null)
-                stingSource.PlayOneShot(sting, 0.6f + 0.4f * hunted.Nearness);
+            Tension.For(World).Sting(stingFrom + (1f - stingFrom) * hunted.Nearness);
             Say(true);
         }
         if (hunted.Losses != _losses)
@@ -80,28 +72,10 @@ public sealed class HuntedCues : Behaviour
         }
         if (_caption.Length > 0 && World.Clock.Time >= _captionUntil)
             _caption = "";
-        Beat(hunted.Level, dt);
     }
 
-    private void Beat(float level, float dt)
-    {
-        if (dt <= 0f || level < heardFrom || heart == null || heartbeat == null)
-        {
-            // Ready to beat as soon as the dread comes back.
-            _phase = 1f;
-            return;
-        }
-        float t = Math.Clamp((level - heardFrom) / (1f - heardFrom), 0f, 1f);
-        _phase += dt * (calmRate + (panicRate - calmRate) * t) / 60f;
-        if (_phase < 1f)
-            return;
-        _phase -= MathF.Floor(_phase);
-        heart.PlayOneShot(heartbeat, heartVolume * (0.3f + 0.7f * t));
-        Beats++;
-    }
-
-    /// <summary>Captions are shown when the player turned flashing down: the static then says little.</summary>
-    public bool CaptionsWanted => FlashSafety.For(World).ReduceFlashing;
+    /// <summary>Captions are shown with sound captions on, and whenever the flashing is turned down: the static then says little.</summary>
+    public bool CaptionsWanted => SoundCaptions.For(World).Show || FlashSafety.For(World).ReduceFlashing;
 
     private void Say(bool heard)
     {

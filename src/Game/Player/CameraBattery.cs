@@ -2,7 +2,7 @@ using System.Globalization;
 using Nightlens.Engine.Audio;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering;
-using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Monsters;
 
 namespace Nightlens.Game.Player;

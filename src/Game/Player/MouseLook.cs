@@ -5,8 +5,8 @@ namespace Nightlens.Game.Player;
 
 /// <summary>
 /// Turns its object with the look axes "MouseX" and "MouseY": yaw, pitch or both (<see cref="axes"/>). The
-/// sensitivity is set once before the first frame from the "Mouse" preference of the tamper-resistant store,
-/// so a change in the options takes effect when the component is next made. Nothing turns while paused.
+/// sensitivity is the mouse sensitivity in force (<see cref="Settings.MouseSensitivity"/>), read every frame, so
+/// a change in the options applies at once. Nothing turns while paused.
 /// </summary>
 public sealed class MouseLook : Behaviour
 {
@@ -17,16 +17,17 @@ public sealed class MouseLook : Behaviour
     public float minimumY = -60f;
     public float maximumY = 60f;
 
-    private float sensitivityX = 3.5f;
-    private float sensitivityY = 3.5f;
+    /// <summary>Degrees per unit of the look axes before the player's multiplier: half of 3.5.</summary>
+    public const float BaseSensitivity = 3.5f * 0.5f;
+
     private float rotationY;
-    private float multiplyer;
+    private float multiplyer = 1f;
 
     /// <summary>Degrees per unit of "MouseX" in force.</summary>
-    public float SensitivityX => sensitivityX;
+    public float SensitivityX => BaseSensitivity * Settings.MouseSensitivity.For(World).Multiplier;
 
     /// <summary>Degrees per unit of "MouseY" in force.</summary>
-    public float SensitivityY => sensitivityY;
+    public float SensitivityY => SensitivityX;
 
     /// <summary>The pitch built up so far, in degrees (positive looks up).</summary>
     public float Pitch => rotationY;
@@ -36,16 +37,6 @@ public sealed class MouseLook : Behaviour
         var body = GetComponent<Rigidbody>();
         if (body != null)
             body.Constraints |= RigidbodyConstraints.FreezeRotation;
-        sensitivityX *= 0.5f;
-        sensitivityY *= 0.5f;
-        // Read into the options slider's range: a hand-edited value cannot make the view unusable.
-        multiplyer = 1.5f * Settings.MouseSensitivity.Read(World);
-        if (multiplyer == 0f)
-            multiplyer = 1f;
-        else if (multiplyer < 0f)
-            multiplyer = 0.5f;
-        sensitivityX *= multiplyer;
-        sensitivityY *= multiplyer;
     }
 
     protected override void OnEnable()
@@ -59,29 +50,32 @@ public sealed class MouseLook : Behaviour
         if (World.Clock.TimeScale == 0f)
             return;
         var input = World.Input.Actions;
+        // The options may have changed it since the last frame.
+        multiplyer = Settings.MouseSensitivity.For(World).Multiplier;
+        float sensitivity = BaseSensitivity * multiplyer;
         switch (axes)
         {
             case RotationAxes.MouseXAndY:
             {
-                float yaw = Transform.LocalEulerAngles.Y + input.Value(GameActions.LookX) * sensitivityX;
-                AddPitch(input.Value(GameActions.LookY));
+                float yaw = Transform.LocalEulerAngles.Y + input.Value(GameActions.LookX) * sensitivity;
+                AddPitch(input.Value(GameActions.LookY) * sensitivity);
                 Transform.LocalEulerAngles = new System.Numerics.Vector3(-rotationY, yaw, 0f);
                 break;
             }
             case RotationAxes.MouseX:
-                Transform.Rotate(new System.Numerics.Vector3(0f, input.Value(GameActions.LookX) * sensitivityX, 0f));
+                Transform.Rotate(new System.Numerics.Vector3(0f, input.Value(GameActions.LookX) * sensitivity, 0f));
                 break;
             default:
-                AddPitch(input.Value(GameActions.LookY));
+                AddPitch(input.Value(GameActions.LookY) * sensitivity);
                 Transform.LocalEulerAngles = new System.Numerics.Vector3(-rotationY, Transform.LocalEulerAngles.Y, 0f);
                 break;
         }
     }
 
     // Limits given the wrong way round still hold the pitch between them.
-    private void AddPitch(float amount)
+    private void AddPitch(float degrees)
     {
-        rotationY += amount * sensitivityY;
+        rotationY += degrees;
         rotationY = MathF.Max(MathF.Min(minimumY, maximumY), MathF.Min(MathF.Max(minimumY, maximumY), rotationY));
     }
 }

@@ -8,7 +8,8 @@ namespace Nightlens.Game.Settings;
 
 /// <summary>
 /// A button showing one action's key (or, with <see cref="pad"/>, its gamepad button). Clicking it (or
-/// choosing it with Enter or the pad) waits for the next key or button, which becomes the binding; Escape
+/// choosing it with Enter or the pad) waits for the next key, mouse button (for a button action) or pad button,
+/// which becomes the binding; Escape
 /// leaves the binding as it was. A binding another action shares is drawn in <see cref="conflictColor"/> with a mark.
 /// </summary>
 public sealed class KeyBindingButton : Behaviour
@@ -90,6 +91,11 @@ public sealed class KeyBindingButton : Behaviour
                 ControlBindings.SetKey(World, _action, key);
             done = key == Key.Escape || !pad;
         }
+        if (!done && !pad && ControlBindings.TakesMouse(_action) && input.TryGetMousePress(out var mouse))
+        {
+            ControlBindings.SetMouse(World, _action, mouse);
+            done = true;
+        }
         if (!done && pad && input.TryGetPadPress(out var button))
         {
             ControlBindings.SetPad(World, _action, button);
@@ -121,12 +127,12 @@ public sealed class KeyBindingButton : Behaviour
         bool conflict;
         if (pad)
         {
-            text = _action.HasPad && bindings.PadOf(_action.Action) is { } b ? KeyNames.Of(b) : "-";
+            text = _action.HasPad && bindings.PadOf(_action.Action) is { } b ? World.Input.KeyNames.Of(b) : "-";
             conflict = ControlBindings.PadConflict(World, _action) != null;
         }
         else
         {
-            text = World.Input.KeyNames.Of(bindings.KeyOf(_action.Action));
+            text = ControlBindings.KeyText(World, _action);
             conflict = ControlBindings.KeyConflict(World, _action) != null;
         }
         if (conflict)

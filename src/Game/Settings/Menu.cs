@@ -85,7 +85,7 @@ public sealed class Menu : Behaviour
         _leaving = true;
         var fader = World.Find(FadeScreen.ObjectName)?.GetComponent<FadeScreen>();
         if (fader != null)
-            fader.fadein = true;
+            fader.FadeInFromHere();
         yield return Wait.Seconds(NewGameSeconds);
         World.Scenes.Load(NewGameSceneIndex);
     }

@@ -7,8 +7,8 @@ namespace Nightlens.Game.Settings;
 /// <summary>
 /// The graphics part of the options: the preset dropdown lists the quality levels, each preset's details are
 /// shown in four detail dropdowns, each detail applies at once, a preset applies a whole level, and the slider
-/// sets the mouse sensitivity under "Mouse" in the tamper-resistant store. Every choice is also stored, so the
-/// next start keeps it.
+/// sets the mouse sensitivity (stored under "Mouse" in the tamper-resistant store, in force at once, its label
+/// showing the multiplier the step gives). Every choice is also stored, so the next start keeps it.
 /// </summary>
 public sealed class OptionsManager : Behaviour
 {
@@ -18,6 +18,8 @@ public sealed class OptionsManager : Behaviour
     public UIDropdown? anisotropicTextures;
     public UIDropdown? vsync;
     public UISlider? mouseSensitivity;
+    /// <summary>Shows what the sensitivity slider's step means: the look's multiplier.</summary>
+    public UIText? sensitivityValue;
 
     public List<QualityData> currentQualities { get; private set; } = [];
 
@@ -45,7 +47,10 @@ public sealed class OptionsManager : Behaviour
         }
         ShowInForce();
         if (mouseSensitivity != null)
+        {
             mouseSensitivity.SetValueWithoutNotify(MouseSensitivity.Read(World, mouseSensitivity.MinValue, mouseSensitivity.MaxValue));
+            ShowSensitivity();
+        }
     }
 
     /// <summary>The details in force, without announcing them (nothing is applied by opening the screen).</summary>
@@ -59,16 +64,22 @@ public sealed class OptionsManager : Behaviour
     }
 
     /// <summary>
-    /// Stores the slider's value truncated toward zero (2.9 is 2, -0.5 is 0) and shows the slider at the stored
-    /// value, so what the player sees is what the look component will read.
+    /// Stores the slider's value truncated toward zero (2.9 is 2, -0.5 is 0) through the settings, which put it in
+    /// force for the look at once, and shows the slider at the stored value with the multiplier it gives.
     /// </summary>
     public void SetSensitivity()
     {
         if (mouseSensitivity == null)
             return;
-        int value = (int)MathF.Truncate(mouseSensitivity.Value);
-        World.SecurePrefs.SetInt(Campaign.PrefKeys.Mouse, value);
+        int value = PlayerSettings.Mouse.Set(World, (int)MathF.Truncate(mouseSensitivity.Value));
         mouseSensitivity.SetValueWithoutNotify(value);
+        ShowSensitivity();
+    }
+
+    private void ShowSensitivity()
+    {
+        if (sensitivityValue != null && mouseSensitivity != null)
+            sensitivityValue.Text = MouseSensitivity.Label((int)MathF.Truncate(mouseSensitivity.Value));
     }
 
     /// <summary>Shows the chosen preset's details in the detail dropdowns; each that changes announces it as a player's choice would.</summary>

@@ -69,6 +69,8 @@ public sealed class OptionsPages : Behaviour
         if (index < 0 || index >= views.Count || views[index] == null)
             return;
         _viewFrom = _page;
+        // Back from the view, the focus returns to what opened it (a pad or keyboard player is not sent to the first tab).
+        _openedBy = World.Ui.Selected;
         main?.SetActive(false);
         for (int i = 0; i < views.Count; i++)
             views[i]?.SetActive(i == index);
@@ -84,15 +86,19 @@ public sealed class OptionsPages : Behaviour
         if (_viewFrom >= 0)
             ShowPage(_viewFrom);
         _viewFrom = -1;
-        World.Ui.Selected = null;
+        World.Ui.Selected = _openedBy is { } opener && IsAlive(opener) && opener.GameObject.ActiveInHierarchy ? opener : null;
+        _openedBy = null;
     }
+
+    private Engine.UI.Selectable? _openedBy;
 
     /// <summary>Leaves for the older title menu (its scene at the end of the build), from the title or from a chapter.</summary>
     public void ClassicMenu()
     {
         if (!World.Scenes.CanLoad(Menu.SceneName, report: true))
             return;
-        World.Clock.TimeScale = 1f;
+        // Coming from a chapter the pause lets time run again (on the title there is none, and time runs).
+        World.FindFirst<PauseSystem>(includeInactive: true)?.LetTimeRunForSceneChange();
         // Coming from a chapter the player is left behind; the classic menu removes the engine object itself.
         World.Destroy(World.FindIncludingInactive(Adventure.Chapters.ChapterSetup.PlayerName));
         World.Scenes.Load(Menu.SceneName);

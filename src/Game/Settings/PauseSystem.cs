@@ -85,6 +85,18 @@ public sealed class PauseSystem : Behaviour
         isPaused = false;
     }
 
+    /// <summary>
+    /// Time runs again for a scene that is about to load while paused (the way to the title, to the older title
+    /// menu): the pause ends with the cursor free, and the next scene sets the cursor it wants.
+    /// </summary>
+    public void LetTimeRunForSceneChange()
+    {
+        World.Clock.TimeScale = 1f;
+        isPaused = false;
+        World.Cursor.LockState = CursorLock.None;
+        World.Cursor.Visible = true;
+    }
+
     /// <summary>Quits the game from the pause panel.</summary>
     public void QuitGame() => World.App.Quit();
 
@@ -105,16 +117,10 @@ public sealed class PauseSystem : Behaviour
         for (float t = 0f; t < LeaveSeconds; t += World.Clock.UnscaledDeltaTime)
         {
             if (fader != null && IsAlive(fader))
-            {
-                fader.fadein = fader.fadeout = false;
-                fader.fadetime = Math.Max(fader.fadetime, fader.maxFade * Math.Min(1f, t / LeaveSeconds));
-            }
+                fader.HoldAtLeast(t / LeaveSeconds);
             yield return Wait.NextFrame;
         }
-        World.Clock.TimeScale = 1f;
-        isPaused = false;
-        World.Cursor.LockState = CursorLock.None;
-        World.Cursor.Visible = true;
+        LetTimeRunForSceneChange();
         World.Destroy(World.FindIncludingInactive(Adventure.Chapters.ChapterSetup.PlayerName));
         World.Destroy(World.FindIncludingInactive(Adventure.Chapters.AdventureEngine.ObjectName));
         World.Scenes.Load(SceneNames.MainMenu);

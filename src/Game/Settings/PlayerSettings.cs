@@ -29,7 +29,7 @@ public static class PlayerSettings
     public static readonly IntSetting ResolutionHeight = new(SettingKeys.ResolutionHeight, 200, 16384, 432, null, w => w.Screen.Height);
     /// <summary>Frames per second, 0 for no cap.</summary>
     public static readonly IntSetting FrameCap = new(SettingKeys.FrameCap, 0, 1000, 60, (w, v) => w.App.FrameCap = v is > 0 and < 15 ? 15 : v, w => 60);
-    public static readonly IntSetting InterfaceScale = new(SettingKeys.InterfaceScale, 80, 120, 100, (w, v) => w.Ui.Scale = v / 100f);
+    public static readonly IntSetting InterfaceScale = new(SettingKeys.InterfaceScale, 80, 200, 100, (w, v) => w.Ui.Scale = v / 100f);
     public static readonly IntSetting PauseInBackground = new(SettingKeys.PauseInBackground, 0, 1, 1);
 
     public static readonly IntSetting MasterVolume = new(SettingKeys.MasterVolume, 0, 100, 100, (w, v) => w.Audio.MasterVolume = v / 100f);
@@ -37,10 +37,15 @@ public static class PlayerSettings
     public static readonly IntSetting EffectsVolume = new(SettingKeys.EffectsVolume, 0, 100, 100, (w, v) => w.Audio.SetGroupVolume(AudioGroup.Effects, v / 100f));
     public static readonly IntSetting VoiceVolume = new(SettingKeys.VoiceVolume, 0, 100, 100, (w, v) => w.Audio.SetGroupVolume(AudioGroup.Voice, v / 100f));
     public static readonly IntSetting MuteInBackground = new(SettingKeys.MuteInBackground, 0, 1, 0, (w, v) => w.Audio.MuteInBackground = v != 0);
+    public static readonly IntSetting Headphones = new(SettingKeys.Headphones, 0, 1, 1, (w, v) => w.Audio.Headphones = v != 0);
+    public static readonly IntSetting SoundCaptions = new(SettingKeys.SoundCaptions, 0, 1, 0, (w, v) => Localisation.SoundCaptions.For(w).Show = v != 0);
 
     public static readonly IntSetting FieldOfView = new(SettingKeys.FieldOfView, 60, 100, 64, (w, v) => ViewSettings.For(w).FieldOfView = v);
     public static readonly IntSetting InvertY = new(SettingKeys.InvertY, 0, 1, 0, (w, v) => w.Input.InvertLookY = v != 0);
     public static readonly IntSetting PadLookSpeed = new(SettingKeys.PadLookSpeed, 25, 300, 100, (w, v) => w.Input.GamepadLookScale = v / 100f);
+    public static readonly IntSetting Gamepad = new(SettingKeys.Gamepad, -1, Engine.Input.InputSystem.MaxPads - 1, -1, (w, v) => w.Input.PreferredPad = v);
+    public static readonly IntSetting PadDeadZone = new(SettingKeys.PadDeadZone, 2, 50, 15, (w, v) => w.Input.PadDeadZone = v / 100f);
+    public static readonly IntSetting SwapSticks = new(SettingKeys.SwapSticks, 0, 1, 0, (w, v) => w.Input.SwapSticks = v != 0);
     public static readonly IntSetting RunMode = new(SettingKeys.RunMode, 0, 1, 0);
     public static readonly IntSetting CrouchMode = new(SettingKeys.CrouchMode, 0, 1, 0);
 
@@ -55,15 +60,15 @@ public static class PlayerSettings
     public static readonly IntSetting Difficulty = new(SettingKeys.Difficulty, 0, 2, (int)Game.Difficulty.DifficultyLevel.Normal);
     public static readonly IntSetting QuickTimePrompts = new(SettingKeys.QuickTimePrompts, 0, 3, (int)Player.QuickTimeAssist.Normal);
 
-    public static readonly IntSetting Mouse = new(Campaign.PrefKeys.Mouse, MouseSensitivity.Min, MouseSensitivity.Max, 0, secure: true);
+    public static readonly IntSetting Mouse = new(Campaign.PrefKeys.Mouse, MouseSensitivity.Min, MouseSensitivity.Max, 0, (w, v) => MouseSensitivity.For(w).Step = v, secure: true);
 
     /// <summary>The settings in the order they are put in force (the quality level before its details).</summary>
     public static IReadOnlyList<IntSetting> All { get; } =
     [
         QualityLevel, TextureQuality, Antialiasing, Anisotropic, VSync,
         DisplayMode, ResolutionWidth, ResolutionHeight, FrameCap, InterfaceScale, PauseInBackground,
-        MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, MuteInBackground,
-        FieldOfView, InvertY, PadLookSpeed, RunMode, CrouchMode,
+        MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, MuteInBackground, Headphones, SoundCaptions,
+        FieldOfView, InvertY, PadLookSpeed, Gamepad, PadDeadZone, SwapSticks, RunMode, CrouchMode,
         Subtitles, SubtitleSize, SubtitleBox, Brightness, ReduceFlashing, HeadBob, CameraMotion,
         Difficulty, QuickTimePrompts, Mouse,
     ];

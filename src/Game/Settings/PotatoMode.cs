@@ -5,7 +5,7 @@ namespace Nightlens.Game.Settings;
 
 /// <summary>
 /// The low-end preset: at quality level 0, before its first frame, every renderer of the scene on an active
-/// object draws with the plain "Diffuse" shader. Each renderer gets its own copy of its material, so shared
+/// object draws with the plain "Diffuse" shader and without a detail picture. Each renderer gets its own copy of its material, so shared
 /// materials stay as they were; renderers made later keep theirs. Other levels change nothing.
 /// </summary>
 public sealed class PotatoMode : Behaviour
@@ -23,6 +23,7 @@ public sealed class PotatoMode : Behaviour
         {
             var m = (r.Material ?? Material.Default).Copy();
             m.Shader = Material.Diffuse;
+            m.Detail = null;
             r.Material = m;
         }
     }

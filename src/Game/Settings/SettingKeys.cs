@@ -21,7 +21,7 @@ public static class SettingKeys
     public const string ResolutionHeight = "ResolutionHeight";
     /// <summary>Frames per second; 0 no cap; missing leaves the game's own target.</summary>
     public const string FrameCap = "FrameCap";
-    /// <summary>Percent, 80 to 120.</summary>
+    /// <summary>Percent, 80 to 200.</summary>
     public const string InterfaceScale = "InterfaceScale";
     /// <summary>1: the game pauses when the window loses the focus during play.</summary>
     public const string PauseInBackground = "PauseInBackground";
@@ -33,6 +33,10 @@ public static class SettingKeys
     public const string VoiceVolume = "VoiceVolume";
     /// <summary>1: silent while the window is in the background.</summary>
     public const string MuteInBackground = "MuteInBackground";
+    /// <summary>1 (the default): the mix is made for headphones (each ear hears a side sound late and shadowed).</summary>
+    public const string Headphones = "Headphones";
+    /// <summary>1: short captions say what the sounds that matter are and where they come from.</summary>
+    public const string SoundCaptions = "SoundCaptions";
 
     // Controls.
     /// <summary>Degrees, 60 to 100.</summary>
@@ -43,6 +47,12 @@ public static class SettingKeys
     /// <summary>0: a press toggles running (or crouching); 1: run (crouch) while held.</summary>
     public const string RunMode = "RunMode";
     public const string CrouchMode = "CrouchMode";
+    /// <summary>The pad slot that plays, 0 to 3; -1 (or missing) the first one connected.</summary>
+    public const string Gamepad = "Gamepad";
+    /// <summary>Percent of the sticks' travel that reads as still, 2 to 50.</summary>
+    public const string PadDeadZone = "PadDeadZone";
+    /// <summary>1: the right stick walks and the left one looks.</summary>
+    public const string SwapSticks = "SwapSticks";
     /// <summary>Prefixes of the bindings: "Key.Use" holds a key name, "Pad.Use" a gamepad button name.</summary>
     public const string KeyBindingPrefix = "Key.";
     public const string PadBindingPrefix = "Pad.";

@@ -8,7 +8,8 @@ namespace Nightlens.Game.WorldInteraction;
 /// <summary>
 /// A sliding door: its leaf moves between the place it stands in the scene (closed) and
 /// <see cref="openedPosition"/> at <see cref="openSpeed"/> of the way a second, in game time. Its lights show
-/// whether it may be opened. A locked door ignores requests but finishes a movement it has begun.
+/// whether it may be opened. A locked door ignores requests but finishes a movement it has begun. An
+/// <see cref="AudioOpening"/> below the door lets sound through as far as the leaf has slid open.
 /// States: 0 closed, 1 opening, 2 open, 3 closing.
 /// </summary>
 public sealed class automaticDoors : Behaviour
@@ -49,6 +50,7 @@ public sealed class automaticDoors : Behaviour
         if (doorsWing != null)
             closedPosition = doorsWing.LocalPosition;
         Tint();
+        Opening();
     }
 
     protected override void OnUpdate()
@@ -95,6 +97,13 @@ public sealed class automaticDoors : Behaviour
     {
         if (doorsWing != null && !doorsWing.GameObject.IsDestroyed)
             doorsWing.LocalPosition = Vector3.Lerp(closedPosition, openedPosition, MathX.Clamp01(lerper));
+        Opening();
+    }
+
+    private void Opening()
+    {
+        if (GameObject.GetComponentInChildren<AudioOpening>(includeInactive: true) is { } opening)
+            opening.Open = MathX.Clamp01(lerper);
     }
 
     private void Tint()

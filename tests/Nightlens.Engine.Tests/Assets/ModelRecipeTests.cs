@@ -16,6 +16,8 @@ public class ModelRecipeTests
         { "Boss", ["Idle", "Run", "WalkBack", "Left", "Right", "WindUp"], ["Hurt", "Swipe", "Slam", "Lunge", "Flurry"] },
         { "Hunter", ["walk_3", "idle_5"], [] },
         { "Patroller", ["skingrumlet_moving"], [] },
+        { "Watcher", ["idle", "walk"], ["turnHead"] },
+        { "Survivor", ["Idle", "Walk", "Run"], [] },
     };
 
     private static World ShippedWorld(out List<LogEntry> log)

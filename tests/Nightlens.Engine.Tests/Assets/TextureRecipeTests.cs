@@ -127,6 +127,22 @@ public class TextureRecipeTests
         Assert.Equal(255, p.A);
     }
 
+    // A mask keeps the colour below and scales its alpha by the layer's: full inside the circle, none outside,
+    // half with half opacity; the mask's own colour never shows.
+    [Theory]
+    [InlineData(1.0, 255, 0)]
+    [InlineData(0.5, 255, 128)]
+    public void A_mask_keeps_the_picture_only_where_the_layer_covers_it(double opacity, int inside, int outside)
+    {
+        var px = Paint("[16, 16]",
+            "      - { type: solid, color: \"#808080\" }\n" +
+            FormattableString.Invariant($"      - {{ type: circle, center: [8, 8], radius: 4, color: \"#ff0000\", blend: mask, opacity: {opacity} }}\n"), out int w);
+        Assert.Equal((128, 128, 128, inside), At(px, w, 8, 8));
+        var corner = At(px, w, 0, 0);
+        Assert.Equal((128, 128, 128), (corner.R, corner.G, corner.B));
+        Assert.InRange(corner.A, outside - 1, outside + 1);
+    }
+
     [Fact]
     public void Layers_over_a_clear_picture_keep_its_transparency()
     {

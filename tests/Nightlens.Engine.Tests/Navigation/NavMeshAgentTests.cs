@@ -133,15 +133,23 @@ public class NavMeshAgentTests
             Box(world, "Crate " + i, new Vector3(random.Next(-12, 12) + 0.5f, 0.5f, random.Next(-12, 12) + 0.5f), new Vector3(1.2f, 1f, 0.8f), yaw: random.Next(0, 90));
         }
         var agent = Agent(world, "Walker", new Vector3(-14f, 0f, -14f));
+        int trips = 0;
         for (int trip = 0; trip < 40; trip++)
         {
             var goal = world.Navigation.SamplePosition(new Vector3(random.Next(-14, 14), 0f, random.Next(-14, 14)), 3f);
             if (!goal.Hit || !agent.SetDestination(goal.Position))
                 continue;
+            trips++;
             for (int i = 0; i < 60 * 40 && agent.HasPath; i++)
                 world.RunFrame(Frame);
             Assert.False(agent.HasPath, $"trip {trip}: stuck at {agent.Transform.Position} on the way to {goal.Position}");
+            // Arrived, not merely without a path: within a few centimetres of the goal (it stops 2 cm short at most).
+            var at = agent.Transform.Position;
+            float off = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(goal.Position.X, goal.Position.Z));
+            Assert.True(off <= 0.05f, $"trip {trip}: ended {off} m from {goal.Position}, at {at}");
         }
+        // Most points of the room can be walked to; a run that made no trips proves nothing.
+        Assert.InRange(trips, 30, 40);
     }
 
     [Fact]

@@ -43,11 +43,18 @@ public class PhysicsAllocationTests
     public void A_first_move_into_an_overlap_on_a_fresh_thread_allocates_nothing_once_the_world_has_stepped()
     {
         PushIntoWall();
-        long allocated = -1;
-        var thread = new Thread(() => allocated = PushIntoWall());
-        thread.Start();
-        thread.Join();
-        Assert.Equal(0, allocated);
+        // The least of three fresh threads: each is a first push on its own thread, so per-thread memory made at
+        // the push shows in all three, while the runtime's own one-off work on a busy machine (680 B once) does not.
+        long least = long.MaxValue;
+        for (int i = 0; i < 3 && least != 0; i++)
+        {
+            long allocated = -1;
+            var thread = new Thread(() => allocated = PushIntoWall());
+            thread.Start();
+            thread.Join();
+            least = Math.Min(least, allocated);
+        }
+        Assert.Equal(0, least);
     }
 
     /// <summary>Bytes this thread allocates while a box is pushed into a wall it was just parted from.</summary>

@@ -20,16 +20,17 @@ internal static class Shipped
         return host.World.Scenes.BuildList.Where(s => s is not (Showcase or NightVisionTest)).ToList();
     }
 
-    public static HeadlessHost Open(Action<HeadlessHost>? before = null, IWebClient? web = null)
+    /// <param name="mix">The sound is mixed after every frame, as in the window.</param>
+    public static HeadlessHost Open(Action<HeadlessHost>? before = null, IWebClient? web = null, bool mix = false)
     {
-        var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All, Web = web });
+        var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All, Web = web, MixAudio = mix });
         before?.Invoke(host);
         return host;
     }
 
-    public static HeadlessHost Load(string scene, Action<HeadlessHost>? before = null)
+    public static HeadlessHost Load(string scene, Action<HeadlessHost>? before = null, bool mix = false)
     {
-        var host = Open(before);
+        var host = Open(before, mix: mix);
         Assert.True(host.LoadScene(scene), string.Join("\n", host.Errors));
         return host;
     }

@@ -8,6 +8,7 @@ using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.Navigation;
 using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Monsters;
 using Nightlens.Game.Player;
@@ -50,7 +51,7 @@ public class TunnelsTests
         host.RunSeconds(1.5, Frame);
         var camera = world.Find("Tunnel Camera")!;
         Assert.Same(world.Find("Hunter")!.Transform, camera.GetComponent<GlitchWhenNear>()!.target);
-        Assert.True(camera.GetComponent<Nightlens.Engine.Rendering.Effects.NightVisionEffect>()!.Enabled);
+        Assert.True(camera.GetComponent<Nightlens.Game.CameraEffects.NightVisionEffect>()!.Enabled);
         var you = world.Find(ChapterSetup.PlayerName)!;
         Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 15, Frame));
         Assert.False(camera.ActiveSelf);
@@ -153,45 +154,52 @@ public class TunnelsTests
         Assert.Empty(Shipped.Failures(host));
     }
 
+    /// <summary>With reduce flashing on, and with sound captions on: the captions show; with neither they do not.</summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_tells_of_being_hunted_start_when_the_hunter_follows_and_fall_away_when_it_has_lost_the_player(bool reduceFlashing)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_tells_of_being_hunted_start_when_the_hunter_follows_and_fall_away_when_it_has_lost_the_player(bool reduceFlashing, bool captions)
     {
         var (host, you) = InFirstPerson();
         using var _ = host;
         Game.Settings.PlayerSettings.ReduceFlashing.Set(host.World, reduceFlashing ? 1 : 0);
+        Game.Settings.PlayerSettings.SoundCaptions.Set(host.World, captions ? 1 : 0);
         var cues = host.World.FindFirst<HuntedCues>()!;
         var hunted = Hunted.For(host.World);
+        var tension = Tension.For(host.World);
+        var heart = host.World.FindFirst<TensionLayer>()!;
         var glitch = host.World.FindFirst<ScreenGlitchFilter3>()!;
+        string Said(string english) => reduceFlashing || captions ? "[" + english + "]" : "";
         you.GetComponent<playerFPS>()!.NVCam();
         // Standing still on the landing, far from it: nothing.
         host.RunSeconds(1, Frame);
-        Assert.Equal((0, 0, 0f), (cues.Stings, cues.Beats, hunted.Level));
+        Assert.Equal((0, 0, 0f), (cues.Stings, heart.Beats, hunted.Level));
+        int stings = tension.Stings;
 
         // Walking down Tunnel A, away from the hall, with the hunter some twenty units behind: it follows, and the player knows.
         Place(host, you, new Vector3(0f, 0f, 50f), 180f);
-        Hunter(host).Transform.Position = new Vector3(0f, 0f, 68f);
+        Hunter(host).Transform.Position = new Vector3(0f, 0f, 70f);
         host.Input.Hold(Key.W);
         host.RunSeconds(0.5, Frame);
-        Assert.Equal(reduceFlashing ? "[" + HuntedCues.HeardEnglish + "]" : "", cues.Caption);
+        Assert.Equal(Said(HuntedCues.HeardEnglish), cues.Caption);
         host.RunSeconds(2.5, Frame);
         Assert.True(hunted.Following);
         Assert.Equal(1, cues.Stings);
-        Assert.True(cues.Beats >= 2, $"{cues.Beats} beats");
+        Assert.Equal(stings + 1, tension.Stings);
+        Assert.True(heart.Beats >= 2, $"{heart.Beats} beats");
         Assert.True(hunted.Distance > GlitchWhenNearMinDis(host), $"the hunter is {hunted.Distance} away");
         Assert.True(glitch.Enabled && glitch._Glitch > 0f, "no static while followed");
         float followedLevel = hunted.Level;
+        float followedTension = tension.Level;
 
         // Standing still: it loses the player, turns away, and the dread, the heart and the static fall away.
         host.Input.Release(Key.W);
         Assert.True(host.RunUntil(() => !hunted.Following, 3, Frame), "the hunter never lost the player");
-        Assert.Equal(reduceFlashing ? "[" + HuntedCues.LostEnglish + "]" : "", cues.Caption);
-        host.RunSeconds(8, Frame);
+        Assert.Equal(Said(HuntedCues.LostEnglish), cues.Caption);
+        host.RunSeconds(11, Frame);
         Assert.True(hunted.Level < followedLevel / 10f, $"the dread is still {hunted.Level} of {followedLevel}");
-        int beats = cues.Beats;
-        host.RunSeconds(3, Frame);
-        Assert.Equal(beats, cues.Beats);
+        Assert.True(tension.Level < followedTension * 0.6f, $"the player's tension is still {tension.Level} of {followedTension}");
         var near = host.World.FindFirst<GlitchWhenNear>()!;
         Assert.False(glitch.Enabled, $"static {glitch._Glitch} with {near.target?.GameObject.Name} {near.distance} away, the dread at {hunted.Level}");
         Assert.Equal(1, cues.Stings);

@@ -135,7 +135,7 @@ public class DifficultyTests
     /// <summary>How far the hunter hears a moving player and how fast it goes (the scene gives 80 and 1.6).</summary>
     public static TheoryData<DifficultyLevel, float, float> Hunter => new()
     {
-        { DifficultyLevel.Story, 48f, 1.2f },
+        { DifficultyLevel.Story, 64f, 1.28f },
         { DifficultyLevel.Normal, 80f, 1.6f },
         { DifficultyLevel.Hard, 100f, 1.84f },
     };
@@ -150,14 +150,14 @@ public class DifficultyTests
         var agent = hunter.GetComponent<Engine.Navigation.NavMeshAgent>()!;
         Assert.Equal(hearing, hunter.Hearing, 3);
         Assert.Equal(speed, agent.Speed, 3);
-        // A player moving 60 off is heard at Normal and Hard, not at Story.
+        // A player moving 70 off is heard at Normal and Hard, not at Story.
         var you = host.World.Find(Adventure.Chapters.ChapterSetup.PlayerName)!;
-        var at = hunter.Transform.Position + new Vector3(0f, 0f, -60f);
+        var at = hunter.Transform.Position + new Vector3(0f, 0f, -70f);
         for (int i = 0; i < 10; i++)
         {
             you.Transform.Position = at + new Vector3(0f, 0f, 0.1f * i);
             host.Step(Frame);
         }
-        Assert.Equal(hearing > 60f, hunter.IsFollowing);
+        Assert.Equal(hearing > 70f, hunter.IsFollowing);
     }
 }

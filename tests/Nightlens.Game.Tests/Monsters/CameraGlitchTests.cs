@@ -3,6 +3,7 @@ using Nightlens.Engine.Gui;
 using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Monsters;
 using Nightlens.Testing;

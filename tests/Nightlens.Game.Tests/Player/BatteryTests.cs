@@ -5,7 +5,7 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Gui;
 using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
-using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Difficulty;
 using Nightlens.Game.Monsters;
@@ -103,7 +103,7 @@ public class BatteryTests
         host.Press(Key.N);
         host.Step(Frame);
         Assert.False(NightVisionOn(host));
-        Assert.Equal(gain, effect.Gain, 3);
+        Assert.Equal(1f, battery.Brightness);
 
         // A battery taken goes straight in: N works again.
         Shipped.At(host, "Battery 2").GetComponent<BatteryPickup>()!.Interact();

@@ -114,7 +114,11 @@ public class FeelTests
     public void The_look_component_reads_a_hand_edited_sensitivity_into_the_sliders_range(int stored, float multiplier)
     {
         using var content = FpsStage.Yard();
-        var (host, you, _) = FpsStage.Open(content, h => h.SecurePrefs.SetInt(PrefKeys.Mouse, stored));
+        var (host, you, _) = FpsStage.Open(content, h =>
+        {
+            h.SecurePrefs.SetInt(PrefKeys.Mouse, stored);
+            PlayerSettings.Load(h.World);
+        });
         using var _ = host;
         Assert.Equal(1.75f * multiplier, you.GetComponent<MouseLook>()!.SensitivityX, 3);
     }

@@ -9,6 +9,7 @@ using Nightlens.Engine.Rendering;
 using Nightlens.Game.Campaign;
 using Nightlens.Game.Monsters;
 using Nightlens.Game.Player;
+using Nightlens.Game.Settings;
 using static Nightlens.Game.Tests.Player.FpsStage;
 
 namespace Nightlens.Game.Tests.Player;
@@ -24,7 +25,12 @@ public class FirstPersonTests
     public void The_look_sensitivity_follows_the_mouse_preference(int? mouse, float expected)
     {
         using var content = Yard();
-        var (host, you, _) = Open(content, h => { if (mouse != null) h.SecurePrefs.SetInt(PrefKeys.Mouse, mouse.Value); });
+        // Stored before the start, put in force as the host does when the game starts.
+        var (host, you, _) = Open(content, h =>
+        {
+            if (mouse != null) h.SecurePrefs.SetInt(PrefKeys.Mouse, mouse.Value);
+            PlayerSettings.Load(h.World);
+        });
         using var _ = host;
         var yaw = you.GetComponent<MouseLook>()!;
         var pitch = Camera(you).GetComponent<MouseLook>()!;
@@ -35,6 +41,23 @@ public class FirstPersonTests
         host.Input.AddMouseDelta(10f, 0f);
         host.Step(Frame);
         Assert.Equal(expected, you.Transform.LocalEulerAngles.Y - before, 0.01);
+    }
+
+    [Fact]
+    public void A_sensitivity_chosen_in_play_turns_the_view_at_its_speed_from_the_next_frame()
+    {
+        using var content = Yard();
+        var (host, you, _) = Open(content);
+        using var _ = host;
+        foreach (var (step, degrees) in new[] { (2, 5.25f), (-1, 0.875f), (0, 1.75f) })
+        {
+            PlayerSettings.Mouse.Set(host.World, step);
+            float before = you.Transform.LocalEulerAngles.Y;
+            host.Input.AddMouseDelta(10f, 0f);
+            host.Step(Frame);
+            Assert.Equal(degrees, you.Transform.LocalEulerAngles.Y - before, 0.01);
+            Assert.Equal(step, host.SecurePrefs.GetInt(PrefKeys.Mouse));
+        }
     }
 
     [Theory]

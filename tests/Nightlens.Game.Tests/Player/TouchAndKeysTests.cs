@@ -120,14 +120,15 @@ public class TouchAndKeysTests
             Assert.NotEqual("-", Label(Shipped.At(host, view + a.Id + " Key")));
             Assert.Equal(a.HasPad, Label(Shipped.At(host, view + a.Id + " Pad")) != "-");
         }
-        // The arrow keys walk down to the last row.
+        // The arrow keys walk down the first column to its last row, and across to the second column's last row.
         var walked = new List<string>();
-        for (int i = 0; i < 12; i++)
+        foreach (var key in (Key[])[Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Right, Key.Right, Key.Right, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down])
         {
-            host.Press(Key.Down);
+            host.Press(key);
             walked.Add(host.World.Ui.Selected?.GameObject.Name ?? "-");
         }
-        Assert.Contains("Block Key", walked);
+        Assert.Contains("Use Key", walked);
+        Assert.True(walked.Contains("Skip Key") || walked.Contains("Skip Pad"), string.Join(", ", walked));
         var attack = Shipped.At(host, view + "Attack Key");
         var r = attack.GetComponent<UIRect>()!.ScreenRect;
         host.Click(r.Center.X, r.Center.Y);

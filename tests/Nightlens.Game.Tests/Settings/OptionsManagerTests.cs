@@ -87,10 +87,10 @@ public class OptionsManagerTests
     }
 
     [Theory]
-    [InlineData(2.9f, 2)]
-    [InlineData(-0.5f, 0)]
-    [InlineData(7.99f, 7)]
-    public void The_sensitivity_is_stored_truncated_toward_zero_and_shown_as_stored(float slider, int stored)
+    [InlineData(2.9f, 2, "\u00d73.0")]
+    [InlineData(-0.5f, 0, "\u00d71.0")]
+    [InlineData(7.99f, 7, "\u00d710.5")]
+    public void The_sensitivity_is_stored_truncated_toward_zero_shown_as_stored_and_in_force_at_once(float slider, int stored, string label)
     {
         using var content = FixtureContent.CopyOf(RepoPaths.Content);
         using var host = Open(content);
@@ -102,14 +102,17 @@ public class OptionsManagerTests
         Manager(host).SetSensitivity();
         Assert.Equal(stored, host.SecurePrefs.GetInt(PrefKeys.Mouse));
         Assert.Equal(stored, s.Value);
+        Assert.Equal(stored, MouseSensitivity.For(host.World).Step);
+        // The label says what the step does to the look.
+        Assert.Equal(label, Manager(host).sensitivityValue!.Text);
     }
 
     [Theory]
-    [InlineData(null, 0)]
-    [InlineData(5, 5)]
-    [InlineData(1000, MouseSensitivity.Max)]
-    [InlineData(-40, MouseSensitivity.Min)]
-    public void A_stored_sensitivity_is_read_into_the_sliders_range(int? stored, int shown)
+    [InlineData(null, 0, "\u00d71.0")]
+    [InlineData(5, 5, "\u00d77.5")]
+    [InlineData(1000, MouseSensitivity.Max, "\u00d712.0")]
+    [InlineData(-40, MouseSensitivity.Min, "\u00d70.5")]
+    public void A_stored_sensitivity_is_read_into_the_sliders_range(int? stored, int shown, string label)
     {
         using var content = FixtureContent.CopyOf(RepoPaths.Content);
         using var host = Open(content, h =>
@@ -119,6 +122,8 @@ public class OptionsManagerTests
         });
         Assert.Equal(shown, Slider(host, "Controls", "Mouse").Value);
         Assert.Equal(shown, MouseSensitivity.Read(host.World));
+        Assert.Equal(shown, MouseSensitivity.For(host.World).Step);
+        Assert.Equal(label, Manager(host).sensitivityValue!.Text);
         // Read, not written: a hand-edited value stays as it is until the player moves the slider.
         Assert.Equal(stored ?? 0, host.SecurePrefs.GetInt(PrefKeys.Mouse));
     }

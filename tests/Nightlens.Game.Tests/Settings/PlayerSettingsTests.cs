@@ -28,6 +28,8 @@ public class PlayerSettingsTests
         new("interface scale 120", 1, "Scale", 4, w => w.Ui.Scale == 1.2f),
         new("no pause in background", 1, "Background Pause", 0, w => !PlayerSettings.PauseInBackground.IsOn(w)),
         new("mute in background", 2, "Background Mute", 1, w => w.Audio.MuteInBackground),
+        new("speakers, not headphones", 2, "Headphones", 0, w => !w.Audio.Headphones),
+        new("sound captions", 2, "Captions", 1, w => Game.Localisation.SoundCaptions.For(w).Show),
         new("invert y", 3, "Invert", 1, w => w.Input.InvertLookY),
         new("hold to run", 3, "Run", 1, w => PlayerSettings.RunMode.Read(w) == 1),
         new("hold to crouch", 3, "Crouch", 1, w => PlayerSettings.CrouchMode.Read(w) == 1),
@@ -71,7 +73,6 @@ public class PlayerSettingsTests
         { "music", 2, "Music", 40, 0.4f },
         { "effects", 2, "Effects", 25, 0.25f },
         { "voices", 2, "Voices", 0, 0f },
-        { "pad look", 3, "Pad", 200, 2f },
         { "field of view", 3, "FOV", 90, 90f },
         { "master", 2, "Master", 0.5f, 0.5f },
     };
@@ -89,7 +90,6 @@ public class PlayerSettingsTests
             "music" => w.Audio.GroupVolume(AudioGroup.Music),
             "effects" => w.Audio.GroupVolume(AudioGroup.Effects),
             "voices" => w.Audio.GroupVolume(AudioGroup.Voice),
-            "pad look" => w.Input.GamepadLookScale,
             "field of view" => ViewSettings.For(w).FieldOfView,
             _ => w.Audio.MasterVolume,
         };
@@ -99,6 +99,49 @@ public class PlayerSettingsTests
         OpenOptionsAfterRestart(host);
         ShowPage(host, page);
         Assert.Equal(value, Slider(host, PageName(page), control).Value, 3);
+    }
+
+    [Fact]
+    public void The_gamepad_view_chooses_the_pad_and_sets_its_sticks_now_and_after_a_restart()
+    {
+        using var host = Title();
+        OpenOptions(host);
+        host.World.Input.ReportPads(["Generic USB Joystick", null, "DualSense Wireless Controller", null], 0);
+        Control<OptionsPages>(host, Panel).OpenView(2);
+        host.Step(Frame);
+        const string View = Panel + "/Gamepad View";
+        var which = Control<UIDropdown>(host, View + "/Which");
+        Assert.Equal(["First connected", "1: Generic USB Joystick", "3: DualSense Wireless Controller"], which.Options);
+        Assert.Equal("A", host.World.Input.KeyNames.Of(Engine.Input.GamepadButton.South));
+
+        which.Value = 2;
+        Control<UISlider>(host, View + "/Look").Value = 200;
+        Control<UISlider>(host, View + "/Dead Zone").Value = 30;
+        Control<UIDropdown>(host, View + "/Swap").Value = 1;
+        var input = host.World.Input;
+        Assert.Equal((2, 2f, 0.3f, true), (input.PreferredPad, input.GamepadLookScale, input.PadDeadZone, input.SwapSticks));
+        // The backend then reads the chosen pad, and its buttons are named as its family marks them.
+        input.ReportPads(["Generic USB Joystick", null, "DualSense Wireless Controller", null], Engine.Input.InputSystem.ChoosePad(input.PreferredPad, i => i is 0 or 2));
+        Assert.Equal("Cross", input.KeyNames.Of(Engine.Input.GamepadButton.South));
+
+        Restart(host);
+        input = host.World.Input;
+        Assert.Equal((2, 2f, 0.3f, true), (input.PreferredPad, input.GamepadLookScale, input.PadDeadZone, input.SwapSticks));
+        // Unplugged: still listed as the choice, marked, and the first connected pad plays meanwhile.
+        input.ReportPads(["Generic USB Joystick", null, null, null], Engine.Input.InputSystem.ChoosePad(input.PreferredPad, i => i == 0));
+        OpenOptionsAfterRestart(host);
+        ShowPage(host, 3);
+        // Opened from its row by a pad or the keyboard, the view gives the focus back to that row when it closes.
+        var opener = Control<UIButton>(host, Panel + "/Main/Pages/Controls/Gamepad");
+        host.World.Ui.Selected = opener;
+        Control<OptionsPages>(host, Panel).OpenView(2);
+        host.Step(Frame);
+        which = Control<UIDropdown>(host, View + "/Which");
+        Assert.Equal(["First connected", "1: Generic USB Joystick", "3: (not connected)"], which.Options);
+        Assert.Equal(2, which.Value);
+        Assert.Equal((0, "A"), (input.PlayingPad, input.KeyNames.Of(Engine.Input.GamepadButton.South)));
+        Control<OptionsPages>(host, Panel).CloseView();
+        Assert.Same(opener, host.World.Ui.Selected);
     }
 
     [Fact]
@@ -132,7 +175,7 @@ public class PlayerSettingsTests
         });
         Assert.Equal(100f, ViewSettings.For(host.World).FieldOfView);
         Assert.Equal(0f, host.World.Audio.MasterVolume);
-        Assert.Equal(1.2f, host.World.Ui.Scale);
+        Assert.Equal(2f, host.World.Ui.Scale);
         Assert.Equal(Engine.Input.Key.E, host.World.Input.Bindings.KeyOf(ControlBindings.Use.Action));
         Assert.Contains(host.Errors, e => e.Contains("Key.Use", StringComparison.Ordinal) && !e.Contains('\u001b'));
     }

@@ -33,7 +33,7 @@ public class PotatoModeTests
         content.Scene("S", Scene);
         var host = GameStage.Open(content, before: h => h.World.Quality.SetLevel(level));
         // A material that another renderer could share stays as it is.
-        shared = new Material { Shader = Material.Standard };
+        shared = new Material { Shader = Material.Standard, Detail = new Texture("grain", 1, 1, () => new byte[4]) };
         var extra = host.World.CreateObject("Shared").AddComponent<MeshRenderer>();
         extra.Material = shared;
         host.Step(GameStage.Frame);
@@ -44,7 +44,7 @@ public class PotatoModeTests
         host.World.FindIncludingInactive(name)!.GetComponent<MeshRenderer>()!.Material.Shader;
 
     [Fact]
-    public void At_the_lowest_level_every_renderer_on_an_active_object_draws_plain_diffuse_with_its_own_material()
+    public void At_the_lowest_level_every_renderer_on_an_active_object_draws_plain_diffuse_without_detail_with_its_own_material()
     {
         using var content = new FixtureContent("S");
         using var host = Open(content, 0, out var shared);
@@ -53,7 +53,10 @@ public class PotatoModeTests
         Assert.Equal(Material.Diffuse, ShaderOf(host, "Shared"));
         Assert.Equal(Material.Standard, shared.Shader);
         Assert.Equal(Material.Standard, ShaderOf(host, "Stored"));
-        // Only the shader changes.
+        // The plain look has no detail picture either; the shared material keeps its own.
+        Assert.Null(host.World.Find("Shared")!.GetComponent<MeshRenderer>()!.Material.Detail);
+        Assert.NotNull(shared.Detail);
+        // Only the shader and the detail change.
         Assert.Equal(new Engine.Core.Color(1, 0, 0), host.World.Find("Shiny")!.GetComponent<MeshRenderer>()!.Material.Color);
     }
 

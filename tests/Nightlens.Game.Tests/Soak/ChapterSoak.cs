@@ -67,7 +67,8 @@ internal sealed class ChapterSoak
     /// <summary>Runs the frames; the first problem, with the seed and frame to replay it, or null.</summary>
     public string? Run(int frames)
     {
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All, RandomSeed = Seed });
+        // The sound is mixed as in the window, so the mixer is soaked too.
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = RepoPaths.Content, ComponentAssemblies = GameAssemblies.All, RandomSeed = Seed, MixAudio = true });
         if (!Load(host))
             return Problem(0, "the chapter did not load: " + string.Join("\n", host.Errors));
         Vector3? last = null;

@@ -53,7 +53,7 @@ public class WalkthroughTests
     [InlineData(DifficultyLevel.Hard)]
     public void From_an_empty_store_the_bot_plays_every_chapter_to_the_credits_and_the_end_of_the_demo_and_a_second_start_on_the_way_continues(DifficultyLevel level)
     {
-        using var host = Shipped.Open();
+        using var host = Shipped.Open(mix: true);
         Assert.True(host.Start(), string.Join("\n", host.Errors));
         var bot = new WalkthroughBot(host.Input) { Difficulty = level };
         RunUntil(host, bot, () => host.World.Scenes.ActiveScene == SceneNames.Loading && host.Prefs.GetString(PrefKeys.Chapter) == "Chapter 1_0", 400);

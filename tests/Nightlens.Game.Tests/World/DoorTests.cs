@@ -28,6 +28,9 @@ public class DoorTests
             children:
               - name: Leaf
                 position: [0, 1, 0]
+              - name: Doorway
+                components:
+                  - { type: AudioOpening, open: 1 }
           - name: Lamp
             components:
               - { type: Light, color: [1, 1, 1, 1] }
@@ -101,6 +104,23 @@ public class DoorTests
         Assert.Equal(ClosedAt, s.Leaf.LocalPosition, new Vec(1e-4f));
         s.Host.RunSeconds(0.04, GameStage.Frame);
         Assert.Equal(automaticDoors.StateClosed, s.Door.State);
+    }
+
+    [Fact]
+    public void Sound_passes_the_doorway_as_far_as_the_door_is_open()
+    {
+        using var content = new FixtureContent("S");
+        using var s = Open(content);
+        var doorway = s.Door.GameObject.Transform.Find("Doorway")!.GameObject.GetComponent<AudioOpening>()!;
+        Assert.Equal(0f, doorway.Open);
+        s.Door.Open();
+        s.Host.RunSeconds(0.1, GameStage.Frame);
+        Assert.Equal(0.5f, doorway.Open, 3);
+        s.Host.RunSeconds(0.2, GameStage.Frame);
+        Assert.Equal(1f, doorway.Open);
+        s.Door.Close();
+        s.Host.RunSeconds(0.3, GameStage.Frame);
+        Assert.Equal(0f, doorway.Open);
     }
 
     [Fact]

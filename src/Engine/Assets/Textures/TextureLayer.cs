@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Nightlens.Engine.Assets.Textures;
 
 /// <summary>How a layer's colour goes onto what the layers below made.</summary>
-internal enum BlendMode { Normal, Add, Multiply, Screen }
+/// <summary>How a layer mixes into the picture below; a mask keeps the picture only as far as the layer covers it (its colour unused).</summary>
+internal enum BlendMode { Normal, Add, Multiply, Screen, Mask }
 
 /// <summary>Writes one row of a layer's own colours (straight RGBA, 0..1) into <paramref name="row"/>.</summary>
 internal delegate void RowPainter(int y, Span<Vector4> row);

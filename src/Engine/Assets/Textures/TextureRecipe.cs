@@ -63,6 +63,13 @@ internal sealed class TextureRecipe
     /// </summary>
     internal static void Compose(Span<Vector4> dest, ReadOnlySpan<Vector4> src, BlendMode mode, float opacity)
     {
+        if (mode == BlendMode.Mask)
+        {
+            // A soft shape cuts what is below it out (a stain's ragged edge): the picture's alpha scales by the layer's.
+            for (int x = 0; x < dest.Length; x++)
+                dest[x].W *= 1f - opacity + src[x].W * opacity;
+            return;
+        }
         for (int x = 0; x < dest.Length; x++)
         {
             var s = src[x];

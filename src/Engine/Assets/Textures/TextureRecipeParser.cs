@@ -10,13 +10,13 @@ namespace Nightlens.Engine.Assets.Textures;
 /// <summary>
 /// Reads one entry of a "textures:" list. An entry has a name and either "file" (a PNG below the content
 /// folder) or "size: [w, h]" with "layers", each layer a mapping with "type" and its settings, plus
-/// "blend" (normal, add, multiply, screen) and "opacity" (0 to 1). Gradients and vignettes work in picture
+/// "blend" (normal, add, multiply, screen, mask) and "opacity" (0 to 1). Gradients and vignettes work in picture
 /// units (0..1 across and down); patterns, shapes and text in pixels.
 /// </summary>
 internal static class TextureRecipeParser
 {
     private static readonly (string, BlendMode)[] BlendWords =
-        [("normal", BlendMode.Normal), ("add", BlendMode.Add), ("multiply", BlendMode.Multiply), ("screen", BlendMode.Screen)];
+        [("normal", BlendMode.Normal), ("add", BlendMode.Add), ("multiply", BlendMode.Multiply), ("screen", BlendMode.Screen), ("mask", BlendMode.Mask)];
 
     private static readonly string[] LayerTypes =
         ["solid", "linear", "radial", "vignette", "noise", "stripes", "checker", "grid", "scanlines", "circle", "ring", "rect", "text", "cracks"];

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Engine.Rendering;
 
-namespace Nightlens.Engine.Rendering.Effects;
+namespace Nightlens.Game.CameraEffects;
 
 /// <summary>
 /// The look of a security camera: scan lines, a slight fisheye and a little noise, with the camera's stamp
@@ -87,7 +89,7 @@ public sealed class SecurityCameraEffect : ImageEffect
             return DateTime.Now;
         if (DateTime.TryParseExact(StartTime.Trim(), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t))
             return t;
-        Log.Warning($"\"{Name}\" ({nameof(SecurityCameraEffect)}): start time {Platform.LogText.Quote(StartTime)} is not {TimeFormat}; the stamp shows the computer's clock.");
+        Log.Warning($"\"{Name}\" ({nameof(SecurityCameraEffect)}): start time {Engine.Platform.LogText.Quote(StartTime)} is not {TimeFormat}; the stamp shows the computer's clock.");
         return DateTime.Now;
     }
 

@@ -1,6 +1,8 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Engine.Rendering;
 
-namespace Nightlens.Engine.Rendering.Effects;
+namespace Nightlens.Game.CameraEffects;
 
 /// <summary>
 /// The night-vision look: the dark is amplified into a phosphor tint, with moving grain, a glow around bright

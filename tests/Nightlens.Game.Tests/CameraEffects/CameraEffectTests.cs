@@ -2,16 +2,18 @@ using System.Text.RegularExpressions;
 using Nightlens.Engine.Assets.Textures;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Game.CameraEffects;
 using Nightlens.Engine.Rendering;
 using Nightlens.Testing;
 
-namespace Nightlens.Engine.Tests.Rendering;
+namespace Nightlens.Game.Tests.CameraEffects;
 
-public class ImageEffectTests
+/// <summary>The game's camera looks: what they hand their shaders, the security stamp and its font.</summary>
+public class CameraEffectTests
 {
-    private static (World World, Camera Camera) Stage()
+    private static (Engine.Core.World World, Camera Camera) Stage()
     {
-        var world = new World(new WorldOptions { ContentRoot = RepoPaths.Content });
+        var world = new Engine.Core.World(new WorldOptions { ContentRoot = RepoPaths.Content });
         var camera = world.CreateObject("Camera").AddComponent<Camera>();
         return (world, camera);
     }
@@ -60,7 +62,7 @@ public class ImageEffectTests
     public void A_start_time_that_is_not_a_time_is_named_once_and_the_computers_clock_is_shown()
     {
         var (log, entries) = Log.Capturing();
-        using var world = new World(new WorldOptions { Log = log, ContentRoot = RepoPaths.Content });
+        using var world = new Engine.Core.World(new WorldOptions { Log = log, ContentRoot = RepoPaths.Content });
         var stamp = world.CreateObject("Camera").AddComponent<SecurityCameraEffect>();
         world.CreateObject("Eye").AddComponent<Camera>().GameObject.AddComponent(new SecurityCameraEffect { StartTime = "yesterday\u001b[31m" });
         world.RunFrame(0.1f);

@@ -1,6 +1,8 @@
 using Nightlens.Engine.Core;
+using Nightlens.Engine.Rendering.Effects;
+using Nightlens.Engine.Rendering;
 
-namespace Nightlens.Engine.Rendering.Effects;
+namespace Nightlens.Game.CameraEffects;
 
 /// <summary>
 /// A cracked lens over the view: <see cref="Crack"/> is a crack picture as the "cracks" texture recipe paints

@@ -1,4 +1,4 @@
-namespace Nightlens.Engine.Rendering.Effects;
+namespace Nightlens.Game.CameraEffects;
 
 /// <summary>
 /// The characters a camera stamp can show, in the order of the font table in content/shaders/SecurityCamera.glsl

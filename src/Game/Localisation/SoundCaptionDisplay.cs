@@ -1,0 +1,38 @@
+using Nightlens.Engine.Core;
+using Nightlens.Engine.Gui;
+
+namespace Nightlens.Game.Localisation;
+
+/// <summary>
+/// Draws the sound captions, when the option is on, in a column of small dark plates at the upper left, under
+/// the camera's corner marks and clear of the prompts and subtitles in the lower middle; the newest on top.
+/// </summary>
+public sealed class SoundCaptionDisplay : Behaviour
+{
+    private readonly GuiStyle _style = new() { Alignment = TextAnchor.MiddleLeft, Padding = 0f, TextColor = new Color(0.85f, 0.95f, 0.82f) };
+    private readonly GuiStyle _plate = new() { Background = new Color(0f, 0f, 0f, 0.72f) };
+
+    protected override void OnUpdate() => SoundCaptions.For(World).Expire(World.Clock.Time);
+
+    protected override void OnGui()
+    {
+        var captions = SoundCaptions.For(World);
+        if (!captions.Show || captions.Lines.Count == 0)
+            return;
+        var gui = World.Gui;
+        int w = gui.ScreenWidth, h = gui.ScreenHeight;
+        int size = Math.Max(12, h / 30);
+        _style.FontSize = size;
+        float lineHeight = size * 1.6f;
+        float x = w / 24f + 25f, top = h * 0.2f;
+        var lines = captions.Lines;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var text = lines[i].Owner.Caption();
+            float width = Math.Min(w * 0.45f, text.Length * size * 0.55f + size);
+            var plate = new Rect(x, top + i * (lineHeight + 4f), width, lineHeight);
+            gui.Box(plate, "", _plate);
+            gui.Label(new Rect(plate.X + size * 0.5f, plate.Y, plate.Width - size, plate.Height), text, _style);
+        }
+    }
+}

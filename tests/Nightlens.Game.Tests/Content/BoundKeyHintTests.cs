@@ -1,0 +1,27 @@
+using Nightlens.Adventure.Chapters;
+using Nightlens.Game.Campaign;
+using Nightlens.Game.Settings;
+
+namespace Nightlens.Game.Tests.Content;
+
+/// <summary>The first chapter's note names the night vision's key as bound now, in English and in a translation.</summary>
+public sealed class BoundKeyHintTests
+{
+    [Theory]
+    [InlineData(0, "", "the camera's night vision sees for you (N).")]
+    [InlineData(0, "V", "the camera's night vision sees for you (V).")]
+    [InlineData(3, "V", "la vision nocturne de la caméra voit pour toi (V).")]
+    public void The_note_names_the_night_vision_key_bound_now(int language, string key, string ends)
+    {
+        using var host = Shipped.Load("Chapter 0_0", h =>
+        {
+            h.Prefs.SetInt(PrefKeys.Language, language);
+            if (key.Length > 0)
+                h.Prefs.SetString(ControlBindings.NightVision.KeyPref, key);
+        });
+        PlayerSettings.Load(host.World);
+        host.World.Find("Note")!.SendMessage("Interact");
+        var engine = host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!;
+        Assert.True(host.RunUntil(() => engine.Subtitle.EndsWith(ends, StringComparison.Ordinal), 20, 1f / 30f), $"last subtitle: {engine.Subtitle}");
+    }
+}
