@@ -12,6 +12,7 @@ uniform float fisheye;      // 0..1
 uniform float noise;        // 0..1
 uniform float showStamp;    // 1 draws the stamp
 uniform vec4 stampColor;
+uniform float margin;       // pixels of this picture from its edges to the stamp (SecurityCameraEffect.Margin)
 uniform vec4 stamp[10];     // glyph indices: 16 of the label, then 19 of the date and time
 
 out vec4 finalColor;
@@ -94,7 +95,7 @@ void main()
     {
         vec2 p = vec2(gl_FragCoord.x, resolution.y - gl_FragCoord.y);   // pixels from the top-left
         float s = max(1.0, floor(resolution.y / 200.0));
-        float m = 25.0 + resolution.y * 0.075;
+        float m = margin > 0.0 ? margin : 25.0 + resolution.y * 0.075;
         float ink = 0.0, shadow = 0.0;
         // The label at the top right, right-aligned in its 16 places.
         vec2 labelAt = vec2(resolution.x - m - (16.0 * 6.0 - 1.0) * s, m);

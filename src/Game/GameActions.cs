@@ -23,6 +23,8 @@ public sealed class GameActions : IInputDefaults
     public static readonly ButtonAction NightVision = new("NightVision");
     public static readonly ButtonAction Attack = new("Attack");
     public static readonly ButtonAction Block = new("Block");
+    /// <summary>Shows the chapter's objective again.</summary>
+    public static readonly ButtonAction Objective = new("Objective");
     /// <summary>Pauses a chapter and cuts the credits short (the input button "Menu").</summary>
     public static readonly ButtonAction Pause = new("Menu");
 
@@ -39,10 +41,12 @@ public sealed class GameActions : IInputDefaults
         Buttons =
         [
             new ButtonConfig { Name = Pause.Name, Keys = [Key.Escape], Gamepad = [GamepadButton.East, GamepadButton.Start] },
-            new ButtonConfig { Name = Use.Name, Keys = [Key.E], MouseButtons = [MouseButton.Left], Gamepad = [GamepadButton.South, GamepadButton.North] },
+            new ButtonConfig { Name = Use.Name, Keys = [Key.E], MouseButtons = [MouseButton.Left], Gamepad = [GamepadButton.South] },
             new ButtonConfig { Name = Run.Name, Keys = [Key.LeftShift], Gamepad = [GamepadButton.RightBumper, GamepadButton.LeftStickPress] },
             new ButtonConfig { Name = Crouch.Name, Keys = [Key.LeftControl, Key.C], Gamepad = [GamepadButton.RightStickPress] },
             new ButtonConfig { Name = NightVision.Name, Keys = [Key.N], Gamepad = [GamepadButton.Select] },
+            // What to do next, shown again.
+            new ButtonConfig { Name = Objective.Name, Keys = [Key.Tab], Gamepad = [GamepadButton.North] },
             // The boss battles: attack, and block (a roll with a direction pressed while blocking).
             new ButtonConfig { Name = Attack.Name, Keys = [Key.F], Gamepad = [GamepadButton.West, GamepadButton.RightTrigger] },
             new ButtonConfig { Name = Block.Name, Keys = [Key.Q], Gamepad = [GamepadButton.LeftBumper, GamepadButton.LeftTrigger] },

@@ -68,12 +68,15 @@ public sealed class BackendPartsTests
         Assert.Equal(Enum.GetValues<GamepadButton>().ToHashSet(), GamepadMap.Buttons.Select(b => b.Pad).ToHashSet());
         foreach (var k in (Key[])[Key.Space, Key.Enter, Key.Escape])
             Assert.Contains(k, keys);
-        // Use, run, crouch, the night vision and the battle's attack and block read the pad through their own
-        // (rebindable) bindings.
+        // Use, run, crouch, the night vision, the objective and the battle's attack and block read the pad through
+        // their own (rebindable) bindings; no two share a button (Skip is south in cutscenes, where nothing is used).
         var pads = new Nightlens.Game.GameActions().Defaults().Buttons.ToDictionary(b => b.Name, b => b.Gamepad);
         Assert.Equal([GamepadButton.West, GamepadButton.RightTrigger], pads["Attack"]);
         Assert.Equal([GamepadButton.LeftBumper, GamepadButton.LeftTrigger], pads["Block"]);
-        Assert.Equal([GamepadButton.South, GamepadButton.North], pads["Use"]);
+        Assert.Equal([GamepadButton.South], pads["Use"]);
+        Assert.Equal([GamepadButton.North], pads["Objective"]);
+        var actions = pads.Where(p => p.Key is not ("Menu" or "Skip")).SelectMany(p => p.Value).ToList();
+        Assert.Equal(actions.Count, actions.Distinct().Count());
         Assert.Contains(GamepadButton.RightBumper, pads["Run"]);
         Assert.Contains(GamepadButton.RightStickPress, pads["Crouch"]);
         Assert.Contains(GamepadButton.East, pads["Menu"]);

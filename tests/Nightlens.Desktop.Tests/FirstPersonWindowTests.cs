@@ -11,7 +11,15 @@ public sealed class FirstPersonWindowTests : WindowTest
     public void The_player_walks_up_to_the_duct_crouches_through_it_and_stands_up_in_the_storeroom()
     {
         string Shot(string name) => Path.Combine(Folder, name + ".png");
-        // The opening hands over facing the duct after about 4 s. Standing, W runs into the duct's roof; C
+        // The chapter with its opening's walk ending in front of the duct, facing it (the shipped one looks up
+        // the room); it hands over after about 4 s.
+        using var content = WindowScenes.CopyOfContent();
+        var file = Path.Combine(content.Root, "scenes", "Chapter 0_0.yaml");
+        const string mark = "  - name: Opening Mark\n    position: [-0.3, 0, -1]\n    rotation: [0, 12, 0]";
+        var text = File.ReadAllText(file);
+        Assert.Contains(mark, text, StringComparison.Ordinal);
+        File.WriteAllText(file, text.Replace(mark, "  - name: Opening Mark\n    position: [2.6, 0, 0.65]\n    rotation: [0, 180, 0]", StringComparison.Ordinal));
+        // Standing, W runs into the duct's roof; C
         // crouches, W creeps through (1 unit a second) and on into the storeroom, where C stands up again.
         // Generous times: the walls stop any overshoot. The rooms are dark with the power out, so the run looks
         // through the night vision (N).
@@ -29,7 +37,7 @@ public sealed class FirstPersonWindowTests : WindowTest
             at 13.4s quit
             """));
         var run = GameProcess.Run(["--windowed", "--scene", "Chapter 0_0", "--input", script, "--mute", "--no-update-check", "--stats", "--data-dir", Folder],
-            timeoutSeconds: 90);
+            environment: new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root }, timeoutSeconds: 90);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         Assert.DoesNotContain("error", run.Errors, StringComparison.OrdinalIgnoreCase);
 

@@ -81,7 +81,7 @@ public sealed class LeverPuzzleWindowTests : WindowTest
         // Headless first: the same script at 60 frames a second.
         var (count, door, solved) = PlayHeadless(content, InputScript.Load(scriptFile));
         Assert.True(solved, "the headless run did not set the breakers");
-        Assert.Equal("<size=20>1/12</size>", count);
+        Assert.EndsWith(">1/12</size>", count, StringComparison.Ordinal);
         Assert.Equal(automaticDoors.StateClosed, door);
 
         var run = GameProcess.Run(["--windowed", "--width", $"{Width}", "--height", $"{Height}", "--scene", "Chapter 0_0", "--input", scriptFile,
@@ -100,8 +100,8 @@ public sealed class LeverPuzzleWindowTests : WindowTest
 
         // The counter: the same glyphs where the counter draws them as in a picture of a counter that reads 1/12.
         var reference = CounterReading(content, taken: 1);
-        var label = CustardCounter.LabelRect(Width);
-        double match = Overlap(open, reference, (int)label.X, (int)label.Y, 60, 30);
+        var label = Nightlens.Game.Guidance.HudPlan.For(new(Width, Height, 1f, 1f, new Nightlens.Adventure.Subtitles.SubtitleOptions().FontSize(Height), 0)).CounterLabel;
+        double match = Overlap(open, reference, (int)label.X, (int)label.Y, (int)label.Width, (int)label.Height);
         Assert.True(match > 0.7, $"the counter does not read 1/12 (overlap {match:0.00})");
         Console.WriteLine($"lever window run: far hall red {openRed:0.000} open against {closedRed:0.000} shut; counter overlap {match:0.00}");
     }
@@ -144,6 +144,10 @@ public sealed class LeverPuzzleWindowTests : WindowTest
               - name: Counter
                 components:
                   - { type: CustardCounter, custardIcon: custardIcon, maxCustards: 12 }
+              # The chapters' screen layout, so the count is drawn where a chapter draws it.
+              - name: PersistentEngine
+                components:
+                  - { type: HudLayout }
             {{pots}}
             """);
         string shot = Shot("reference");

@@ -73,9 +73,9 @@ public sealed class OptionsWindowTests : WindowTest
             }
         }
         var bindings = PngImage.Load(Shot("bindings"));
-        // Two columns of seven: each action's name ends before its key's button starts.
-        for (int row = 0; row < 14; row++)
-            AssertBlank(bindings, left + (24 + 292 * (row / 7) + 137) * s, top + (64 + 32 * (row % 7)) * s, 2 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
+        // Two columns of seven, and the objective's row under the first: each action's name ends before its key's button starts.
+        for (int row = 0; row < 15; row++)
+            AssertBlank(bindings, left + (24 + 292 * (row / 7 % 2) + 137) * s, top + (64 + 32 * (row == 14 ? 7 : row % 7)) * s, 2 * s, 20 * s, $"bindings: action {row}'s name runs into its key", Letter);
         var gamepad = PngImage.Load(Shot("gamepad"));
         for (int row = 0; row < 4; row++)
         {
@@ -87,6 +87,7 @@ public sealed class OptionsWindowTests : WindowTest
         // And there is text there at all (the French labels were drawn, and the shot is of the bindings' fourteen rows).
         Assert.True(Count(PngImage.Load(Shot("controls")), left + 24 * s, top + 60 * s, 290 * s, 220 * s, Letter) > 400);
         Assert.True(Count(bindings, left + 316 * s, top + 256 * s, 136 * s, 24 * s, Letter) > 8, "bindings: no fourteenth action's name");
+        Assert.True(Count(bindings, left + 24 * s, top + 288 * s, 136 * s, 24 * s, Letter) > 8, "bindings: no objective's row");
     }
 
     [WindowFact]

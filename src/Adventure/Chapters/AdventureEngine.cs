@@ -70,22 +70,55 @@ public sealed class AdventureEngine : Behaviour
             return;
         var gui = World.Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
-        int size = options.FontSize(h);
+        Rect area;
+        int size;
+        var places = GetComponent<IHudPlaces>();
+        if (places is { Shown: false })
+            return;
+        if (places != null)
+        {
+            area = places.SubtitleArea(out size);
+            size = Fitted(Subtitle, area, size);
+        }
+        else
+        {
+            size = options.FontSize(h);
+            area = new Rect(w / 10, h - h / 4 - (size - h / 20) * 2, w - 2 * (w / 10), h / 4 - h / 16 + (size - h / 20) * 2);
+        }
         _style.FontSize = size;
         _shadow.FontSize = size;
-        var area = new Rect(w / 10, h - h / 4 - (size - h / 20) * 2, w - 2 * (w / 10), h / 4 - h / 16 + (size - h / 20) * 2);
         if (options.Box)
         {
             // Sized to the line: about half a letter size per character, wrapped to the area's width.
-            float chars = Subtitle.Length * size * 0.5f;
+            float chars = Subtitle.Length * size * CharacterWidth;
             int lines = Math.Max(1, (int)MathF.Ceiling(chars / area.Width));
             float bw = Math.Min(area.Width, chars) + size, bh = lines * size * 1.25f + size * 0.5f;
-            gui.Box(new Rect(w / 2f - bw / 2f, area.YMax - bh + size * 0.25f, bw, bh), "", _box);
+            // In the game's places the box keeps inside the area, off what lies below it.
+            float bottom = places != null ? area.YMax : area.YMax + size * 0.25f;
+            if (places != null)
+                bh = Math.Min(bh, area.Height);
+            gui.Box(new Rect(w / 2f - bw / 2f, bottom - bh, bw, bh), "", _box);
         }
         else
         {
             gui.Label(area.Offset(2, 2), Subtitle, _shadow);
         }
         gui.Label(area, Subtitle, _style);
+    }
+
+    /// <summary>About how wide a letter is, in letter sizes, for guessing how many lines a text wraps into.</summary>
+    public const float CharacterWidth = 0.5f;
+
+    /// <summary>The letter size at which the text's lines fit the area's height: <paramref name="size"/>, or smaller (not below 12).</summary>
+    public static int Fitted(string text, Rect area, int size)
+    {
+        while (size > 12)
+        {
+            int lines = Math.Max(1, (int)MathF.Ceiling(text.Length * size * CharacterWidth / Math.Max(1f, area.Width)));
+            if (lines * size * 1.2f <= area.Height + 0.5f)
+                break;
+            size--;
+        }
+        return size;
     }
 }

@@ -49,6 +49,14 @@ public sealed class Hotspot : Behaviour
             GameObject.SendMessage(MessageNames.Interact);
     }
 
+    /// <summary>Replaces the prompt with a text already in the player's language (a note's "Read again").</summary>
+    public void SetPrompt(string text)
+    {
+        label = text ?? "";
+        lineID = 0;
+        _shown = null;
+    }
+
     /// <summary>The prompt as drawn, in the player's language.</summary>
     public string Prompt => _shown ??= lineID > 0 ? AdventureEngine.Ensure(World).SubtitleText.Text(lineID, label) : label;
 
@@ -100,10 +108,21 @@ public sealed class Hotspot : Behaviour
             return;
         var gui = World.Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
-        int size = Math.Max(12, h / 24);
+        Rect rect;
+        int size;
+        if (World.Find(AdventureEngine.ObjectName)?.GetComponent<IHudPlaces>() is { } places)
+        {
+            var area = places.PromptArea(out size);
+            float width = Math.Min(area.Width, size * (Prompt.Length * 0.6f + 2f));
+            rect = new Rect(area.Center.X - width / 2f, area.Y, width, area.Height);
+        }
+        else
+        {
+            size = Math.Max(12, h / 24);
+            float width = Math.Min(w, size * (Prompt.Length * 0.6f + 2f));
+            rect = new Rect(w / 2 - width / 2f, h / 2 + h / 8, width, size * 1.8f);
+        }
         _style.FontSize = size;
-        float width = Math.Min(w, size * (Prompt.Length * 0.6f + 2f));
-        var rect = new Rect(w / 2 - width / 2f, h / 2 + h / 8, width, size * 1.8f);
         gui.Box(rect, "", _box);
         gui.Label(rect, Prompt, _style);
     }

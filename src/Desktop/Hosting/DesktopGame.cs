@@ -484,6 +484,9 @@ internal sealed class DesktopGame
             return;
         var p = player.Transform.Position;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"player: {p.X:0.000} {p.Y:0.000} {p.Z:0.000} height {player.Transform.LocalScale.Y:0.000}"));
+        // How far the view runs before something solid, and whether the player has the controls.
+        if (Game.Player.ViewAhead.Distance(world) is float ahead)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"view: {ahead:0.00} m ahead, first person {(player.GetComponent<Game.Player.playerFPS>() is { IsActiveAndEnabled: true } ? "on" : "off")}"));
         // A battle's fighters, so a scripted fight can say which blows landed.
         foreach (var h in world.FindAll<Game.Battle.BattleHealth>())
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle: {h.Name} health {h.health}/{h.maxHealth} stamina {h.stamina:0.0}"));

@@ -44,6 +44,49 @@ public sealed class SecurityCameraEffect : ImageEffect
     /// <summary>When the stamp's clock starts ("yyyy-MM-dd HH:mm:ss"); empty for the computer's clock.</summary>
     public string StartTime { get; set; } = "";
 
+    /// <summary>
+    /// Where the shader draws the stamp on a picture of this size, in its pixels from the top-left, shadows
+    /// included: the REC mark with its dot, the label's sixteen places and the date and time. Keep in step with
+    /// content/shaders/SecurityCamera.glsl.
+    /// </summary>
+    public static (Rect Rec, Rect Label, Rect Time) StampRects(int width, int height, int windowHeight)
+    {
+        float s = MathF.Max(1f, MathF.Floor(height / 200f));
+        float m = Margin(height, windowHeight);
+        var rec = new Rect(m - 0.2f * s, m - 0.2f * s, 30f * s, 8f * s);
+        var label = new Rect(width - m - (LabelLength * 6f - 1f) * s, m, LabelLength * 6f * s, 8f * s);
+        var time = new Rect(m, height - m - 7f * s, StampLength * 6f * s, 8f * s);
+        return (rec, label, time);
+    }
+
+    /// <summary>
+    /// How far in from the picture's edges the stamp sits, in the picture's pixels: the frame's margin of 25 window
+    /// pixels and a share of the height, so a picture drawn below the window's size keeps the stamp where it is.
+    /// </summary>
+    public static float Margin(int height, int windowHeight)
+    {
+        float toPicture = windowHeight > 0 ? height / (float)windowHeight : 1f;
+        return (25f + (windowHeight > 0 ? windowHeight : height) * 0.075f) * toPicture;
+    }
+
+    /// <summary>
+    /// Sets the clock to <paramref name="startTime"/> from this moment on, whether or not the picture is drawn yet
+    /// (by itself the clock starts with the first drawn frame). A camera already running on that same start time
+    /// keeps its time: a chapter started again does not turn its clock back.
+    /// </summary>
+    public void StartClock(string startTime)
+    {
+        if (_startReal >= 0 && StartTime == startTime)
+            return;
+        StartTime = startTime;
+        _startReal = World.Clock.RealTime;
+        _start = StartingTime();
+        _shownSecond = long.MinValue;
+    }
+
+    /// <summary>The time the clock reads now, to the second; null before it has started.</summary>
+    public DateTime? ClockTime => _startReal < 0 ? null : _start.AddSeconds(Math.Floor(World.Clock.RealTime - _startReal));
+
     /// <summary>The date and time the stamp shows now.</summary>
     public ReadOnlySpan<char> Stamp => _stamp;
 
@@ -54,6 +97,7 @@ public sealed class SecurityCameraEffect : ImageEffect
         SetFloat("noise", EffectValue.Safe(Noise, 0f, 1f, 0f));
         SetFloat("showStamp", ShowStamp ? 1f : 0f);
         SetColor("stampColor", StampColor);
+        SetFloat("margin", Margin(sourceHeight, World.Screen.Height));
         if (!ShowStamp)
             return;
         double real = World.Clock.RealTime;

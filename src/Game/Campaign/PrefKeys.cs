@@ -18,6 +18,9 @@ public static class PrefKeys
 
     /// <summary>Custard collected in a chapter, the best finished run, as the text "7/12".</summary>
     public static string Custards(string chapterScene) => "Custards " + chapterScene;
+
+    /// <summary>The notes read in a chapter, for the journal: their ids with commas between, in the order read.</summary>
+    public static string Journal(string chapterScene) => "Journal " + chapterScene;
 }
 
 /// <summary>Names of the scenes the campaign moves between.</summary>

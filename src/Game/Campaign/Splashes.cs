@@ -26,6 +26,9 @@ public sealed class Splashes : Behaviour
     private long _startFrame;
     private Graphic? _backdrop;
 
+    /// <summary>The splashes cover the menu now: playing, the backdrop fading, or the container still up before they start.</summary>
+    public bool IsPlaying => _running || (useSplashScreen && splashesContent != null && splashesContent.ActiveInHierarchy);
+
     protected override void OnStart()
     {
         if (!useSplashScreen || splashesContent == null)

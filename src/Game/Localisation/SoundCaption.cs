@@ -7,8 +7,8 @@ namespace Nightlens.Game.Localisation;
 /// Marks a sound that matters for the "Sound captions" option: each time its source starts a sound loud enough
 /// to be heard (only <see cref="clip"/>, when set), its caption shows for <see cref="seconds"/>; a looping sound
 /// keeps it up while it is heard.
-/// The caption is line <see cref="line"/> of the translation file "Sound" (<see cref="text"/> in English), with
-/// the side it comes from when the source is positional.
+/// The caption is line <see cref="line"/> of the translation file <see cref="fileName"/> ("Sound"; <see cref="text"/>
+/// in English), with the side it comes from when the source is positional.
 /// </summary>
 public sealed class SoundCaption : Behaviour
 {
@@ -20,6 +20,7 @@ public sealed class SoundCaption : Behaviour
     public AudioClip? clip;
     public int line;
     public string text = "";
+    public string fileName = SoundCaptions.FileName;
     public float seconds = 3f;
 
     private int _starts = -1;
@@ -77,7 +78,7 @@ public sealed class SoundCaption : Behaviour
         int i = (int)Side;
         if (_composed[i] is { } known)
             return known;
-        var words = SoundCaptions.Translated(World, line, text);
+        var words = SoundCaptions.Translated(World, line, text, fileName);
         var captions = SoundCaptions.For(World);
         return _composed[i] = Side == CaptionSide.None ? $"[{words}]" : $"[{words}, {captions.Side(World, Side)}]";
     }

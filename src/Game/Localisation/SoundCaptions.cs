@@ -70,11 +70,11 @@ public sealed class SoundCaptions
         return _sides[i] ??= i == 0 || language < 1 ? English[i] : Translated(world, SideLines[i], English[i]);
     }
 
-    internal static string Translated(World world, int line, string english)
+    internal static string Translated(World world, int line, string english, string file = FileName)
     {
         if (line < 1 || world.Prefs.GetInt(Campaign.PrefKeys.Language) < 1)
             return english;
-        var text = new Translator(world).Translate(line, FileName);
+        var text = new Translator(world).Translate(line, file);
         return string.IsNullOrEmpty(text) ? english : text;
     }
 

@@ -72,7 +72,8 @@ public sealed class CameraGlitch : Behaviour
 
     protected override void OnGui()
     {
-        if (!isCameraActive)
+        // Held (paused, a page being read), the frame goes with the rest of the screen in play, not over the panels.
+        if (!isCameraActive || Guidance.HudLayout.Find(World) is { Shown: false })
             return;
         var frame = OverlayFor(World.Prefs.GetInt(PrefKeys.NVCameraOverlay));
         if (frame == null)

@@ -106,10 +106,24 @@ public sealed class HuntedCues : Behaviour
             return;
         var gui = World.Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
-        int size = Math.Max(12, h / 28);
+        // In the chapters in the captions' column, under the sound captions shown; elsewhere under the middle.
+        Rect area;
+        int size;
+        if (Guidance.HudLayout.Of(World) is { } plan && plan.Captions.Width > 0f)
+        {
+            size = plan.CaptionFont;
+            float below = SoundCaptions.For(World).Lines.Count * size * 1.4f;
+            area = new Rect(plan.Captions.X, plan.Captions.Y + below, plan.Captions.Width, size * 2.6f);
+            _style.Alignment = _shadow.Alignment = TextAnchor.UpperRight;
+        }
+        else
+        {
+            size = Math.Max(12, h / 28);
+            area = new Rect(w / 6, (int)(h * 0.64f), w - 2 * (w / 6), size * 2);
+            _style.Alignment = _shadow.Alignment = TextAnchor.MiddleCenter;
+        }
         _style.FontSize = size;
         _shadow.FontSize = size;
-        var area = new Rect(w / 6, (int)(h * 0.64f), w - 2 * (w / 6), size * 2);
         gui.Label(area.Offset(1, 1), _caption, _shadow);
         gui.Label(area, _caption, _style);
     }

@@ -18,8 +18,8 @@ namespace Nightlens.Game.Player;
 /// </summary>
 public sealed class CameraBattery : Behaviour
 {
-    /// <summary>Where the icon goes, in the frame picture's 640 × 360 (see <see cref="CameraGlitch.OverlayRect"/>).</summary>
-    public static readonly Rect IconArea = new(574, 326, 37, 15);
+    /// <summary>Where the icon goes, in the frame picture's 640 × 360 (see <see cref="CameraGlitch.OverlayRect"/>); the HUD's plan places it in the chapters.</summary>
+    public static Rect IconArea => Guidance.HudPlan.BatteryArt;
     public const float ShowSeconds = 3f;
 
     /// <summary>Seconds of night vision a full battery gives at a factor of 1.</summary>
@@ -182,7 +182,7 @@ public sealed class CameraBattery : Behaviour
         var gui = World.Gui;
         var frame = CameraGlitch.OverlayRect(gui.ScreenWidth, gui.ScreenHeight);
         float sx = frame.Width / 640f, sy = frame.Height / 360f;
-        var box = new Rect(frame.X + IconArea.X * sx, frame.Y + IconArea.Y * sy, IconArea.Width * sx, IconArea.Height * sy);
+        var box = Guidance.HudLayout.Of(World)?.Battery ?? new Rect(frame.X + IconArea.X * sx, frame.Y + IconArea.Y * sy, IconArea.Width * sx, IconArea.Height * sy);
         // Inside the outline: 3 of 37 across for the nub, a pixel and a half of wall.
         float wall = 2.5f * sx;
         var inside = new Rect(box.X + wall, box.Y + 2.5f * sy, (box.Width - 3f * sx - 2f * wall) * Math.Clamp(Charge, 0f, 1f), box.Height - 5f * sy);

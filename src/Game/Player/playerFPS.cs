@@ -33,6 +33,11 @@ public sealed class playerFPS : Behaviour
     public float playerSize = 2f;
     public Transform? nvCam;
     public bool enableNVOnStart;
+    /// <summary>
+    /// Control given back (a catch starting the chapter again, say) finds the night vision as it was when control
+    /// was taken, instead of always off.
+    /// </summary>
+    public bool resumeNightVision;
     public bool isCrouching { get; private set; }
     public bool isRunning { get; private set; }
 
@@ -40,6 +45,7 @@ public sealed class playerFPS : Behaviour
     private Vector3 moveDir;
     private float crouchTimer = 1f;
     private bool _reportedNoNightVision;
+    private bool _nightVisionWhenTaken;
 
     /// <summary>The speed used for movement this frame.</summary>
     public float Speed => speed;
@@ -66,7 +72,7 @@ public sealed class playerFPS : Behaviour
         var look = GetComponent<MouseLook>();
         if (look != null) look.Enabled = true;
         var glitch = NightVision.Find(World);
-        if (enableNVOnStart && glitch != null && Battery() is not { CanSwitchOn: false })
+        if ((enableNVOnStart || (resumeNightVision && _nightVisionWhenTaken)) && glitch != null && Battery() is not { CanSwitchOn: false })
             glitch.Enabled = true;
         if (glitch != null && glitch.Enabled)
             PlayNightVision(nvOn);
@@ -91,6 +97,7 @@ public sealed class playerFPS : Behaviour
         var look = GetComponent<MouseLook>();
         if (look != null) look.Enabled = false;
         var glitch = NightVision.Find(World);
+        _nightVisionWhenTaken = glitch != null && glitch.Enabled;
         if (glitch != null) glitch.Enabled = false;
         Transform.LocalScale = new Vector3(playerSize, playerSize, playerSize);
         SetActive(nvCam, true);

@@ -29,6 +29,8 @@ public static class ControlBindings
     // The boss battle's two buttons, on the same page as the rest so a player who moved Use can move these too.
     public static readonly BindableAction Attack = new("Attack", GameActions.Attack);
     public static readonly BindableAction Block = new("Block", GameActions.Block);
+    /// <summary>Shows the chapter's objective again.</summary>
+    public static readonly BindableAction Objective = new("Objective", GameActions.Objective);
 
     // The keys that turn the view, pausing and skipping a cutscene.
     public static readonly BindableAction LookLeft = new("LookLeft", GameActions.LookX.Negative);
@@ -37,7 +39,7 @@ public static class ControlBindings
     public static readonly BindableAction Skip = new("Skip", GameActions.Skip);
 
     public static IReadOnlyList<BindableAction> All { get; } =
-        [MoveForward, MoveBack, MoveLeft, MoveRight, LookLeft, LookRight, Use, Run, Crouch, NightVision, Attack, Block, Pause, Skip];
+        [MoveForward, MoveBack, MoveLeft, MoveRight, LookLeft, LookRight, Use, Run, Crouch, NightVision, Attack, Block, Pause, Skip, Objective];
 
     /// <summary>Keys that stay the game's own: Escape pauses and goes back, so it is never bound to an action.</summary>
     public static bool CanBind(Key key) => key is not (Key.None or Key.Escape);

@@ -23,6 +23,9 @@ public sealed class OptionsManager : Behaviour
 
     public List<QualityData> currentQualities { get; private set; } = [];
 
+    /// <summary>Translation file of the levels' names: line N names level N - 1, as content/quality.yaml lists them.</summary>
+    public const string QualityNamesFile = "Quality";
+
     protected override void OnStart()
     {
         // The levels are read as they are described rather than by making each one active in turn: opening the
@@ -42,7 +45,7 @@ public sealed class OptionsManager : Behaviour
         }
         if (qualitySettings != null)
         {
-            qualitySettings.Options = [.. currentQualities.Select(q => q.QualityLevelName)];
+            qualitySettings.Options = [.. currentQualities.Select((q, i) => ShownName(i, q.QualityLevelName))];
             qualitySettings.SetValueWithoutNotify(quality.Level);
         }
         ShowInForce();
@@ -51,6 +54,15 @@ public sealed class OptionsManager : Behaviour
             mouseSensitivity.SetValueWithoutNotify(MouseSensitivity.Read(World, mouseSensitivity.MinValue, mouseSensitivity.MaxValue));
             ShowSensitivity();
         }
+    }
+
+    /// <summary>A level's name in the player's language; the content's own name in English or when the line is missing.</summary>
+    private string ShownName(int level, string name)
+    {
+        if (World.Prefs.GetInt(Campaign.PrefKeys.Language) < 1)
+            return name;
+        var text = new Localisation.Translator(World).Translate(level + 1, QualityNamesFile);
+        return string.IsNullOrEmpty(text) ? name : text;
     }
 
     /// <summary>The details in force, without announcing them (nothing is applied by opening the screen).</summary>

@@ -31,7 +31,8 @@ public sealed class PauseSystem : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_leaving)
+        // A note's page holds the game by itself and answers Escape.
+        if (_leaving || Guidance.NotePage.Holds(World))
             return;
         var input = World.Input;
         bool focus = World.App.HasFocus;

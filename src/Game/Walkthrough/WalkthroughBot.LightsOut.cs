@@ -42,6 +42,31 @@ public sealed partial class WalkthroughBot
             _shotPending = scene;
     }
 
+    /// <summary>
+    /// Uses a note, reads its page for a moment and puts it down with Escape, as a player would. The game holds
+    /// still while the page is open, so the reading is counted in frames.
+    /// </summary>
+    internal IEnumerator ReadNote(World world, Pilot pilot, string path, string what)
+    {
+        var page = Guidance.NotePage.Of(world);
+        yield return pilot.Use(path, what, () => page?.IsOpen == true);
+        if (page == null || !page.IsOpen)
+        {
+            Fail($"{what} did not open on its page");
+            yield break;
+        }
+        Note($"reading {what}: \"{page.Shown?.Title.English}\"");
+        for (int i = 0; i < 45; i++)
+            yield return null;
+        Hands.Tap(Key.Escape);
+        for (int i = 0; i < 30 && page.IsOpen; i++)
+            yield return null;
+        yield return null;
+        Check(!page.IsOpen && world.Clock.TimeScale > 0f, $"{what} put down with Escape, and the game goes on");
+        if (Guidance.Objectives.Of(world)?.Current is { } objective)
+            Note($"the objective now: \"{objective.Text.English}\"");
+    }
+
     /// <summary>Takes every pot of custard (and battery) that can be walked to now, the nearest first.</summary>
     internal IEnumerator CollectCustard(World world, Pilot pilot)
     {
@@ -90,8 +115,7 @@ public sealed partial class WalkthroughBot
         // The storeroom is reached only crouching through the duct in its wall.
         pilot.Router.Passages.Add(new Passage("the duct", new Vector3(2.6f, 0f, 0.75f), new Vector3(2.6f, 0f, -1.9f), true, () => true));
         yield return ChapterStart(world, pilot, "Chapter 0_0");
-        var engine = world.Find(AdventureEngine.ObjectName)?.GetComponent<AdventureEngine>();
-        yield return pilot.Use("Note", "the note", () => engine?.Subtitle.Length > 0);
+        yield return ReadNote(world, pilot, "Note", "the note");
         yield return CollectCustard(world, pilot);
         yield return Breakers(world, pilot);
         yield return CollectCustard(world, pilot);
@@ -114,8 +138,7 @@ public sealed partial class WalkthroughBot
     // round the row again until the power comes back.
     private IEnumerator Breakers(World world, Pilot pilot)
     {
-        yield return pilot.Use("Workbench/Clipboard", "the clipboard");
-        yield return Wait(world, 1.0);
+        yield return ReadNote(world, pilot, "Workbench/Clipboard", "the clipboard");
         var pulls = world.FindByPath("Breaker Panel/Pulls");
         if (pulls == null)
         {

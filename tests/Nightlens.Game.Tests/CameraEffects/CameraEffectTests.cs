@@ -59,6 +59,27 @@ public class CameraEffectTests
     }
 
     [Fact]
+    public void A_clock_started_before_the_picture_is_drawn_counts_from_then_and_the_same_start_again_keeps_its_time()
+    {
+        var (world, camera) = Stage();
+        using var _ = world;
+        var stamp = camera.GameObject.AddComponent<SecurityCameraEffect>();
+        stamp.Enabled = false;
+        stamp.StartClock("1998-11-01 02:47:00");
+        for (int i = 0; i < 12; i++)
+            world.RunFrame(0.25f);
+        stamp.Enabled = true;
+        world.RunFrame(0.25f);
+        Assert.Equal("01-11-1998 02:47:03", stamp.Stamp.ToString());
+        stamp.StartClock("1998-11-01 02:47:00");
+        world.RunFrame(0.25f);
+        Assert.Equal("01-11-1998 02:47:03", stamp.Stamp.ToString());
+        stamp.StartClock("1998-11-01 03:30:00");
+        world.RunFrame(0.25f);
+        Assert.Equal("01-11-1998 03:30:00", stamp.Stamp.ToString());
+    }
+
+    [Fact]
     public void A_start_time_that_is_not_a_time_is_named_once_and_the_computers_clock_is_shown()
     {
         var (log, entries) = Log.Capturing();

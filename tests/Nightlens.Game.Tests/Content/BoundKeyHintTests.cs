@@ -20,8 +20,11 @@ public sealed class BoundKeyHintTests
                 h.Prefs.SetString(ControlBindings.NightVision.KeyPref, key);
         });
         PlayerSettings.Load(host.World);
+        // The note is read on its page once the opening has handed over.
+        Assert.True(host.RunUntil(() => host.World.Find(ChapterSetup.PlayerName)?.GetComponent<Game.Player.playerFPS>()?.IsActiveAndEnabled == true, 20, 1f / 30f));
         host.World.Find("Note")!.SendMessage("Interact");
-        var engine = host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!;
-        Assert.True(host.RunUntil(() => engine.Subtitle.EndsWith(ends, StringComparison.Ordinal), 20, 1f / 30f), $"last subtitle: {engine.Subtitle}");
+        host.Step(1f / 30f);
+        var page = Game.Guidance.NotePage.Of(host.World)!;
+        Assert.True(page.body!.Text.EndsWith(ends, StringComparison.Ordinal), $"the page reads: {page.body.Text}");
     }
 }

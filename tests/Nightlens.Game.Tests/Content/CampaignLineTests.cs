@@ -28,6 +28,9 @@ public class CampaignLineTests
         foreach (var h in world.FindAll<Hotspot>(includeInactive: true))
             if (h.lineID > 0)
                 used.Add(("Campaign", h.lineID, $"Hotspot on {h.Name}"));
+        foreach (var caption in world.FindAll<SoundCaption>(includeInactive: true))
+            if (caption.line > 0)
+                used.Add((caption.fileName, caption.line, $"SoundCaption on {caption.Name}"));
         foreach (var c in world.FindAll<Cutscene>(includeInactive: true))
             foreach (var s in c.actions.OfType<ActionSubtitle>())
                 if (s.lineID > 0)
@@ -64,13 +67,17 @@ public class CampaignLineTests
         }
     }
 
-    [Fact]
-    public void The_campaign_files_number_the_same_lines_and_keep_their_texts_free_of_colons()
+    /// <summary>The translation files read by line number (the credits are read whole).</summary>
+    public static TheoryData<string> NumberedFiles() => new("Campaign", "Quality", "Guidance", "Sound");
+
+    [Theory]
+    [MemberData(nameof(NumberedFiles))]
+    public void The_translation_files_number_the_same_lines_and_keep_their_texts_free_of_colons(string file)
     {
         var counts = new List<int>();
         foreach (var language in Translations)
         {
-            var path = Path.Combine(RepoPaths.Content, "Resources", language.ToString(System.Globalization.CultureInfo.InvariantCulture), "Campaign.txt");
+            var path = Path.Combine(RepoPaths.Content, "Resources", language.ToString(System.Globalization.CultureInfo.InvariantCulture), file + ".txt");
             var lines = File.ReadAllText(path).TrimEnd('\n').Split('\n');
             counts.Add(lines.Length);
             for (int i = 0; i < lines.Length; i++)
@@ -83,5 +90,17 @@ public class CampaignLineTests
             }
         }
         Assert.Single(counts.Distinct());
+    }
+
+    [Fact]
+    public void Every_shipped_quality_level_has_its_name_in_every_translation()
+    {
+        using var host = Shipped.Open();
+        int levels = host.World.Quality.Levels.Count;
+        foreach (var language in Translations)
+        {
+            var path = Path.Combine(RepoPaths.Content, "Resources", language.ToString(System.Globalization.CultureInfo.InvariantCulture), Game.Settings.OptionsManager.QualityNamesFile + ".txt");
+            Assert.Equal(levels, File.ReadAllText(path).TrimEnd('\n').Split('\n').Length);
+        }
     }
 }

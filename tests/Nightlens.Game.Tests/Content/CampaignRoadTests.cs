@@ -8,6 +8,8 @@ using Nightlens.Engine.Hosting;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 using Nightlens.Game.Campaign;
+using Nightlens.Game.Guidance;
+using Nightlens.Game.Settings;
 using Nightlens.Game.Localisation;
 
 namespace Nightlens.Game.Tests.Content;
@@ -106,7 +108,19 @@ public class CampaignRoadTests
         Assert.Equal("Lire la note", note.GetComponent<Hotspot>()!.Prompt);
         host.Press(Key.E);
         host.RunSeconds(0.3, Frame);
-        Assert.Equal(Shipped.Line(3, 20), engine.GetComponent<AdventureEngine>()!.Subtitle);
+        // The note opens on its page, in French, and the game waits while it is read; Escape puts it down.
+        var page = NotePage.Of(host.World)!;
+        Assert.True(page.IsOpen);
+        Assert.Equal(Shipped.Line(3, 13, "Guidance"), page.title!.Text);
+        Assert.StartsWith(Shipped.Line(3, 20), page.body!.Text, StringComparison.Ordinal);
+        Assert.Equal(0f, host.World.Clock.TimeScale);
+        host.Press(Key.Escape);
+        host.RunSeconds(0.3, Frame);
+        Assert.False(page.IsOpen);
+        Assert.False(host.World.FindFirst<PauseSystem>()!.isPaused, "the Escape that put the note down also paused");
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.Equal(Shipped.Line(3, 20, "Guidance"), note.GetComponent<Hotspot>()!.Prompt);
+        Assert.Equal(Shipped.Line(3, 2, "Guidance"), Objectives.Of(host.World)!.Text);
 
         var door = host.World.Find("Exit Door")!;
         player.Teleport(door.Transform.Position with { Y = 0 } - new Vector3(0, 0, 0.8f), Quaternion.Identity);

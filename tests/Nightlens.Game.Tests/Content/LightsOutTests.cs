@@ -7,6 +7,7 @@ using Nightlens.Engine.Input;
 using Nightlens.Engine.Rendering.Particles;
 using Nightlens.Engine.Rendering;
 using Nightlens.Game.Campaign;
+using Nightlens.Game.Guidance;
 using Nightlens.Game.Player;
 using Nightlens.Game.WorldInteraction;
 
@@ -111,7 +112,7 @@ public class LightsOutTests
         Assert.True(Shipped.At(host, "Broken Cable/Sparks").GetComponent<EllipsoidParticleEmitter>()!.Emit);
         Assert.False(Shipped.At(host, "Shadow").ActiveSelf);
         Assert.True(Shipped.At(host, "Watcher").ActiveSelf);
-        Assert.True(Shipped.At(host, "HUD/Exit Blink").ActiveSelf);
+        Assert.Equal("findWayDown", Objectives.Of(host.World)!.Current?.Id);
 
         // Now the door opens while the player walks up to it, and the player walks through into the far hall.
         Place(host, you, new Vector3(3.4f, 0f, 5.4f), 0f);
@@ -160,7 +161,8 @@ public class LightsOutTests
             Assert.False(pot.ActiveSelf, $"pot {n} is still there");
             Assert.Equal(n, counter.TotalCustards);
         }
-        Assert.NotNull(host.World.Gui.FindDrawn(Engine.Gui.GuiElement.Label, "<size=20>12/12</size>"));
+        Assert.NotNull(host.World.Gui.FindDrawn(Engine.Gui.GuiElement.Label, counter.Label));
+        Assert.EndsWith(">12/12</size>", counter.Label, StringComparison.Ordinal);
 
         var exit = Shipped.At(host, "Exit Door");
         Place(host, you, exit.Transform.Position with { Y = 0 } - new Vector3(0, 0, 0.8f), 0f);

@@ -125,6 +125,7 @@ public class MenuRoadTests
         Assert.False(host.Prefs.HasKey(PrefKeys.Chapter));
         host.RunSeconds(8.1, Frame);
         Assert.False(Shipped.At(host, "Canvas/Splash").ActiveSelf);
+        Assert.True(host.RunUntil(() => host.World.FindFirst<MenuReveal>()!.Ready, 2, Frame), "the buttons never took keys");
 
         // The focus is already on the first title button, drawn as a frame around it.
         var newGame = Shipped.At(host, "Canvas/MenuItems/Title Buttons/New Game").GetComponent<UIButton>();
@@ -169,6 +170,8 @@ public class MenuRoadTests
         host.Press(Key.Space);
         host.RunSeconds(0.6, Frame);
         Assert.False(Shipped.At(host, "Canvas/Splash").ActiveSelf);
+        // The buttons fade in and then take keys.
+        Assert.True(host.RunUntil(() => host.World.FindFirst<MenuReveal>()!.Ready, 2, Frame));
         return host;
     }
 

@@ -32,6 +32,13 @@ public sealed class NewChapterTests
                     lineDescriptionID: 4
                   # The ending card: its title only, then the credits by itself.
         """, StringComparison.Ordinal));
+        // Its objectives and notes: the tunnels' own, under its name.
+        var guidance = Path.Combine(content.Root, "guidance.yaml");
+        var text = File.ReadAllText(guidance);
+        int from = text.IndexOf("  - scene: \"Chapter 1_0\"", StringComparison.Ordinal);
+        int to = text.IndexOf("  - scene: \"Chapter 2_0\"", StringComparison.Ordinal);
+        Assert.True(from > 0 && to > from, "the guidance has changed");
+        File.WriteAllText(guidance, text + text[from..to].Replace("Chapter 1_0", "Chapter 3_0", StringComparison.Ordinal));
         content.Scene("Hand Over", """
             objects:
               - name: Exit

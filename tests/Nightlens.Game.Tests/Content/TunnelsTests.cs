@@ -10,6 +10,7 @@ using Nightlens.Engine.Navigation;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Game.CameraEffects;
 using Nightlens.Game.Campaign;
+using Nightlens.Game.Guidance;
 using Nightlens.Game.Monsters;
 using Nightlens.Game.Player;
 
@@ -118,6 +119,8 @@ public class TunnelsTests
     {
         var (host, you) = InFirstPerson(level);
         using var _ = host;
+        you.GetComponent<playerFPS>()!.NVCam();
+        Assert.True(NightVision.Find(host.World)!.Enabled);
         int loads = 0;
         host.World.Scenes.Loaded += s => loads += s == Scene ? 1 : 0;
         var hunter = host.World.Find("Hunter")!;
@@ -143,6 +146,7 @@ public class TunnelsTests
             Assert.True(hunter.GetComponent<OlloraMechanics>()!.IsActiveAndEnabled);
             Assert.False(pot.ActiveSelf);
             Assert.True(you.GetComponent<playerFPS>()!.IsActiveAndEnabled);
+            Assert.True(NightVision.Find(host.World)!.Enabled, "the night vision was switched off by a catch let go");
         }
         Assert.True(host.RunUntil(() => loads == 1, 5, Frame), "the chapter did not start again");
         host.Step(Frame);
@@ -151,6 +155,7 @@ public class TunnelsTests
         Assert.True(host.World.Find("Custard 1")!.ActiveSelf);
         Assert.True(host.World.Find("Opening")!.GetComponent<Cutscene>()!.IsPlaying);
         Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 15, Frame), "the opening did not hand over again");
+        Assert.True(NightVision.Find(host.World)!.Enabled, "the night vision was switched off by the catch");
         Assert.Empty(Shipped.Failures(host));
     }
 
@@ -327,7 +332,7 @@ public class TunnelsTests
     }
 
     [Fact]
-    public void The_notes_are_read_where_they_lie_and_their_lines_are_translated()
+    public void The_notes_are_read_on_their_page_where_they_lie_in_the_players_language_and_go_into_the_journal()
     {
         var (host, you) = InFirstPerson();
         using var _ = host;
@@ -335,7 +340,6 @@ public class TunnelsTests
         // The creatures are not what this is about: they keep still.
         foreach (var agent in host.World.Navigation.Agents.ToArray())
             agent.Enabled = false;
-        var engine = host.World.Find(AdventureEngine.ObjectName)!.GetComponent<AdventureEngine>()!;
         // The memo lies past the west door, so the way to it is looked for from the door's far side.
         var pastWestDoor = new Vector3(9.8f, 0f, 70f);
         foreach (var (name, line, from) in (ReadOnlySpan<(string, int, Vector3)>)[("Shift Log", 125, SpawnPoint), ("Pump Log", 126, SpawnPoint), ("Security Memo", 127, pastWestDoor)])
@@ -350,8 +354,15 @@ public class TunnelsTests
             Assert.True(note.GetComponent<Hotspot>()!.HasFocus, $"{name} is not in reach from {stand}");
             host.Press(Key.E);
             host.RunSeconds(0.3, Frame);
-            Assert.Equal(Shipped.Line(1, line), engine.Subtitle);
-            host.RunSeconds(9, Frame);
+            var page = NotePage.Of(host.World)!;
+            Assert.Equal(Shipped.Line(1, line), page.body!.Text);
+            // The pad's east button puts it down.
+            host.Input.PressButton(GamepadButton.East);
+            host.RunSeconds(0.3, Frame);
+            Assert.False(page.IsOpen, $"{name} is still open");
+            Assert.Equal(Shipped.Line(1, Note.ReadAgainLine, "Guidance"), note.GetComponent<Hotspot>()!.Prompt);
         }
+        // All three are in the journal, in the order read.
+        Assert.Equal(["shiftLog", "pumpLog", "securityMemo"], Journal.Ids(host.World, Scene));
     }
 }

@@ -256,6 +256,25 @@ public class FirstPersonTests
         Assert.Single(host.Errors);
     }
 
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    public void Control_given_back_resumes_the_night_vision_as_it_was_taken_only_when_asked(bool resume, bool onWhenTaken, bool onAfter)
+    {
+        using var content = Yard();
+        var (host, you, fps) = Open(content);
+        using var _ = host;
+        var glitch = Camera(you).AddComponent<CameraGlitch>();
+        glitch.Enabled = onWhenTaken;
+        fps.resumeNightVision = resume;
+        fps.Enabled = false;
+        Assert.False(glitch.Enabled);
+        host.Step(Frame);
+        fps.Enabled = true;
+        Assert.Equal(onAfter, glitch.Enabled);
+    }
+
     [Fact]
     public void The_cutscene_steps_switch_first_person_and_the_turning_speed_on_their_second_call()
     {

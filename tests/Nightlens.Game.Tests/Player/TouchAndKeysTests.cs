@@ -24,7 +24,10 @@ public class TouchAndKeysTests
             h.World.Input.Touch.Enabled = touch;
             PlayerSettings.Load(h.World);
         });
-        host.RunSeconds(2.5, Frame);
+        // In the player's hands: the opening over.
+        var fps = host.World.FindWithTag("Player")!.GetComponent<playerFPS>()!;
+        Assert.True(host.RunUntil(() => fps.IsActiveAndEnabled, 10, Frame), "the opening never handed over");
+        host.RunSeconds(0.3, Frame);
         return host;
     }
 

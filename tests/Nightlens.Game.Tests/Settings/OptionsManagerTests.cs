@@ -67,6 +67,21 @@ public class OptionsManagerTests
         Assert.Equal(level, host.Prefs.GetInt(SettingKeys.QualityLevel));
     }
 
+    [Theory]
+    [InlineData(0, "Plain|Fair|Rich")]
+    // The third level has no line in the file: it keeps its own name.
+    [InlineData(3, "Simple d'abord|Passable|Rich")]
+    public void The_presets_are_named_in_the_players_language(int language, string shown)
+    {
+        using var content = FixtureContent.CopyOf(RepoPaths.Content);
+        content.Resource("3/Quality", "1:Simple d'abord\n2:Passable\n");
+        using var host = Open(content, h => h.Prefs.SetInt(PrefKeys.Language, language));
+        Assert.Equal(shown.Split('|'), Dropdown(host, "Graphics", "Preset").Options);
+        // What is stored and applied is still the level, whatever its name shows.
+        Dropdown(host, "Graphics", "Preset").Value = 2;
+        Assert.Equal(2, host.Prefs.GetInt(SettingKeys.QualityLevel));
+    }
+
     [Fact]
     public void Opening_the_options_keeps_the_active_level_and_a_detail_chosen_since()
     {
