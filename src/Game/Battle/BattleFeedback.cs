@@ -133,9 +133,6 @@ public sealed class BattleFeedback : Behaviour
         int i = (int)word;
         if (_words[i] != null)
             return _words[i]!;
-        string text = English[i];
-        if (language >= 1 && new Translator(World).Translate(Lines[i], TranslationFile) is { Length: > 0 } translated)
-            text = translated;
-        return _words[i] = text;
+        return _words[i] = new Guidance.GuidanceText(English[i], Lines[i], TranslationFile).In(World);
     }
 }

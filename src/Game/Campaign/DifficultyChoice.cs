@@ -84,13 +84,6 @@ public sealed class DifficultyChoice : Behaviour
         hint.Text = Line(at);
     }
 
-    private string Line(int i)
-    {
-        string english = i < hints.Count ? hints[i] : "";
-        int line = i < hintLines.Count ? hintLines[i] : 0;
-        if (line < 1 || _language < 1)
-            return english;
-        var text = new Translator(World).Translate(line, TranslationFile);
-        return string.IsNullOrEmpty(text) ? english : text;
-    }
+    private string Line(int i) =>
+        new Guidance.GuidanceText(i < hints.Count ? hints[i] : "", i < hintLines.Count ? hintLines[i] : 0, TranslationFile).In(World);
 }

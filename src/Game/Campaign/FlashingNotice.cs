@@ -70,14 +70,6 @@ public sealed class FlashingNotice : Behaviour
         if (state == _shownState || toggleValue == null)
             return;
         _shownState = state;
-        toggleValue.Text = Word(state == 1 ? onLine : offLine, state == 1 ? onText : offText);
-    }
-
-    private string Word(int line, string english)
-    {
-        if (line < 1 || World.Prefs.GetInt(PrefKeys.Language) < 1)
-            return english;
-        var text = new Translator(World).Translate(line, "Campaign");
-        return string.IsNullOrEmpty(text) ? english : text;
+        toggleValue.Text = new Guidance.GuidanceText(state == 1 ? onText : offText, state == 1 ? onLine : offLine, "Campaign").In(World);
     }
 }

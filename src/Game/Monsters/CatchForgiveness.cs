@@ -78,17 +78,10 @@ public sealed class CatchForgiveness : Behaviour
                 (player.Transform.Position, player.Transform.Rotation) = (playerTo.Position, playerTo.Rotation);
         }
         Hunted.For(World).Reset();
-        AdventureEngine.Ensure(World).ShowSubtitle(Line(), LineSeconds);
+        AdventureEngine.Ensure(World).ShowSubtitle(new Guidance.GuidanceText(LineEnglish, LineID, TranslationFile).In(World), LineSeconds);
         return true;
     }
 
-    private string Line()
-    {
-        if (World.Prefs.GetInt(Campaign.PrefKeys.Language) < 1)
-            return LineEnglish;
-        var text = new Translator(World).Translate(LineID, TranslationFile);
-        return string.IsNullOrEmpty(text) ? LineEnglish : text;
-    }
 }
 
 /// <summary>

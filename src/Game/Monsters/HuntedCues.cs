@@ -85,20 +85,13 @@ public sealed class HuntedCues : Behaviour
         if (language != _captionLanguage)
         {
             _captionLanguage = language;
-            _heard = Words(HeardLine, HeardEnglish, language);
-            _lost = Words(LostLine, LostEnglish, language);
+            _heard = "[" + new Guidance.GuidanceText(HeardEnglish, HeardLine, TranslationFile).In(World) + "]";
+            _lost = "[" + new Guidance.GuidanceText(LostEnglish, LostLine, TranslationFile).In(World) + "]";
         }
         _caption = heard ? _heard! : _lost!;
         _captionUntil = World.Clock.Time + CaptionSeconds;
     }
 
-    private string Words(int line, string english, int language)
-    {
-        if (language < 1)
-            return "[" + english + "]";
-        var text = new Translator(World).Translate(line, TranslationFile);
-        return "[" + (string.IsNullOrEmpty(text) ? english : text) + "]";
-    }
 
     protected override void OnGui()
     {

@@ -21,17 +21,18 @@ public sealed class BatteryPickup : Behaviour
     public GameObject? model;
 
     private bool _taken;
+    private string? _english;
 
     public bool Taken => _taken;
 
     protected override void OnEnable()
     {
         var hotspot = GetComponent<Hotspot>();
-        if (hotspot != null && World.Prefs.GetInt(Campaign.PrefKeys.Language) >= 1 && new Translator(World).Translate(LineID, "Fairness") is { Length: > 0 } text)
-        {
-            hotspot.label = text;
-            hotspot.lineID = 0;
-        }
+        if (hotspot == null)
+            return;
+        _english ??= hotspot.label;
+        hotspot.label = new Guidance.GuidanceText(_english, LineID, "Fairness").In(World);
+        hotspot.lineID = 0;
     }
 
     /// <summary>Taken: the "Interact" the hotspot sends.</summary>

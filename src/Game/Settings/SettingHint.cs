@@ -44,16 +44,7 @@ public sealed class SettingHint : Behaviour
             return;
         _value = value;
         _language = language;
-        _text.Text = Hint(value, language);
-    }
-
-    private string Hint(int value, int language)
-    {
-        string english = value >= 0 && value < hints.Count ? hints[value] : "";
-        int line = value >= 0 && value < lines.Count ? lines[value] : 0;
-        if (line < 1 || language < 1)
-            return english;
-        var text = new Translator(World).Translate(line, fileName);
-        return string.IsNullOrEmpty(text) ? english : text;
+        bool listed = value >= 0 && value < hints.Count;
+        _text.Text = new Guidance.GuidanceText(listed ? hints[value] : "", listed && value < lines.Count ? lines[value] : 0, fileName).In(World);
     }
 }

@@ -15,19 +15,6 @@ public class KeeperTellsTests
     private static T Get<T>(HeadlessHost host, string path) where T : class =>
         Shipped.At(host, path).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} at {path}");
 
-    // Straight to the arena, as a retry opens it.
-    private static HeadlessHost Arena(DifficultyLevel level)
-    {
-        var host = Shipped.Load("Chapter 2_0", h =>
-        {
-            h.Prefs.SetInt(PrefKeys.Language, 0);
-            h.Prefs.SetInt(SettingKeys.Difficulty, (int)level);
-            h.Prefs.SetString("KeeperRetry", "1");
-        });
-        var fighter = Get<PlayerBattleMechanics>(host, "Battle/Player");
-        Assert.True(host.RunUntil(() => fighter.IsActiveAndEnabled, 8, Frame));
-        return host;
-    }
 
     /// <summary>The shortest time from a wind-up's start to its first blow, at least (a player reacts in about a quarter of a second).</summary>
     public static TheoryData<DifficultyLevel, float> Warnings => new()
@@ -41,7 +28,7 @@ public class KeeperTellsTests
     [MemberData(nameof(Warnings))]
     public void Every_blow_comes_after_a_wind_up_that_is_heard_and_seen_long_enough_before_it(DifficultyLevel level, float least)
     {
-        using var host = Arena(level);
+        using var host = Shipped.KeeperArena(level);
         var boss = Get<BossMechanics>(host, "Battle/Boss");
         var tells = Get<KeeperTells>(host, "Battle/Boss");
         var stats = Get<BattleHealth>(host, "Battle/Player");
@@ -82,7 +69,7 @@ public class KeeperTellsTests
     [Fact]
     public void A_blow_that_lands_flashes_sounds_and_leaves_a_chip_on_the_bar_that_runs_down()
     {
-        using var host = Arena(DifficultyLevel.Normal);
+        using var host = Shipped.KeeperArena(DifficultyLevel.Normal);
         var boss = Get<BossMechanics>(host, "Battle/Boss");
         var stats = Get<BattleHealth>(host, "Battle/Boss");
         var tells = Get<KeeperTells>(host, "Battle/Boss");
@@ -104,7 +91,7 @@ public class KeeperTellsTests
     [Fact]
     public void The_fighter_hears_and_reads_whether_a_block_held_or_broke_and_whether_a_roll_slipped_the_blow()
     {
-        using var host = Arena(DifficultyLevel.Normal);
+        using var host = Shipped.KeeperArena(DifficultyLevel.Normal);
         var boss = Get<BossMechanics>(host, "Battle/Boss");
         var fighter = Get<PlayerBattleMechanics>(host, "Battle/Player");
         var stats = Get<BattleHealth>(host, "Battle/Player");

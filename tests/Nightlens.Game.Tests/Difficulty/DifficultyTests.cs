@@ -64,18 +64,6 @@ public class DifficultyTests
         Assert.Single(host.Errors, e => e.Contains("'noSuchNumber'", StringComparison.Ordinal));
     }
 
-    private static HeadlessHost Arena(DifficultyLevel level)
-    {
-        var host = Shipped.Load("Chapter 2_0", h =>
-        {
-            h.Prefs.SetInt(PrefKeys.Language, 0);
-            h.Prefs.SetInt(SettingKeys.Difficulty, (int)level);
-            h.Prefs.SetString("KeeperRetry", "1");
-        });
-        var fighter = Shipped.At(host, "Battle/Player").GetComponent<PlayerBattleMechanics>()!;
-        Assert.True(host.RunUntil(() => fighter.IsActiveAndEnabled, 8, Frame));
-        return host;
-    }
 
     /// <summary>The Keeper's whole health, what a blow of 20 costs the fighter, and what the fighter's first blow (18) costs the Keeper (its resistance 1.4).</summary>
     public static TheoryData<DifficultyLevel, int, int, int> Battle => new()
@@ -89,7 +77,7 @@ public class DifficultyTests
     [MemberData(nameof(Battle))]
     public void Each_difficulty_reaches_the_Keeper_s_health_and_what_the_fighter_takes_and_deals(DifficultyLevel level, int whole, int taken, int dealt)
     {
-        using var host = Arena(level);
+        using var host = Shipped.KeeperArena(level);
         var keeper = Shipped.At(host, "Battle/Boss").GetComponent<BattleHealth>()!;
         var boss = keeper.GetComponent<BossMechanics>()!;
         var fighter = Shipped.At(host, "Battle/Player").GetComponent<PlayerBattleMechanics>()!;
@@ -119,7 +107,7 @@ public class DifficultyTests
     [Fact]
     public void Changed_in_the_middle_of_the_fight_the_Keeper_keeps_its_share_of_health_and_its_stages_come_at_the_same_shares()
     {
-        using var host = Arena(DifficultyLevel.Normal);
+        using var host = Shipped.KeeperArena(DifficultyLevel.Normal);
         var keeper = Shipped.At(host, "Battle/Boss").GetComponent<BattleHealth>()!;
         keeper.health = 325;
         host.Step(Frame);
