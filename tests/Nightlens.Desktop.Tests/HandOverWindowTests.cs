@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>Each chapter's first frame in the player's hands, in the real window: a view along the way on, not a wall.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class HandOverWindowTests : IDisposable
+public sealed class HandOverWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     // The chapter, whether the opening is skipped, and when control is surely the player's (in real seconds).
     [WindowTheory]
     [InlineData("Chapter 0_0", false, 5.5)]
@@ -21,8 +13,8 @@ public sealed class HandOverWindowTests : IDisposable
     [InlineData("Chapter 2_0", true, 3)]
     public void At_the_hand_over_the_view_runs_clear_for_3_m_and_shows_the_place(string scene, bool skip, double control)
     {
-        var shot = Path.Combine(_folder, "handover.png");
-        var script = Path.Combine(_folder, "handover.txt");
+        var shot = Path.Combine(Folder, "handover.png");
+        var script = Path.Combine(Folder, "handover.txt");
         // The night vision on, as a player in the dark would, so the picture shows what is there.
         File.WriteAllText(script, string.Create(CultureInfo.InvariantCulture, $"""
             {(skip ? "at 0.5s press Space" : "")}
@@ -31,7 +23,7 @@ public sealed class HandOverWindowTests : IDisposable
             at {control + 1.4}s quit
             """));
         var run = GameProcess.Run(["--windowed", "--width", "768", "--height", "432", "--scene", scene, "--input", script,
-            "--mute", "--no-update-check", "--stats", "--data-dir", _folder], timeoutSeconds: 90);
+            "--mute", "--no-update-check", "--stats", "--data-dir", Folder], timeoutSeconds: 90);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
         var view = run.Output.Split('\n').Single(l => l.StartsWith("view: ", StringComparison.Ordinal));
         float ahead = float.Parse(view["view: ".Length..].Split(' ')[0], CultureInfo.InvariantCulture);

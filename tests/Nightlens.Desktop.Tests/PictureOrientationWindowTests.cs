@@ -7,16 +7,8 @@ namespace Nightlens.Desktop.Tests;
 /// on the left (signs, labels and panelled doors are made of these); a detail picture shows over a lit one.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class PictureOrientationWindowTests : IDisposable
+public sealed class PictureOrientationWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-window-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     // Red at the upper left, yellow upper right, green lower left, blue lower right.
     private const string Probe = """
         textures:
@@ -53,8 +45,8 @@ public sealed class PictureOrientationWindowTests : IDisposable
                 components:
                   - { type: MeshRenderer, mesh: {{mesh}}, material: { shader: Unlit, texture: orientationProbe, textureScale: {{tiling}} } }
             """));
-        var shot = Path.Combine(_folder, "probe.png");
-        WindowScenes.Shoot(content, "Probe", shot, _folder);
+        var shot = Path.Combine(Folder, "probe.png");
+        WindowScenes.Shoot(content, "Probe", shot, Folder);
         var image = PngImage.Load(shot);
         (string Where, int X, int Y, (int R, int G, int B) Colour)[] expected =
         [
@@ -106,8 +98,8 @@ public sealed class PictureOrientationWindowTests : IDisposable
                 components:
                   - { type: MeshRenderer, static: {{isStatic}}, material: { {{look}} } }
             """);
-        var shot = Path.Combine(_folder, "detail.png");
-        WindowScenes.Shoot(content, "Detail", shot, _folder);
+        var shot = Path.Combine(Folder, "detail.png");
+        WindowScenes.Shoot(content, "Detail", shot, Folder);
         var image = PngImage.Load(shot);
         // The wall spans about 432 pixels; a check about 27. Sample the middles of a check and its neighbour.
         var (a, _, _) = image[384 - 13, 216 - 13];

@@ -4,16 +4,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>--watch: a saved scene restarts in the running game; a broken save is shown and the last good scene goes on.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WatchWindowTests : IDisposable
+public sealed class WatchWindowTests : WindowTest
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("nightlens-watch-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     private static string Scene(string color) => $$"""
         objects:
           - name: Eye
@@ -27,13 +19,13 @@ public sealed class WatchWindowTests : IDisposable
         using var content = WindowScenes.CopyOfContent();
         content.Scene("Watched", Scene("#ff0000"));
         string file = Path.Combine(content.Root, "scenes", "Watched.yaml");
-        string Shot(string name) => Path.Combine(_folder, name + ".png");
-        var script = Path.Combine(_folder, "watch.txt");
+        string Shot(string name) => Path.Combine(Folder, name + ".png");
+        var script = Path.Combine(Folder, "watch.txt");
         // Pictures every 0.25 s: the test edits the file once the one before its edit exists, and reads the later ones.
         File.WriteAllLines(script, Enumerable.Range(1, 60).Select(i => FormattableString.Invariant($"at {i * 0.25:0.00}s screenshot {Shot($"s{i}")}")).Append("at 15.2s quit"));
 
         int editedAt = 0, brokenAt = 0;
-        var run = GameProcess.Run(["--scene", "Watched", "--watch", "--mute", "--data-dir", _folder, "--input", script, "--width", "320", "--height", "180"],
+        var run = GameProcess.Run(["--scene", "Watched", "--watch", "--mute", "--data-dir", Folder, "--input", script, "--width", "320", "--height", "180"],
             underXvfb: true, new Dictionary<string, string?> { [ContentLocator.Variable] = content.Root }, timeoutSeconds: 60, whileRunning: _ =>
             {
                 editedAt = WaitFor(Shot, 8);

@@ -86,7 +86,7 @@ public sealed partial class BossMechanics : Behaviour
     private readonly SequencePool<MoveRun> _moveRuns = new(2);
     private readonly SequencePool<RelocationRun> _relocationRuns = new();
     private readonly SequencePool<HurtRun> _hurtRuns = new(4);
-    private Rigidbody? _body;
+    private readonly FighterBody _fighterBody;
     private CapsuleCollider? _capsule;
     private SkinnedMeshRenderer? _skin;
     private AudioSource? _voice;
@@ -98,6 +98,8 @@ public sealed partial class BossMechanics : Behaviour
     public string randomAnim { get; private set; } = IdleClip;
     public float randomlyTimer { get; private set; }
     public int random { get; private set; }
+
+    public BossMechanics() => _fighterBody = new FighterBody(this);
 
     protected override void OnDisable() => ResetState();
 
@@ -290,12 +292,7 @@ public sealed partial class BossMechanics : Behaviour
         return _skin;
     }
 
-    private Rigidbody? Body()
-    {
-        if (!IsAlive(_body))
-            _body = GetComponent<Rigidbody>();
-        return _body;
-    }
+    private Rigidbody? Body() => _fighterBody.Body;
 
     private AudioSource? Voice()
     {
@@ -314,16 +311,7 @@ public sealed partial class BossMechanics : Behaviour
         model.Rotation = PlayerBattleMechanics.Turn(model.Rotation, MathX.LookRotation(toward, Vector3.UnitY), rate * World.Clock.DeltaTime);
     }
 
-    private void Move(Vector3 delta)
-    {
-        if (delta == Vector3.Zero)
-            return;
-        var body = Body();
-        if (body != null && body.IsActiveAndEnabled)
-            body.MoveWithCollisions(delta);
-        else
-            Transform.Position += delta;
-    }
+    private void Move(Vector3 delta) => _fighterBody.Move(delta);
 
     private void RunForward(float speed)
     {

@@ -68,7 +68,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     private readonly SequencePool<DelayTimeRun> _delayRuns = new(2);
     private readonly SequencePool<HurtRun> _hurtRuns = new(4);
     private readonly SequencePool<RollingRun> _rollRuns = new();
-    private Rigidbody? _body;
+    private readonly FighterBody _fighterBody;
     private string? _reportedSilentMove;
 
     /// <summary>Carried; never set or read.</summary>
@@ -79,6 +79,8 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     public bool rollHorz { get; private set; }
 
     // The sequences have stopped with the component; what they would have cleared is cleared here.
+    public PlayerBattleMechanics() => _fighterBody = new FighterBody(this);
+
     protected override void OnDisable() => ResetState();
 
     protected override void OnUpdate()
@@ -253,23 +255,9 @@ public sealed partial class PlayerBattleMechanics : Behaviour
         return _required.Present();
     }
 
-    private Rigidbody? Body()
-    {
-        if (!IsAlive(_body))
-            _body = GetComponent<Rigidbody>();
-        return _body;
-    }
+    private Rigidbody? Body() => _fighterBody.Body;
 
-    private void Move(Vector3 delta)
-    {
-        if (delta == Vector3.Zero)
-            return;
-        var body = Body();
-        if (body != null && body.IsActiveAndEnabled)
-            body.MoveWithCollisions(delta);
-        else
-            Transform.Position += delta;
-    }
+    private void Move(Vector3 delta) => _fighterBody.Move(delta);
 
     /// <summary>Spherical interpolation by a share of the way, never past the goal however long the frame.</summary>
     internal static Quaternion Turn(Quaternion from, Quaternion to, float share) =>

@@ -6,8 +6,8 @@ using Nightlens.Engine.UI;
 namespace Nightlens.Game.Guidance;
 
 /// <summary>
-/// A note read on its page, at the player's own pace: the game holds still (the clock stops, the cursor is free)
-/// until the page is closed with its button, Escape, the use action or the pad's east or south button. Put on an
+/// A note read on its page, at the player's own pace: the game holds still (the pause, which owns the clock,
+/// is asked to hold it; the cursor is free) until the page is closed with its button, Escape, the use action or the pad's east or south button. Put on an
 /// object of the "PersistentEngine" template; <see cref="page"/> is the part shown, with the note's title and body.
 /// </summary>
 public sealed class NotePage : Behaviour
@@ -20,7 +20,7 @@ public sealed class NotePage : Behaviour
     private NoteEntry? _shown;
     private Selectable? _returnTo;
     private long _openedFrame = -1, _closedFrame = -1;
-    private float _timeScale = 1f;
+    private Settings.PauseSystem? _pause;
     private CursorLock _lock;
     private bool _cursorVisible;
     private bool _holding;
@@ -56,7 +56,8 @@ public sealed class NotePage : Behaviour
         if (!_holding)
         {
             _holding = true;
-            _timeScale = World.Clock.TimeScale;
+            _pause = World.FindFirst<Settings.PauseSystem>(includeInactive: true);
+            _pause?.Hold();
             _lock = World.Cursor.LockState;
             _cursorVisible = World.Cursor.Visible;
         }
@@ -67,7 +68,6 @@ public sealed class NotePage : Behaviour
             title.Text = note.Title.In(World);
         if (body != null)
             body.Text = string.Join("\n\n", note.Paragraphs.Select(p => p.In(World)));
-        World.Clock.TimeScale = 0f;
         World.Cursor.LockState = CursorLock.None;
         World.Cursor.Visible = true;
         page?.SetActive(true);
@@ -90,7 +90,9 @@ public sealed class NotePage : Behaviour
     {
         yield return Wait.EndOfFrame;
         _holding = false;
-        World.Clock.TimeScale = _timeScale;
+        if (_pause != null && IsAlive(_pause))
+            _pause.Release();
+        _pause = null;
         World.Cursor.LockState = _lock;
         World.Cursor.Visible = _cursorVisible;
     }

@@ -26,6 +26,10 @@ public sealed class PauseSystem : Behaviour
 
     private bool _leaving;
     private bool _hadFocus = true;
+    private int _holds;
+
+    /// <summary>Something other than the pause panel holds the game still (a note's page): time stands until it lets go.</summary>
+    public bool IsHeld => _holds > 0;
 
     protected override void OnStart() => pauseMenu?.SetActive(false);
 
@@ -62,12 +66,12 @@ public sealed class PauseSystem : Behaviour
             curVisibleMouse = World.Cursor.Visible;
             curLockMouse = World.Cursor.LockState;
         }
-        World.Clock.TimeScale = 0f;
+        isPaused = true;
+        ApplyTime();
         World.Cursor.LockState = CursorLock.None;
         World.Cursor.Visible = true;
         pauseMenu?.SetActive(true);
         World.Ui.Selected = null;
-        isPaused = true;
     }
 
     public void UnpauseGame()
@@ -75,16 +79,33 @@ public sealed class PauseSystem : Behaviour
         if (!isPaused)
         {
             // Nothing was remembered: a resume without a pause leaves the cursor alone.
-            World.Clock.TimeScale = 1f;
+            ApplyTime();
             pauseMenu?.SetActive(false);
             return;
         }
         World.Cursor.LockState = curLockMouse;
         World.Cursor.Visible = curVisibleMouse;
-        World.Clock.TimeScale = 1f;
-        pauseMenu?.SetActive(false);
         isPaused = false;
+        ApplyTime();
+        pauseMenu?.SetActive(false);
     }
+
+    /// <summary>Holds the game still for something shown over play (a note's page); each hold is let go by <see cref="Release"/>.</summary>
+    public void Hold()
+    {
+        _holds++;
+        ApplyTime();
+    }
+
+    public void Release()
+    {
+        if (_holds > 0)
+            _holds--;
+        ApplyTime();
+    }
+
+    // The one place the game's clock is stopped and started: still while paused or held.
+    private void ApplyTime() => World.Clock.TimeScale = isPaused || _holds > 0 ? 0f : 1f;
 
     /// <summary>
     /// Time runs again for a scene that is about to load while paused (the way to the title, to the older title
@@ -92,8 +113,9 @@ public sealed class PauseSystem : Behaviour
     /// </summary>
     public void LetTimeRunForSceneChange()
     {
-        World.Clock.TimeScale = 1f;
         isPaused = false;
+        _holds = 0;
+        ApplyTime();
         World.Cursor.LockState = CursorLock.None;
         World.Cursor.Visible = true;
     }

@@ -232,6 +232,7 @@ public class GuidanceTests
         first.Step(Frame);
         Assert.False(page.IsOpen);
         Assert.Same(journal.Rows[1], first.World.Ui.Selected);
+        Assert.Equal(0f, first.World.Clock.TimeScale); // still paused: the page let go of its hold, not of the pause
         first.Press(Key.Escape);
         first.Step(Frame);
         Assert.False(journal.GameObject.ActiveInHierarchy);
