@@ -6,8 +6,12 @@ namespace Nightlens.Desktop;
 
 public static class Program
 {
+    /// <summary>When Main began, so --stats can tell the runtime's own start from the game's.</summary>
+    internal static long MainBegan;
+
     public static int Main(string[] args)
     {
+        MainBegan = System.Diagnostics.Stopwatch.GetTimestamp();
         TerminalWriter.Install();
         var root = CommandLine.Build(Start);
         var parse = root.Parse(args);
