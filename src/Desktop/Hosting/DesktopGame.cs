@@ -54,6 +54,7 @@ internal sealed class DesktopGame
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
         _mainToRun = Stopwatch.GetElapsedTime(Program.MainBegan).TotalSeconds;
+        ParseAhead();
         CheckOutputs();
         var screen = RequireDisplay();
         // Held to the very end, past the last save of the preferences when the world is disposed.
@@ -119,6 +120,7 @@ internal sealed class DesktopGame
             }
             Mark("shaders compiled");
             _beforeFirstFrame = LoadTimes.Now();
+            _sceneTimes.WindowReady();
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
             AppIcon.SetOnWindow(world);
@@ -147,6 +149,25 @@ internal sealed class DesktopGame
         Raylib.EndDrawing();
         _windowPicture = _startup.Elapsed.TotalSeconds;
         Mark("window shows black");
+    }
+
+    /// <summary>
+    /// The settings, the recipes, the templates and the first scene are parsed on the spare cores while the
+    /// window opens, so the worker making the world finds them parsed instead of reading one file after another.
+    /// </summary>
+    private void ParseAhead()
+    {
+        var files = new List<string>();
+        foreach (var folder in (string[])[_content, Path.Combine(_content, "assets"), Path.Combine(_content, "templates")])
+        {
+            if (Directory.Exists(folder))
+                files.AddRange(Directory.EnumerateFiles(folder, "*.yaml"));
+        }
+        if (_options.Scene is { } scene && Engine.Scenes.SceneManager.IsPlainName(scene))
+            files.Add(Path.Combine(_content, "scenes", scene + ".yaml"));
+        else
+            files.Add(Path.Combine(_content, "scenes", Game.Campaign.SceneNames.MainMenu + ".yaml"));
+        _ = Task.Run(() => Engine.Yaml.YamlReader.ParseAhead(files));
     }
 
     /// <summary>Mappings for pads the window library does not know, from gamecontrollerdb.txt in the data folder.</summary>
@@ -262,7 +283,11 @@ internal sealed class DesktopGame
             _log.Info($"The cache held {removed} entries of another build of the game; they were removed.");
         world.Scenes.Loaded += _sceneTimes.Loaded;
         // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
-        world.Scenes.Loaded += _ => world.Assets.PrepareNew();
+        world.Scenes.Loaded += _ =>
+        {
+            world.Assets.PrepareNew();
+            _sceneTimes.PicturesMade();
+        };
         var updates = Game.Update.UpdateSettings.For(world);
         updates.CheckEnabled = !_options.NoUpdateCheck;
         if (_options.UpdateHost != null)
@@ -327,7 +352,7 @@ internal sealed class DesktopGame
         var pacer = new FramePacer();
         var stats = new FrameStats();
         double firstFrameSeconds = -1;
-        renderer.FrameShown += () => _sceneTimes.Shown(renderer.LastPrepared);
+        renderer.FrameShown += () => _sceneTimes.Shown(renderer.LastPrepared, renderer.FrameMarks);
         renderer.FrameShown += () =>
         {
             if (firstFrameSeconds >= 0) return;
