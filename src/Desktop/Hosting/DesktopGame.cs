@@ -54,7 +54,6 @@ internal sealed class DesktopGame
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
         _mainToRun = Stopwatch.GetElapsedTime(Program.MainBegan).TotalSeconds;
-        ParseAhead();
         CheckOutputs();
         var screen = RequireDisplay();
         // Held to the very end, past the last save of the preferences when the world is disposed.
@@ -149,25 +148,6 @@ internal sealed class DesktopGame
         Raylib.EndDrawing();
         _windowPicture = _startup.Elapsed.TotalSeconds;
         Mark("window shows black");
-    }
-
-    /// <summary>
-    /// The settings, the recipes, the templates and the first scene are parsed on the spare cores while the
-    /// window opens, so the worker making the world finds them parsed instead of reading one file after another.
-    /// </summary>
-    private void ParseAhead()
-    {
-        var files = new List<string>();
-        foreach (var folder in (string[])[_content, Path.Combine(_content, "assets"), Path.Combine(_content, "templates")])
-        {
-            if (Directory.Exists(folder))
-                files.AddRange(Directory.EnumerateFiles(folder, "*.yaml"));
-        }
-        if (_options.Scene is { } scene && Engine.Scenes.SceneManager.IsPlainName(scene))
-            files.Add(Path.Combine(_content, "scenes", scene + ".yaml"));
-        else
-            files.Add(Path.Combine(_content, "scenes", Game.Campaign.SceneNames.MainMenu + ".yaml"));
-        _ = Task.Run(() => Engine.Yaml.YamlReader.ParseAhead(files));
     }
 
     /// <summary>Mappings for pads the window library does not know, from gamecontrollerdb.txt in the data folder.</summary>

@@ -34,25 +34,6 @@ public static class YamlReader
         return root;
     }
 
-    /// <summary>
-    /// Parses files side by side ahead of their first read (a start reads many, one after another): the reads
-    /// then find the trees made. A file that does not parse is left for its read to report.
-    /// </summary>
-    public static void ParseAhead(IEnumerable<string> paths)
-    {
-        Parallel.ForEach(paths, path =>
-        {
-            try
-            {
-                ReadFile(path);
-            }
-            catch (YamlFileException)
-            {
-                // Said by the read that needs the file, with its place.
-            }
-        });
-    }
-
     /// <summary>Forgets every parsed file; benchmarks use it to measure a first load.</summary>
     internal static void ForgetParsedFiles() => Parsed.Clear();
 
