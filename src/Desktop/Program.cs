@@ -13,6 +13,9 @@ public static class Program
     {
         MainBegan = System.Diagnostics.Stopwatch.GetTimestamp();
         TerminalWriter.Install();
+        // A start from the desktop names nothing: the parser, a good part of a start, has nothing to read.
+        if (args.Length == 0)
+            return Start(CommandLine.Defaults);
         var root = CommandLine.Build(Start);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
