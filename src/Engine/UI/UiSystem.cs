@@ -375,6 +375,13 @@ public sealed class UiSystem
             return;
         if (menu.Cancel)
         {
+            // An open list is closed first: backing out of a list must not leave the whole panel.
+            if (OpenDropdown() is { } open)
+            {
+                menu.TakeCancel();
+                open.Close();
+                return;
+            }
             var back = CancelButton();
             if (back != null)
             {
@@ -420,6 +427,16 @@ public sealed class UiSystem
         {
             _world.ReportCallbackFailure(current, "interface navigation", ex);
         }
+    }
+
+    private UIDropdown? OpenDropdown()
+    {
+        foreach (var s in _selectables)
+        {
+            if (s is UIDropdown { Expanded: true, IsActiveAndEnabled: true } dd)
+                return dd;
+        }
+        return null;
     }
 
     /// <summary>The button that Escape and the pad's east button press: the first usable one marked as the way back.</summary>
