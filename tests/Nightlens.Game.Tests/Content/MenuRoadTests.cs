@@ -176,10 +176,12 @@ public class MenuRoadTests
         hands.Back(host);
         host.Step(Frame);
         Assert.True(Shipped.At(host, "Canvas/MenuItems/Title Buttons").ActiveSelf);
-
-        // Down to "Language" (New Game, Chapters, Options, Credits, Language), then its list, then back out of it.
+        // Back on the title, the focus is where the player left it, on the button that opened the list.
         host.Step(Frame);
-        for (int i = 0; i < 4; i++)
+        Assert.Equal("Chapters", host.World.Ui.Selected!.Name);
+
+        // Down to "Language" (Chapters, Options, Credits, Language), then its list, then back out of it.
+        for (int i = 0; i < 3; i++)
             hands.Down(host);
         Assert.Equal("Language", host.World.Ui.Selected!.Name);
         hands.Choose(host);
@@ -190,6 +192,8 @@ public class MenuRoadTests
         Assert.False(host.World.FindFirst<MainMenu>()!.showLanguageOptions);
         Assert.True(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
         Assert.Equal(Languages.English, host.Prefs.GetInt(PrefKeys.Language));
+        host.Step(Frame);
+        Assert.Equal("Language", host.World.Ui.Selected!.Name);
     }
 
     [Theory]
