@@ -26,6 +26,47 @@ public sealed class MixLevelTests
         }
     }
 
+    /// <summary>The level of each half second of the mix.</summary>
+    private sealed class Levels : IAudioSink
+    {
+        private const int Half = Mixer.Rate;
+        private double _sum;
+        private int _n;
+        public readonly List<double> Rms = [];
+        public void Write(ReadOnlySpan<float> stereo)
+        {
+            foreach (var v in stereo)
+            {
+                _sum += v * v;
+                if (++_n < Half)
+                    continue;
+                Rms.Add(Math.Sqrt(_sum / _n));
+                _sum = 0;
+                _n = 0;
+            }
+        }
+    }
+
+    // Dead digital silence sounds like the sound has failed; the screens between the chapters keep a bed under them.
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("Loading")]
+    [InlineData("Credits")]
+    [InlineData("Demo End")]
+    public void A_screen_between_the_chapters_is_never_silent(string scene)
+    {
+        var levels = new Levels();
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = Testing.RepoPaths.Content, ComponentAssemblies = GameAssemblies.All, MixAudio = true, AudioSink = levels });
+        host.Prefs.SetInt(Game.Campaign.PrefKeys.Language, 0);
+        host.Prefs.SetString(Game.Campaign.PrefKeys.Chapter, "Chapter 1_0");
+        Assert.True(host.LoadScene(scene), string.Join("\n", host.Errors));
+        host.RunSeconds(10, Frame);
+        Assert.True(levels.Rms.Count >= 18, $"{levels.Rms.Count} half seconds mixed");
+        // -60 dB: a room tone is far above it, silence far below.
+        var quiet = levels.Rms.Select((r, i) => (r, i)).Where(x => x.r < 0.001).Select(x => $"{x.i * 0.5:0.0} s").ToList();
+        Assert.True(quiet.Count == 0, $"silent at {string.Join(", ", quiet)}");
+    }
+
     [Theory]
     // Beside the breakers as the power comes back.
     [InlineData("the power comes back", -8.6f, 1.2f, "Power Restored", "")]
