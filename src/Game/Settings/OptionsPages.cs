@@ -6,7 +6,7 @@ namespace Nightlens.Game.Settings;
 /// <summary>
 /// The options panel: tabs switch between its pages, a few pages open a view of their own (the key bindings,
 /// the brightness picture) that replaces the tabbed one until its back button, and the panel's back button
-/// (Escape, the pad's east button) closes it and shows what it was opened from again.
+/// (Escape, the pad's east button) closes it and shows what it was opened from again. A pad's bumpers turn the pages.
 /// </summary>
 public sealed class OptionsPages : Behaviour
 {
@@ -29,6 +29,21 @@ public sealed class OptionsPages : Behaviour
     public int Page => _page;
 
     protected override void OnEnable() => ShowPage(_page);
+
+    // A pad's bumpers turn the pages (round from the last to the first), the focus on the new page's tab.
+    protected override void OnUpdate()
+    {
+        if (main == null || !main.ActiveInHierarchy || pages.Count < 2)
+            return;
+        var input = World.Input;
+        int step = (input.GetPadButtonDown(Engine.Input.GamepadButton.RightBumper) ? 1 : 0)
+            - (input.GetPadButtonDown(Engine.Input.GamepadButton.LeftBumper) ? 1 : 0);
+        if (step == 0)
+            return;
+        ShowPage((_page + step + pages.Count) % pages.Count);
+        if (_page < tabs.Count && tabs[_page] != null && tabs[_page].GetComponent<Selectable>() is { } tab)
+            World.Ui.Selected = tab;
+    }
 
     /// <summary>
     /// Opens the panel in place of <paramref name="returnTo"/>; <paramref name="opener"/> has the focus again on the

@@ -196,6 +196,33 @@ public class MenuRoadTests
         Assert.Equal("Language", host.World.Ui.Selected!.Name);
     }
 
+    [Fact]
+    public void In_the_options_the_pads_bumpers_turn_the_pages_round_and_focus_the_tab()
+    {
+        using var host = Title();
+        Shipped.At(host, "Canvas/MenuItems/Title Buttons/Options").GetComponent<UIButton>()!.Press();
+        host.Step(Frame);
+        var pages = host.World.FindFirst<Game.Settings.OptionsPages>()!;
+        void Bumper(GamepadButton b)
+        {
+            host.Input.PressButton(b);
+            host.Step(Frame);
+        }
+        Bumper(GamepadButton.RightBumper);
+        Assert.Equal(1, pages.Page);
+        Assert.Equal("Display Tab", host.World.Ui.Selected!.Name);
+        Bumper(GamepadButton.LeftBumper);
+        Bumper(GamepadButton.LeftBumper);
+        Assert.Equal(4, pages.Page);
+        Assert.Equal("Accessibility Tab", host.World.Ui.Selected!.Name);
+        Assert.True(Shipped.At(host, "Canvas/Options/Main/Pages/Accessibility").ActiveSelf);
+        // In a view of its own (the key bindings, which also wait for a pad button) the bumpers are not the pages'.
+        pages.OpenView(0);
+        host.Step(Frame);
+        Bumper(GamepadButton.RightBumper);
+        Assert.Equal(4, pages.Page);
+    }
+
     [Theory]
     [InlineData("Credits", 3.1)]
     [InlineData("Demo End", 0)]
