@@ -180,9 +180,9 @@ public class MenuFocusTests
                   - { type: UIButton, cancel: true, onClick: [{ target: Canvas, method: LoadChapter, argument: back }] }
         """;
 
-    private static HeadlessHost Retained(FixtureContent content)
+    private static HeadlessHost Retained(FixtureContent content, string scene = Panel)
     {
-        content.Scene("Panel", Panel);
+        content.Scene("Panel", scene);
         var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(MenuFocusTests).Assembly] });
         Assert.True(host.LoadScene("Panel"), string.Join("\n", host.Errors));
         host.Step();
@@ -255,10 +255,7 @@ public class MenuFocusTests
     public void Back_with_a_list_open_closes_the_list_and_only_the_next_back_leaves_the_panel(bool pad)
     {
         using var content = new FixtureContent("Panel");
-        content.Scene("Panel", ListPanel);
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(MenuFocusTests).Assembly] });
-        Assert.True(host.LoadScene("Panel"), string.Join("\n", host.Errors));
-        host.Step();
+        using var host = Retained(content, ListPanel);
         var menu = host.World.FindFirst<Menu>()!;
         var list = host.World.FindFirst<UIDropdown>()!;
         void Back()
