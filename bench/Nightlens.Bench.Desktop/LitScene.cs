@@ -4,9 +4,15 @@ using Nightlens.Engine.Rendering;
 
 namespace Nightlens.Bench.Desktop;
 
-/// <summary>The measured scene: 500 lit cubes in a grid, four point lights and a moon, one camera.</summary>
+/// <summary>
+/// The measured scene: 500 lit cubes in a grid, four point lights and a moon, one camera. Each cube carries a
+/// behaviour, so the renderer takes none for still geometry to merge and bake: the bench measures what
+/// drawing them one by one costs beside bare raylib doing the same draws.
+/// </summary>
 internal static class LitScene
 {
+    private sealed class Loose : Behaviour;
+
     public const int Count = 500;
 
     public static void Build(World world)
@@ -44,6 +50,7 @@ internal static class LitScene
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = PrimitiveMesh.Cube;
             r.Material = new Material { Color = new Color(0.7f, 0.3f + pos.X * 0.01f, 0.25f) };
+            o.AddComponent<Loose>();
         }
     }
 

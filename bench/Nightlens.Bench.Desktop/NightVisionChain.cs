@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Nightlens.Desktop.Rendering;
+using Nightlens.Desktop.Rendering.Picture;
 using Nightlens.Engine.Core;
 using Nightlens.Engine.Rendering.Effects;
 using Nightlens.Engine.Rendering.Particles;
@@ -49,11 +50,14 @@ internal static class NightVisionChain
         world.Quality.AntiAliasing = 0;
         LitScene.Build(world);
         var chain = Chain.On(world);
-        var bare = new BareChain(content, world, chain);
+        var bare = new BareChain(content, world, chain, renderer);
 
         void Full() => world.RunFrame(1f / 60f);
         chain.Show(true);
-        for (int i = 0; i < Warmup; i++) { Full(); bare.DrawFrame(); }
+        for (int i = 0; i < Warmup; i++) Full();
+        bare.Follow();
+        Console.WriteLine($"  the engine's passes: {string.Join("; ", renderer.LastPlan!.Steps)}");
+        for (int i = 0; i < Warmup; i++) bare.DrawFrame();
         chain.Show(false);
         for (int i = 0; i < Warmup; i++) Full();
 
@@ -170,99 +174,24 @@ internal static class NightVisionChain
         }
     }
 
-    /// <summary>The chain by hand: the same shader files, uniforms at locations found once, two render textures.</summary>
-    private sealed class BareChain : IDisposable
+    /// <summary>
+    /// The chain by hand, doing exactly the engine's work: the same cubes drawn by bare raylib calls into the
+    /// picture the engine's plan draws its scene into, the plan's passes through the engine's own compiled pass
+    /// shaders (no clear before a pass, no blending, the last pass into the window, no copy after it), then the
+    /// camera's frame over the screen, 25 pixels in, as the interface draws it.
+    /// </summary>
+    private sealed class BareChain(string content, World world, Chain chain, RaylibRenderer renderer) : IDisposable
     {
-        private readonly BareRaylib _scene;
-        private readonly ShaderLibrary _library;
-        private readonly Shader _tint, _crack, _security, _glitch;
-        private readonly int _tintTime, _crackTexture, _securityTime, _glitchTime;
-        private readonly Texture2D _crackPicture, _frame;
-        private RenderTexture2D _a, _b;
-        private float _timeX = 1f;
-        private float _time;
+        private readonly BareRaylib _scene = new(content, world);
+        private readonly BarePasses _passes = new(renderer);
+        private readonly Texture2D _frame = Upload(chain.Frame);
+        private PicturePlan? _plan;
 
-        public BareChain(string content, World world, Chain chain)
-        {
-            _scene = new BareRaylib(content, world);
-            _library = new ShaderLibrary(content, world.Log);
-            _tint = _library.LoadRequired(NightVisionEffect.ShaderName, null);
-            _crack = _library.LoadRequired(CrackedLensEffect.ShaderName, null);
-            _security = _library.LoadRequired(SecurityCameraEffect.ShaderName, null);
-            _glitch = _library.LoadRequired("ScreenGlitch3", null);
-            var res = new Vector2(Width, Height);
-            foreach (var s in (Shader[])[_tint, _crack, _security, _glitch])
-                Set(s, "resolution", res);
-            Set(_tint, "tint", new Vector4(chain.Tint.Color.R, chain.Tint.Color.G, chain.Tint.Color.B, 1));
-            Set(_tint, "gain", chain.Tint.Gain);
-            Set(_tint, "grain", chain.Tint.Grain);
-            Set(_tint, "bloom", chain.Tint.Bloom);
-            Set(_tint, "vignette", chain.Tint.Vignette);
-            Set(_crack, "refraction", chain.Crack.Refraction / 1000f);
-            Set(_crack, "lineColor", new Vector4(chain.Crack.LineColor.R, chain.Crack.LineColor.G, chain.Crack.LineColor.B, chain.Crack.LineColor.A));
-            Set(_security, "scanLines", chain.Security.ScanLines);
-            Set(_security, "fisheye", chain.Security.Fisheye);
-            Set(_security, "noise", chain.Security.Noise);
-            Set(_security, "showStamp", 1f);
-            Set(_security, "stampColor", new Vector4(0.93f, 0.96f, 0.9f, 1));
-            for (int i = 0; i < 10; i++)
-                Set(_security, string.Create(CultureInfo.InvariantCulture, $"stamp[{i}]"), new Vector4(i + 1, i + 2, i + 3, i + 4));
-            Set(_glitch, "_Glitch", chain.Glitch._Glitch);
-            Set(_glitch, "_Noise", chain.Glitch._Noise);
-            Set(_glitch, "_Calm", 0f);
-            Set(_glitch, "_ScreenResolution", new Vector4(Width, Height, 0, 0));
-            _tintTime = _library.Location(_tint, "time");
-            _securityTime = _library.Location(_security, "time");
-            _glitchTime = _library.Location(_glitch, "_TimeX");
-            _crackTexture = _library.Location(_crack, "crack");
-            _crackPicture = Upload(chain.Crack.Crack!);
-            _frame = Upload(chain.Frame);
-            _a = Make();
-            _b = Make();
-        }
+        /// <summary>Takes the plan of the engine's last frame, which had the chain on.</summary>
+        public void Follow() => _plan = renderer.LastPlan;
 
-        public void DrawFrame()
-        {
-            _time += 1f / 60f;
-            _timeX += 1f / 60f;
-            if (_timeX > 100f)
-                _timeX = 0f;
-            Raylib.BeginDrawing();
-            Raylib.BeginTextureMode(_a);
-            _scene.DrawScene();
-            Raylib.EndTextureMode();
-            Pass(_tint, _tintTime, _time);
-            Pass(_crack, -1, 0f);
-            Pass(_security, _securityTime, _time);
-            Pass(_glitch, _glitchTime, _timeX);
-            Raylib.DrawTextureRec(_a.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Color.White);
-            Raylib.DrawTexturePro(_frame, new Rectangle(0, 0, _frame.Width, _frame.Height), new Rectangle(25, 25, Width - 50, Height - 50), Vector2.Zero, 0f, Color.White);
-            Raylib.EndDrawing();
-        }
-
-        private void Pass(Shader shader, int timeLocation, float time)
-        {
-            Raylib.BeginTextureMode(_b);
-            Raylib.ClearBackground(Color.Black);
-            Raylib.BeginShaderMode(shader);
-            if (timeLocation >= 0)
-                Raylib.SetShaderValue(shader, timeLocation, time, ShaderUniformDataType.Float);
-            if (shader.Id == _crack.Id)
-                Raylib.SetShaderValueTexture(shader, _crackTexture, _crackPicture);
-            Raylib.DrawTextureRec(_a.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, Color.White);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-            (_a, _b) = (_b, _a);
-        }
-
-        private void Set<T>(Shader s, string name, T value) where T : unmanaged
-        {
-            int loc = _library.Location(s, name);
-            if (loc < 0)
-                return;
-            var type = value switch { float => ShaderUniformDataType.Float, Vector2 => ShaderUniformDataType.Vec2, _ => ShaderUniformDataType.Vec4 };
-            Raylib.SetShaderValue(s, loc, value, type);
-        }
+        public void DrawFrame() => _passes.Frame(_plan!, _scene.DrawScene,
+            () => Raylib.DrawTexturePro(_frame, new Rectangle(0, 0, _frame.Width, _frame.Height), new Rectangle(25, 25, Width - 50, Height - 50), Vector2.Zero, 0f, Color.White));
 
         private static unsafe Texture2D Upload(EngineTexture texture)
         {
@@ -276,21 +205,6 @@ internal static class NightVisionChain
             }
         }
 
-        private static RenderTexture2D Make()
-        {
-            var rt = Raylib.LoadRenderTexture(Width, Height);
-            Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-            return rt;
-        }
-
-        public void Dispose()
-        {
-            Raylib.UnloadRenderTexture(_a);
-            Raylib.UnloadRenderTexture(_b);
-            Raylib.UnloadTexture(_crackPicture);
-            Raylib.UnloadTexture(_frame);
-            _library.Dispose();
-        }
+        public void Dispose() => Raylib.UnloadTexture(_frame);
     }
 }

@@ -13,7 +13,9 @@ namespace Nightlens.Bench.Desktop;
 /// night-vision chain and particles, and with "skinned" 20 skinned characters, each against bare raylib doing
 /// the same work, alternating in one window; with "showcase" the showcase at three render scales, whole and
 /// with one part at a time switched off (see <see cref="ShowcaseParts"/>; names after it, such as "whole",
-/// measure only those). Needs a display: run under
+/// measure only those); with "frames" each chapter at every quality level beside the bare floor of the same
+/// passes (see <see cref="ChapterFrames"/>; a size such as 1920x1080 and option names may follow); with "cubes"
+/// the 500-cube scene against bare raylib at 1280x720, alternating in one window. Needs a display: run under
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightlens.Bench.Desktop -- --filter '*'.
 /// </summary>
 public static class Program
@@ -24,7 +26,7 @@ public static class Program
             return StartupTimes(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
         if (args.Length > 0 && args[0] == "chapters")
             return ChapterFigures.Run();
-        if (args.Length > 0 && args[0] is "nightvision" or "skinned" or "showcase")
+        if (args.Length > 0 && args[0] is "nightvision" or "skinned" or "showcase" or "frames" or "cubes")
             return SideBySide(args[0], args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
@@ -44,6 +46,8 @@ public static class Program
         {
             "nightvision" => NightVisionChain.Run(content, ci),
             "showcase" => ShowcaseParts.Run(content, ci, parts),
+            "frames" => ChapterFrames.Run(content, ci, parts),
+            "cubes" => CubesSideBySide.Run(content, ci),
             _ => SkinnedBench.Run(content, ci),
         };
         Raylib.CloseWindow();

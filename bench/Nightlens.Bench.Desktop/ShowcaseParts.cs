@@ -46,8 +46,9 @@ internal static class ShowcaseParts
             ("no interfaces", on => Switch<Behaviour>(world, b => b is Nightlens.Engine.UI.Canvas || b.GetType().Name == "ShowcaseGui", on)),
             ("no characters", on => Switch<SkinnedMeshRenderer>(world, _ => true, on)),
             ("no particles", on => Switch<Behaviour>(world, b => b.GetType().Name.Contains("Particle", StringComparison.Ordinal), on)),
-            ("no early flushes", on => GlFlush.Enabled = on),
-            ("no finishing effect", on => RaylibRenderer.FinishInLastEffect = on),
+            ("no early flushes", on => renderer.Options = renderer.Options with { EarlyFlushes = on }),
+            ("no finishing effect", on => renderer.Options = renderer.Options with { Picture = renderer.Options.Picture with { FinishInLastPass = on } }),
+            ("no joined effects", on => renderer.Options = renderer.Options with { Picture = renderer.Options.Picture with { JoinEffects = on } }),
             ("no effects, no AA", on => { Switch<ImageEffect>(world, _ => true, on); world.Quality.AntiAliasing = on ? 4 : 0; }),
         };
         foreach (var o in only)

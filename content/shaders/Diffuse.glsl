@@ -9,6 +9,10 @@ flat in vec4 fragColor;   // a faceted mesh's face colour, from the triangle's l
 in vec4 fragColor;
 #endif
 
+#ifdef BAKED
+in vec3 fragBaked;         // light baked into the corners: the lamps that never change
+#endif
+
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 #ifdef DETAIL
@@ -29,10 +33,23 @@ void main()
 #endif
     vec3 n = surfaceNormal(fragNormal, fragPosition);
     vec3 light = ambient;
-    for (int i = 0; i < lightCount; i++)
+#ifdef BAKED
+    light += fragBaked;
+#endif
+    vec3 toLight;
+    for (int i = 0; i < directionalEnd(); i++)
     {
-        vec3 toLight;
-        vec3 arriving = lightArriving(i, fragPosition, toLight);
+        vec3 arriving = directionalArriving(i, toLight);
+        light += arriving * max(dot(n, toLight), 0.0);
+    }
+    for (int i = directionalEnd(); i < pointEnd(); i++)
+    {
+        vec3 arriving = pointArriving(i, fragPosition, toLight);
+        light += arriving * max(dot(n, toLight), 0.0);
+    }
+    for (int i = pointEnd(); i < spotEnd(); i++)
+    {
+        vec3 arriving = spotArriving(i, fragPosition, toLight);
         light += arriving * max(dot(n, toLight), 0.0);
     }
     finalColor = vec4(applyFog(albedo.rgb * light + emission, fragPosition), albedo.a);

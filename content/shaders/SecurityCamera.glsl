@@ -50,23 +50,15 @@ int stampGlyph(int slot)
     return int(g + 0.5);
 }
 
-// Ink of `count` glyphs from stamp slot `first` at p (pixels from the top-left), the block's top-left at origin.
-float stampText(vec2 p, vec2 origin, int first, int count, float s)
+// Ink of a block of `count` glyphs whose top-left is at origin, at p (pixels from the top-left): from stamp
+// slot `first` on, or "REC" when first is negative.
+float blockText(vec2 p, vec2 origin, int first, int count, float s)
 {
     vec2 q = (p - origin) / s;
     if (q.x < 0.0 || q.y < 0.0 || q.y >= 7.0 || q.x >= float(count) * 6.0)
         return 0.0;
     int i = int(q.x / 6.0);
-    return glyphCell(stampGlyph(first + i), ivec2(int(q.x) - i * 6, int(q.y)));
-}
-
-float recText(vec2 p, vec2 origin, float s)
-{
-    vec2 q = (p - origin) / s;
-    if (q.x < 0.0 || q.y < 0.0 || q.y >= 7.0 || q.x >= 18.0)
-        return 0.0;
-    int i = int(q.x / 6.0);
-    int g = i == 0 ? GLYPH_R : i == 1 ? GLYPH_E : GLYPH_C;
+    int g = first >= 0 ? stampGlyph(first + i) : i == 0 ? GLYPH_R : i == 1 ? GLYPH_E : GLYPH_C;
     return glyphCell(g, ivec2(int(q.x) - i * 6, int(q.y)));
 }
 
@@ -96,23 +88,23 @@ void main()
         vec2 p = vec2(gl_FragCoord.x, resolution.y - gl_FragCoord.y);   // pixels from the top-left
         float s = max(1.0, floor(resolution.y / 200.0));
         float m = margin > 0.0 ? margin : 25.0 + resolution.y * 0.075;
-        float ink = 0.0, shadow = 0.0;
-        // The label at the top right, right-aligned in its 16 places.
+        // Three blocks, each pixel in at most one (with its shadow): REC at the top left, the label right-aligned
+        // at the top right, the date and time at the bottom left. Picking the block first keeps the work a pixel
+        // does to two glyph look-ups, which matters where every branch is paid for.
         vec2 labelAt = vec2(resolution.x - m - (16.0 * 6.0 - 1.0) * s, m);
-        ink += stampText(p, labelAt, 0, 16, s);
-        shadow += stampText(p - vec2(s), labelAt, 0, 16, s);
-        // The date and time at the bottom left.
         vec2 timeAt = vec2(m, resolution.y - m - 7.0 * s);
-        ink += stampText(p, timeAt, 16, 19, s);
-        shadow += stampText(p - vec2(s), timeAt, 16, 19, s);
-        // REC with its dot, which blinks once a second.
         vec2 recAt = vec2(m + 11.0 * s, m);
-        float rec = recText(p, recAt, s);
-        shadow += recText(p - vec2(s), recAt, s);
+        bool bottom = p.y > resolution.y * 0.5;
+        bool left = p.x < (recAt.x + 18.0 * s + labelAt.x) * 0.5;
+        vec2 origin = bottom ? timeAt : left ? recAt : labelAt;
+        int first = bottom ? 16 : left ? -1 : 0;
+        int count = bottom ? 19 : left ? 3 : 16;
+        float ink = blockText(p, origin, first, count, s);
+        float shadow = blockText(p - vec2(s), origin, first, count, s);
         float on = step(fract(time), 0.6);
         float recDot = on * smoothstep(3.6 * s, 2.9 * s, length(p - vec2(m + 3.5 * s, m + 3.5 * s)));
         col *= 1.0 - 0.6 * clamp(shadow, 0.0, 1.0);
-        col = mix(col, stampColor.rgb, clamp(ink + rec, 0.0, 1.0) * stampColor.a);
+        col = mix(col, stampColor.rgb, clamp(ink, 0.0, 1.0) * stampColor.a);
         col = mix(col, vec3(0.95, 0.12, 0.08), recDot);
     }
     finalColor = vec4(col, 1.0);

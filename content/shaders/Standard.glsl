@@ -22,6 +22,15 @@ uniform float smoothness;
 
 out vec4 finalColor;
 
+// One light's share: its diffuse light, and a highlight the smoother the smaller and brighter.
+void shade(vec3 arriving, vec3 toLight, vec3 n, vec3 toView, float shininess, inout vec3 diffuse, inout vec3 specular)
+{
+    float lambert = max(dot(n, toLight), 0.0);
+    diffuse += arriving * lambert;
+    vec3 h = normalize(toLight + toView);
+    specular += arriving * pow(max(dot(n, h), 0.0), shininess) * smoothness * step(0.0, lambert - 1e-6);
+}
+
 void main()
 {
     vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
@@ -33,17 +42,21 @@ void main()
     float shininess = exp2(smoothness * 10.0 + 1.0);
     vec3 diffuse = ambient;
     vec3 specular = vec3(0.0);
-    for (int i = 0; i < lightCount; i++)
+    vec3 toLight;
+    for (int i = 0; i < directionalEnd(); i++)
     {
-        vec3 toLight;
-        vec3 arriving = lightArriving(i, fragPosition, toLight);
-        float lambert = max(dot(n, toLight), 0.0);
-        diffuse += arriving * lambert;
-        if (lambert > 0.0)
-        {
-            vec3 h = normalize(toLight + toView);
-            specular += arriving * pow(max(dot(n, h), 0.0), shininess) * smoothness;
-        }
+        vec3 arriving = directionalArriving(i, toLight);
+        shade(arriving, toLight, n, toView, shininess, diffuse, specular);
+    }
+    for (int i = directionalEnd(); i < pointEnd(); i++)
+    {
+        vec3 arriving = pointArriving(i, fragPosition, toLight);
+        shade(arriving, toLight, n, toView, shininess, diffuse, specular);
+    }
+    for (int i = pointEnd(); i < spotEnd(); i++)
+    {
+        vec3 arriving = spotArriving(i, fragPosition, toLight);
+        shade(arriving, toLight, n, toView, shininess, diffuse, specular);
     }
     vec3 color = albedo.rgb * diffuse + specular + emission;
     finalColor = vec4(applyFog(color, fragPosition), albedo.a);

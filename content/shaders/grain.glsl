@@ -1,7 +1,6 @@
 // A camcorder's grain: fine noise on the window's own pixels that changes 24 times a second, so the big
 // pixels of a picture drawn below the window's size read as a recording rather than as a fault. It is
-// weakest in the blacks, so the dark stays dark. Shared by the stretch and by an effect that draws the
-// stretched picture itself.
+// weakest in the blacks, so the dark stays dark. The renderer adds it to the pass that stretches the picture.
 
 // Whole-number hashing: float hashes lose their randomness at large pixel and frame numbers.
 float grainHash(uvec2 p, uint frame)

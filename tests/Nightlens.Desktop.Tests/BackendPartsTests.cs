@@ -92,7 +92,7 @@ public sealed class BackendPartsTests
     }
 
     [Fact]
-    public void With_more_than_eight_lights_an_object_gets_the_directional_ones_and_the_nearest()
+    public void With_more_than_eight_lights_in_reach_a_draw_gets_the_directional_ones_and_the_nearest()
     {
         using var host = new Engine.Hosting.HeadlessHost();
         var world = host.World;
@@ -111,12 +111,36 @@ public sealed class BackendPartsTests
         var set = new LightSet();
         set.Gather(world.Rendering.Lights);
         Assert.Equal(11, set.Total);
-        Assert.False(set.Shared);
-        set.Choose(GlSpace.Point(new Vector3(30f, 0, 0)), 0.5f);
+        set.Choose(new Vector3(30f, 0, 0), 0.5f);
         Assert.Equal(LightSet.MaxPerDraw, set.Count);
         var chosenX = set.PosRange.Take(set.Count).Where((_, i) => set.DirType[i].W != 2f).Select(p => p.X).OrderBy(x => x).ToArray();
         Assert.Contains(set.DirType.Take(set.Count), d => d.W == 2f);
         Assert.Equal([9f, 12f, 15f, 18f, 21f, 24f, 27f], chosenX);
+    }
+
+    // A lamp of range 4 at a place, pointing (for a spot of 60 degrees) along a direction, against a wall 20 long,
+    // 3 high and 0.2 thick standing along x from 0 to 20 at z 0.
+    [Theory]
+    [InlineData("a lamp near one end of a long wall, far from its middle", LightType.Point, 19f, 1.5f, -2f, 0f, 0f, 1f, true)]
+    [InlineData("a lamp whose range ends before the wall", LightType.Point, 10f, 1.5f, -4.5f, 0f, 0f, 1f, false)]
+    [InlineData("a lamp past the wall's end", LightType.Point, 25f, 1.5f, 0f, 0f, 0f, 1f, false)]
+    [InlineData("a spot aimed at the wall", LightType.Spot, 10f, 1.5f, -2f, 0f, 0f, 1f, true)]
+    [InlineData("a spot aimed away from the wall", LightType.Spot, 10f, 1.5f, -2f, 0f, 0f, -1f, false)]
+    [InlineData("a spot aimed along the wall from beside it", LightType.Spot, 10f, 1.5f, -1f, 1f, 0f, 0f, true)]
+    public void A_draw_gets_a_light_only_where_its_range_and_cone_reach_the_draw_s_box(string what, LightType kind, float x, float y, float z, float dx, float dy, float dz, bool reaches)
+    {
+        using var host = new Engine.Hosting.HeadlessHost();
+        var lamp = host.World.CreateObject("Lamp").AddComponent<Light>();
+        lamp.Kind = kind;
+        lamp.Range = 4f;
+        lamp.SpotAngle = 60f;
+        lamp.Transform.Position = new Vector3(x, y, z);
+        lamp.Transform.Rotation = MathX.LookRotation(new Vector3(dx, dy, dz), Vector3.UnitY);
+        Assert.True(Vector3.Distance(lamp.Transform.Forward, Vector3.Normalize(new Vector3(dx, dy, dz))) < 1e-4f, "the lamp does not point where the case says");
+        var set = new LightSet();
+        set.Gather(host.World.Rendering.Lights);
+        set.Choose(Bounds.FromMinMax(new Vector3(0, 0, -0.1f), new Vector3(20, 3, 0.1f)));
+        Assert.True((set.Count == 1) == reaches, what);
     }
 
     [Theory]

@@ -35,9 +35,11 @@ public sealed class BatchPlanTests
 
         var candidates = new[] { a, b, c, far, farToo, shiny, alone };
         var groups = BatchPlan.Group(candidates, _ => 24);
-        Assert.Equal(2, groups.Count);
+        Assert.Equal(4, groups.Count);
         Assert.Contains(groups, g => g.Members.ToHashSet().SetEquals([a, b, c]));
         Assert.Contains(groups, g => g.Members.ToHashSet().SetEquals([far, farToo]));
+        // A look of its own is a draw of its own (which still carries its baked light).
+        Assert.Contains(groups, g => g.Members.ToHashSet().SetEquals([shiny]));
     }
 
     [Fact]
@@ -52,13 +54,28 @@ public sealed class BatchPlanTests
         Assert.Empty(BatchPlan.Group(tiles, _ => BatchPlan.MaxVertices + 1));
     }
 
+    private sealed class Mover : Behaviour;
+
     [Fact]
-    public void Only_opaque_static_primitives_can_be_merged()
+    public void Only_opaque_still_primitives_can_be_merged()
     {
         using var host = new HeadlessHost();
         var w = host.World;
         Assert.True(BatchPlan.CanMerge(Tile(w, Vector3.Zero, new Material())));
-        Assert.False(BatchPlan.CanMerge(Tile(w, Vector3.Zero, new Material(), isStatic: false)));
+        // Not marked static, but nothing on it or above it could move it.
+        Assert.True(BatchPlan.CanMerge(Tile(w, Vector3.Zero, new Material(), isStatic: false)));
+        var moved = Tile(w, Vector3.Zero, new Material(), isStatic: false);
+        moved.GameObject.AddComponent<Mover>();
+        Assert.False(BatchPlan.CanMerge(moved));
+        var carried = Tile(w, Vector3.Zero, new Material(), isStatic: false);
+        var door = w.CreateObject("Door");
+        door.AddComponent<Mover>();
+        carried.Transform.SetParent(door.Transform);
+        Assert.False(BatchPlan.CanMerge(carried));
+        // Marked static, it is merged whatever is on it; if it moves anyway it is taken out again.
+        var marked = Tile(w, Vector3.Zero, new Material());
+        marked.GameObject.AddComponent<Mover>();
+        Assert.True(BatchPlan.CanMerge(marked));
         Assert.False(BatchPlan.CanMerge(Tile(w, Vector3.Zero, new Material { Color = new Color(1, 1, 1, 0.5f) })));
         var model = Tile(w, Vector3.Zero, new Material());
         model.Model = new ModelAsset("Crate", "crate.glb");

@@ -102,6 +102,7 @@ public sealed class FrameBudgetWindowTests : WindowTest
     }
 
     // A floor of tiles tiled four ways, rows of cubes in several colours and two shaders, a textured wall, three lights.
+    // Loose, each renderer carries an animation (that plays nothing), so none could be taken for still.
     private static string Grid(bool isStatic)
     {
         var s = new StringBuilder("""
@@ -135,18 +136,19 @@ public sealed class FrameBudgetWindowTests : WindowTest
 
             """);
         string flag = isStatic ? "true" : "false";
+        string loose = isStatic ? "" : ", { type: ClipAnimation }";
         var ci = CultureInfo.InvariantCulture;
         for (int x = -4; x <= 4; x++)
             for (int z = -2; z <= 6; z++)
-                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, textureScale: [{1 + (x & 1)}, {1 + (z & 1) * 0.5f}], color: [0.6, 0.6, 0.55] }} }}] }}\n");
+                s.Append(ci, $"  - {{ name: Tile, position: [{x}, 0, {z}], scale: [0.1, 1, 0.1], components: [{{ type: MeshRenderer, mesh: Plane, static: {flag}, material: {{ texture: grain, textureScale: [{1 + (x & 1)}, {1 + (z & 1) * 0.5f}], color: [0.6, 0.6, 0.55] }} }}{loose}] }}\n");
         string[] colours = ["[0.8, 0.2, 0.2]", "[0.2, 0.7, 0.3]", "[0.3, 0.4, 0.9]"];
         for (int i = 0; i < 15; i++)
         {
             string shader = i % 4 == 0 ? "Standard" : "Diffuse";
             string mesh = i % 5 == 2 ? "Sphere" : i % 5 == 4 ? "Cylinder" : "Cube";
-            s.Append(ci, $"  - {{ name: Thing, position: [{-3.5f + i % 5 * 1.75f}, 0.5, {i / 5 * 2f}], rotation: [0, {i * 17}, 0], scale: [0.8, {(mesh == "Cylinder" ? 0.5f : 1f)}, 0.8], components: [{{ type: MeshRenderer, mesh: {mesh}, static: {flag}, material: {{ shader: {shader}, color: {colours[i % 3]}, smoothness: 0.6 }} }}] }}\n");
+            s.Append(ci, $"  - {{ name: Thing, position: [{-3.5f + i % 5 * 1.75f}, 0.5, {i / 5 * 2f}], rotation: [0, {i * 17}, 0], scale: [0.8, {(mesh == "Cylinder" ? 0.5f : 1f)}, 0.8], components: [{{ type: MeshRenderer, mesh: {mesh}, static: {flag}, material: {{ shader: {shader}, color: {colours[i % 3]}, smoothness: 0.6 }} }}{loose}] }}\n");
         }
-        s.Append(ci, $"  - {{ name: Wall, position: [0, 1.5, 7], scale: [10, 3, 0.2], components: [{{ type: MeshRenderer, static: {flag}, material: {{ texture: grain, textureScale: [4, 1] }} }}] }}\n");
+        s.Append(ci, $"  - {{ name: Wall, position: [0, 1.5, 7], scale: [10, 3, 0.2], components: [{{ type: MeshRenderer, static: {flag}, material: {{ texture: grain, textureScale: [4, 1] }} }}{loose}] }}\n");
         return s.ToString();
     }
 
@@ -170,115 +172,6 @@ public sealed class FrameBudgetWindowTests : WindowTest
         // ... while the text of the interface has edges finer than a block.
         Assert.True(BrokenBlocks(image, (int)label.X, (int)label.Y, (int)label.Width, (int)label.Height) > 40,
             "the interface looks stretched from half size too");
-    }
-
-    private const string SmoothHalfWithGrain = "levels:\n  - name: Half\n    renderScale: 0.5\n    upscale: Smooth\n    grain: 0.4\n    antiAliasing: 0\n    vSync: 0\n";
-
-    // A still picture, so two runs can be laid over each other: a white cube on grey, darkened at the corners.
-    private const string StillScene = """
-        objects:
-          - name: Cam
-            position: [0, 0, -4]
-            components:
-              - type: Camera
-                clearFlags: SolidColor
-                backgroundColor: [0.5, 0.5, 0.5]
-              - type: ImageEffect
-                shader: Vignette
-                uniforms:
-                  - { name: amount, value: [0.6] }
-                  - { name: tint, value: [0.5, 0.6, 0.9, 1] }
-          - name: Cube
-            rotation: [20, 30, 0]
-            components:
-              - type: MeshRenderer
-                material: { shader: Unlit, color: white }
-        """;
-
-    [WindowFact]
-    public void Below_full_size_the_last_effect_stretching_the_picture_itself_looks_like_a_stretch_after_it()
-    {
-        PngImage Shot(bool separate)
-        {
-            using var content = WindowScenes.CopyOfContent();
-            content.WriteFile("quality.yaml", SmoothHalfWithGrain);
-            if (separate)
-            {
-                // A declaration the rewriting does not know: the vignette then draws at the picture's size and a stretch follows.
-                var vignette = File.ReadAllText(Path.Combine(content.Root, "shaders", "Vignette.glsl"));
-                content.WriteFile("shaders/Vignette.glsl", vignette.Replace("in vec2 fragTexCoord;", "in highp vec2 fragTexCoord;"));
-            }
-            content.Scene("Still", StillScene);
-            var shot = Path.Combine(Folder, separate ? "separate.png" : "fused.png");
-            var run = WindowScenes.Shoot(content, "Still", shot, Folder);
-            if (separate)
-                Assert.Contains("its picture is stretched by a pass of its own", run.Errors);
-            else
-                Assert.DoesNotContain("Image effect", run.Errors);
-            return PngImage.Load(shot);
-        }
-
-        var fused = Shot(separate: false);
-        var separate = Shot(separate: true);
-        Assert.Equal((separate.Width, separate.Height), (fused.Width, fused.Height));
-        // Block by block the same picture (the grain, random per pixel and per 1/24 s, averages out) ...
-        double worst = 0;
-        for (int y = 0; y + 16 <= fused.Height; y += 16)
-            for (int x = 0; x + 16 <= fused.Width; x += 16)
-                worst = Math.Max(worst, Math.Abs(BlockMean(fused, x, y) - BlockMean(separate, x, y)));
-        Assert.True(worst < 6, $"a 16 x 16 block differs by {worst:0.0} levels between the two ways of stretching");
-        // ... and both carry the grain: on the flat grey, neighbouring pixels differ.
-        foreach (var (image, name) in new[] { (fused, "fused"), (separate, "separate") })
-            Assert.True(Grainy(image, 8, 8, 60, 60) > 0.3, $"the {name} picture has no grain on the flat grey");
-    }
-
-    [WindowFact]
-    public void Below_full_size_every_shipped_effect_can_draw_the_stretched_picture_itself()
-    {
-        string[] notEffects = ["Diffuse", "Fxaa", "Sky", "Standard", "Unlit", "Upscale"];
-        var effects = Directory.EnumerateFiles(Path.Combine(RepoPaths.Content, "shaders"), "*.glsl")
-            .Select(f => Path.GetFileNameWithoutExtension(f))
-            .Where(n => char.IsUpper(n[0]) && !notEffects.Contains(n))
-            .Order(StringComparer.Ordinal)
-            .ToList();
-        Assert.Contains("NightVision", effects);
-        using var content = WindowScenes.CopyOfContent();
-        content.WriteFile("quality.yaml", SmoothHalfWithGrain);
-        content.Scene("AllEffects", StillScene + "\n" + string.Concat(effects.Select(e => $"""
-              - name: {e}
-                components:
-                  - type: Camera
-                    clearFlags: DepthOnly
-                  - type: ImageEffect
-                    shader: {e}
-
-            """)));
-        var shot = Path.Combine(Folder, "all-effects.png");
-        var run = WindowScenes.Shoot(content, "AllEffects", shot, Folder);
-        Assert.DoesNotContain("Image effect", run.Errors);
-        Assert.True(File.Exists(shot));
-    }
-
-    private static double BlockMean(PngImage image, int x0, int y0)
-    {
-        double sum = 0;
-        for (int y = y0; y < y0 + 16; y++)
-            for (int x = x0; x < x0 + 16; x++)
-            {
-                var (r, g, b) = image[x, y];
-                sum += r + g + b;
-            }
-        return sum / (16 * 16 * 3);
-    }
-
-    private static double Grainy(PngImage image, int x0, int y0, int w, int h)
-    {
-        int differ = 0;
-        for (int y = y0; y < y0 + h; y++)
-            for (int x = x0; x < x0 + w; x++)
-                if (image[x, y] != image[x + 1, y])
-                    differ++;
-        return differ / (double)(w * h);
     }
 
     private static int BrokenBlocks(PngImage image, int x0, int y0, int w, int h)

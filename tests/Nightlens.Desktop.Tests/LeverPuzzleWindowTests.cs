@@ -33,6 +33,8 @@ public sealed class LeverPuzzleWindowTests : WindowTest
         int to = text.IndexOf("          - { type: toggleFPS }", from, StringComparison.Ordinal);
         Assert.True(from > 0 && to > from, "the chapter's opening has changed");
         text = text[..from] + "        actions:\n          - { type: ActionWait, seconds: 0.6 }\n          - { type: ActionSetActive, target: Cutscene Camera, state: Off }\n" + text[to..];
+        // The far hall's beacon burns steadily, so the pictures do not depend on where its blink is.
+        text = Replace(text, "      - { type: RadioTowerScr, LightOnIntensity: 2 }\n", "");
         File.WriteAllText(file, text);
         return content;
     }
@@ -92,7 +94,7 @@ public sealed class LeverPuzzleWindowTests : WindowTest
 
         var open = PngImage.Load(Shot("open"));
         var closed = PngImage.Load(Shot("closed"));
-        // Open, the middle of the picture looks through the doorway into the far hall, lit red by its emergency lamp;
+        // Open, the middle of the picture looks through the doorway into the far hall, lit red by its beacon;
         // shut, the leaf hides the hall (the corridor itself is too dark now to tell the leaf by its brightness).
         double openRed = RedShare(open, Width / 2 - 120, Height / 2 - 120, 240, 240);
         double closedRed = RedShare(closed, Width / 2 - 120, Height / 2 - 120, 240, 240);

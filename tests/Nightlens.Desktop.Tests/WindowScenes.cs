@@ -22,6 +22,19 @@ internal static class WindowScenes
 
     internal static bool Near(byte a, byte b) => Math.Abs(a - b) <= 10;
 
+    /// <summary>The mean of all channels over the 16 × 16 block at (<paramref name="x0"/>, <paramref name="y0"/>), 0 to 255.</summary>
+    internal static double BlockMean(PngImage image, int x0, int y0)
+    {
+        double sum = 0;
+        for (int y = y0; y < y0 + 16; y++)
+            for (int x = x0; x < x0 + 16; x++)
+            {
+                var (r, g, b) = image[x, y];
+                sum += r + g + b;
+            }
+        return sum / (16 * 16 * 3);
+    }
+
     internal static int CountBright(PngImage image, int x0, int y0, int w, int h)
     {
         int n = 0;

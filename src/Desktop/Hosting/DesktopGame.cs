@@ -329,6 +329,7 @@ internal sealed class DesktopGame
         var run = Stopwatch.StartNew();
         double last = 0;
         long frames = 0;
+        QualityProbe? probe = null;
         bool screenshotTaken = false;
         while (true)
         {
@@ -367,6 +368,16 @@ internal sealed class DesktopGame
             float dt = (float)(frames == 0 ? 1.0 / pacer.Rate(world.App.FrameRateInForce, window.VSync) : now - last);
             last = now;
             bot?.BeforeFrame(world);
+            // The very first start chooses a quality level from a scene measured behind the title; begun once the
+            // title shows, so the start itself does not wait for it. A scripted run is left as it is: its steps
+            // are timed in real seconds, and the probe's frames would move them.
+            if (frames == 1 && _options.Scene == null && bot == null && script == null)
+                probe = QualityProbe.ForFirstStart(world, _content, CacheFolder());
+            if (probe != null)
+            {
+                var (pw, ph) = DrawingSize.Current();
+                probe.Step(world, pw, ph);
+            }
             // The bot's frames are fixed slices of game time, drawn as fast as the window can.
             RunFrame(world, renderer, bot != null ? WindowWalkthrough.FrameSeconds : dt);
             stats.End();
@@ -384,8 +395,10 @@ internal sealed class DesktopGame
             renderer.RequestScreenshot(_options.Screenshot);
             RunFrame(world, renderer, 0f);
         }
+        probe?.Dispose();
         if (_options.Stats)
         {
+            Console.WriteLine($"quality-probe: {probe?.Report ?? "none (a level was stored, or the run did not start on the title)"}");
             PrintStats(processAge + firstFrameSeconds, processAge, frames, run.Elapsed.TotalSeconds, renderer, audio, stats);
             PrintPlayer(world);
         }
@@ -471,7 +484,11 @@ internal sealed class DesktopGame
         Console.WriteLine(string.Create(ci, $"frames: {frames}"));
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
         stats.Print(Console.Out);
-        Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}"));
+        Console.WriteLine(string.Create(ci, $"last-frame-draws: {renderer.Scene.LastDrawn}, culled {renderer.Scene.LastCulled}, merged batches {renderer.Scene.Batches.Batches.Count}, lights per draw {renderer.Scene.LastLightsPerDraw:0.0}"));
+        Console.WriteLine($"baked-lights: {renderer.Scene.Batches.BakedLights} (batches {renderer.Scene.Batches.LastBuild}, {renderer.Scene.Batches.Corners} corners)");
+        Console.WriteLine(string.Create(ci, $"picture-shaders-prepared: {renderer.LastPrepared.Shaders} in {renderer.LastPrepared.Milliseconds:0} ms (for the last scene, a few a frame as it starts)"));
+        if (renderer.LastPlan is { } plan)
+            Console.WriteLine($"last-frame-picture: {string.Join("; ", plan.Steps)}");
         Console.WriteLine($"font: {(renderer.HasTrueTypeFont ? "DejaVu Sans" : "raylib default")}");
         Console.WriteLine($"audio: {audio?.Describe() ?? "silent (muted)"}");
         var (w, h) = DrawingSize.Current();

@@ -19,6 +19,8 @@ internal sealed class FrameStats
     private long _began;
     private long _allocatedAtBegin;
     private bool _counting;
+    private ThreadTimes.Sample? _threadsAtSettle;
+    private int _framesSinceSettle;
 
     /// <summary>Called at the start of a frame's work with the run's age in seconds.</summary>
     public void Begin(double runSeconds)
@@ -26,6 +28,10 @@ internal sealed class FrameStats
         _counting = runSeconds >= SettleSeconds && _count < _ms.Length;
         if (!_counting)
             return;
+        // Read once, before the first counted frame: the threads' time over the settled frames is the difference at the end.
+        if (_count == 0 && _threadsAtSettle == null)
+            _threadsAtSettle = ThreadTimes.Read();
+        _framesSinceSettle++;
         _allocatedAtBegin = GC.GetAllocatedBytesForCurrentThread();
         _began = Stopwatch.GetTimestamp();
     }
@@ -63,5 +69,12 @@ internal sealed class FrameStats
         output.WriteLine(string.Create(ci, $"bytes-per-frame: {BytesPerFrame}"));
         output.WriteLine(string.Create(ci, $"frame-ms-p50: {Percentile(0.5):0.00}"));
         output.WriteLine(string.Create(ci, $"frame-ms-p99: {Percentile(0.99):0.00}"));
+        // Processor time a settled frame took on the software renderer's raster threads and on all the others.
+        if (_threadsAtSettle is { } start && ThreadTimes.Read() is { } end && _framesSinceSettle > 0)
+        {
+            double n = _framesSinceSettle;
+            output.WriteLine(string.Create(ci, $"raster-cpu-ms-per-frame: {(end.RasterMs - start.RasterMs) / n:0.0} ({end.RasterThreads} raster threads)"));
+            output.WriteLine(string.Create(ci, $"other-cpu-ms-per-frame: {(end.OtherMs - start.OtherMs) / n:0.0}"));
+        }
     }
 }

@@ -12,12 +12,12 @@ namespace Nightlens.Desktop.Rendering;
 /// </summary>
 internal readonly record struct BatchLook(string Shader, Texture? Texture, Color Emission, float Smoothness, Texture? Detail, float DetailScale, int CellX, int CellY, int CellZ);
 
-/// <summary>One renderer's part of a merged draw and what it looked like when merged.</summary>
-internal readonly record struct BatchMember(MeshRenderer Renderer, EngineMaterial Material, MaterialLook Look, PrimitiveMesh Mesh, int TransformVersion)
+/// <summary>One renderer's part of a merged draw and what it looked like when merged; <paramref name="Marked"/> when it was marked static.</summary>
+internal readonly record struct BatchMember(MeshRenderer Renderer, EngineMaterial Material, MaterialLook Look, PrimitiveMesh Mesh, int TransformVersion, bool Marked = true)
 {
-    /// <summary>False once the renderer moved, changed its mesh or material, or stopped being static.</summary>
+    /// <summary>False once the renderer moved, changed its mesh or material, or stopped being marked static.</summary>
     public bool StillHolds =>
-        Renderer.IsActiveAndEnabled && Renderer.Static && Renderer.Model == null && Renderer.Mesh == Mesh &&
+        Renderer.IsActiveAndEnabled && (Renderer.Static || !Marked) && Renderer.Model == null && Renderer.Mesh == Mesh &&
         ReferenceEquals(Renderer.Material, Material) && Material.Color.A >= 1f && MaterialLook.Of(Material) == Look &&
         Renderer.Transform.Version == TransformVersion;
 }
@@ -29,19 +29,23 @@ internal readonly record struct MaterialLook(Color Color, Texture? Texture, Vect
 }
 
 /// <summary>
-/// Sorts the static renderers of a scene into groups that one draw each can show: same look, same cell of
-/// the world (so lights are still chosen near what they light, and culling still has something to cut),
-/// and no more vertices than 16-bit indices reach. Plain code, so the grouping is tested without a window.
+/// Sorts the still renderers of a scene into groups that one draw each can show: same look, same cell of
+/// the world (so each draw is reached by few lights, and culling still has something to cut), and no more
+/// vertices than 16-bit indices reach. Plain code, so the grouping is tested without a window.
 /// </summary>
 internal static class BatchPlan
 {
-    public const float CellSize = 16f;
+    /// <summary>The side of a cell: small enough that a draw is reached by about the lamps of one room.</summary>
+    public const float CellSize = 8f;
     public const int MaxVertices = 65000;
 
-    /// <summary>True for renderers a merged draw can show: primitives, opaque, of known size.</summary>
+    /// <summary>
+    /// True for renderers a merged draw can show: primitives, opaque, of known size, and still (marked static,
+    /// or with nothing on them or above them that could move them).
+    /// </summary>
     public static bool CanMerge(Renderer r) =>
-        r is MeshRenderer { Static: true, Model: null, IsActiveAndEnabled: true } m && m.Mesh != PrimitiveMesh.None &&
-        m.DrawnMaterial.Color.A >= 1f && !m.LocalBounds.IsInfinite;
+        r is MeshRenderer { Model: null, IsActiveAndEnabled: true } m && m.Mesh != PrimitiveMesh.None &&
+        m.DrawnMaterial.Color.A >= 1f && !m.LocalBounds.IsInfinite && (m.Static || Baking.LightBake.Still(m.GameObject));
 
     public static BatchLook LookOf(MeshRenderer r)
     {
@@ -53,15 +57,16 @@ internal static class BatchPlan
 
     /// <summary>
     /// The groups of <paramref name="candidates"/> (renderers that pass <see cref="CanMerge"/>), each within the
-    /// vertex limit given the vertices of each mesh; groups of one are left out, as merging gains them nothing.
+    /// vertex limit given the vertices each renderer is drawn with. A group may hold a single renderer: its
+    /// draw still carries the light baked into its corners.
     /// </summary>
-    public static List<(BatchLook Look, List<MeshRenderer> Members)> Group(IEnumerable<MeshRenderer> candidates, Func<PrimitiveMesh, int> verticesOf)
+    public static List<(BatchLook Look, List<MeshRenderer> Members)> Group(IEnumerable<MeshRenderer> candidates, Func<MeshRenderer, int> verticesOf)
     {
         var byLook = new Dictionary<BatchLook, List<List<MeshRenderer>>>();
         var counts = new Dictionary<List<MeshRenderer>, int>(ReferenceEqualityComparer.Instance);
         foreach (var r in candidates)
         {
-            int n = verticesOf(r.Mesh);
+            int n = verticesOf(r);
             if (n <= 0 || n > MaxVertices)
                 continue;
             var look = LookOf(r);
@@ -81,10 +86,7 @@ internal static class BatchPlan
         foreach (var (look, chunks) in byLook)
         {
             foreach (var chunk in chunks)
-            {
-                if (chunk.Count > 1)
-                    groups.Add((look, chunk));
-            }
+                groups.Add((look, chunk));
         }
         return groups;
     }

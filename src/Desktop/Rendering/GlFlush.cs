@@ -13,22 +13,28 @@ namespace Nightlens.Desktop.Rendering;
 internal static unsafe class GlFlush
 {
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<void> _finish;
     private static bool _looked;
-
-    /// <summary>Off sends everything at the end as before; for the benchmark's side-by-side figures.</summary>
-    public static bool Enabled { get; set; } = true;
 
     /// <summary>Flushes raylib's own batch (so the order of draws is kept), then the driver's queue.</summary>
     public static void Now()
     {
-        if (!Enabled)
-            return;
         if (!_looked)
             Find();
         if (_flush == null)
             return;
         Rlgl.DrawRenderBatchActive();
         _flush();
+    }
+
+    /// <summary>Sends raylib's batch and waits until the driver has drawn everything sent so far; for measuring a frame's whole cost.</summary>
+    public static void Finish()
+    {
+        if (!_looked)
+            Find();
+        Rlgl.DrawRenderBatchActive();
+        if (_finish != null)
+            _finish();
     }
 
     // The entry point raylib's own GL loader filled in, so the call goes to the context raylib draws with.
@@ -41,10 +47,13 @@ internal static unsafe class GlFlush
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
             if (NativeLibrary.TryGetExport(library, "glad_glFlush", out var slot))
                 _flush = (delegate* unmanaged<void>)*(IntPtr*)slot;
+            if (NativeLibrary.TryGetExport(library, "glad_glFinish", out var finish))
+                _finish = (delegate* unmanaged<void>)*(IntPtr*)finish;
         }
         catch (Exception ex) when (ex is DllNotFoundException or BadImageFormatException)
         {
             _flush = null;
+            _finish = null;
         }
     }
 }

@@ -5,100 +5,175 @@ using Nightlens.Engine.Rendering;
 namespace Nightlens.Desktop.Rendering;
 
 /// <summary>
-/// The frame's lights in GL space as the shaders take them. With more than <see cref="MaxPerDraw"/> lights
-/// each object gets the ones that reach it most: directional lights first, then by light arriving at it.
+/// The frame's lights, and for each draw the ones that can reach what it draws, as the shaders take them (in GL
+/// space). A surface shader runs its light loop once per light it is given for every pixel it covers, so a
+/// draw gets only the lights whose range reaches its bounds (and, for a spot, whose cone can): directional
+/// lights first, then by light arriving at it, at most <see cref="MaxPerDraw"/>.
 /// </summary>
 internal sealed class LightSet
 {
     public const int MaxPerDraw = 8;
 
+    private readonly List<Light> _lights = [];
+    private readonly List<Vector3> _position = [];
+    private readonly List<Vector3> _direction = [];
     private readonly List<Vector4> _posRange = [];
     private readonly List<Vector4> _dirType = [];
     private readonly List<Vector4> _color = [];
     private readonly List<float> _strength = [];
     private readonly (float Score, int Index)[] _best = new (float, int)[MaxPerDraw];
+    private readonly int[] _kindCounts = new int[3];
 
     public readonly Vector4[] PosRange = new Vector4[MaxPerDraw];
     public readonly Vector4[] DirType = new Vector4[MaxPerDraw];
     public readonly Vector4[] Color = new Vector4[MaxPerDraw];
 
+    /// <summary>How many of the chosen lights are directional, point and spot lights; they come in that order.</summary>
+    public (int Directional, int Point, int Spot) Kinds { get; private set; }
+
     public int Total => _posRange.Count;
 
-    /// <summary>True when every object sees the same lights, so they are sent once per frame.</summary>
-    public bool Shared => Total <= MaxPerDraw;
-
-    /// <summary>Lights chosen by the last <see cref="Choose"/> (or all of them when shared).</summary>
+    /// <summary>Lights chosen by the last <see cref="Choose(Bounds)"/>.</summary>
     public int Count { get; private set; }
 
-    public void Gather(IReadOnlyList<Light> lights)
+    /// <summary>Lights handed to draws since <see cref="Gather"/>, and the draws: the frame's mean lights per draw.</summary>
+    public int ChosenSinceGather { get; private set; }
+    public int ChoicesSinceGather { get; private set; }
+
+    /// <summary>The frame's lights that are on; <paramref name="skip"/> leaves out those already in the picture another way (baked).</summary>
+    public void Gather(IReadOnlyList<Light> lights, Func<Light, bool>? skip = null)
     {
+        _lights.Clear();
+        _position.Clear();
+        _direction.Clear();
         _posRange.Clear();
         _dirType.Clear();
         _color.Clear();
         _strength.Clear();
+        ChosenSinceGather = ChoicesSinceGather = 0;
         for (int n = 0; n < lights.Count; n++)
         {
             var l = lights[n];
-            if (!l.IsActiveAndEnabled || l.Intensity <= 0f)
+            if (!l.IsActiveAndEnabled || l.Intensity <= 0f || (skip != null && skip(l)))
                 continue;
             var t = l.Transform;
-            var pos = GlSpace.Point(t.Position);
-            var dir = GlSpace.Point(Vector3.Normalize(t.Forward));
+            var forward = Vector3.Normalize(t.Forward);
             float type = l.Kind switch { LightType.Spot => 1f, LightType.Directional => 2f, _ => 0f };
             var c = l.Color;
             float cosHalf = MathF.Cos(l.SpotAngle * 0.5f * MathX.Deg2Rad);
-            _posRange.Add(new Vector4(pos, l.Range));
-            _dirType.Add(new Vector4(dir, type));
+            _lights.Add(l);
+            _position.Add(t.Position);
+            _direction.Add(forward);
+            _posRange.Add(new Vector4(GlSpace.Point(t.Position), l.Range));
+            _dirType.Add(new Vector4(GlSpace.Point(forward), type));
             _color.Add(new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, cosHalf));
             _strength.Add(type == 2f ? float.MaxValue : l.Intensity * MathF.Max(c.R, MathF.Max(c.G, c.B)));
         }
-        if (Shared)
-        {
-            Count = Total;
-            for (int i = 0; i < Count; i++)
-                Copy(i, i);
-        }
     }
 
-    /// <summary>Picks the lights for an object at a GL-space point with a rough radius.</summary>
-    public void Choose(Vector3 glPoint, float radius)
+    /// <summary>
+    /// Picks the lights for a draw whose world bounds (the engine's space) are <paramref name="bounds"/>,
+    /// leaving out those already baked into its corners.
+    /// </summary>
+    public void Choose(Bounds bounds, Light[]? baked = null)
     {
-        if (Shared)
-            return;
         int n = 0;
         for (int i = 0; i < Total; i++)
         {
-            float score = Score(i, glPoint, radius);
-            if (score <= 0f)
+            if (baked != null && Array.IndexOf(baked, _lights[i]) >= 0)
                 continue;
-            if (n < MaxPerDraw)
-            {
-                _best[n++] = (score, i);
-                continue;
-            }
-            int weakest = 0;
-            for (int k = 1; k < MaxPerDraw; k++)
-            {
-                if (_best[k].Score < _best[weakest].Score) weakest = k;
-            }
-            if (score > _best[weakest].Score)
-                _best[weakest] = (score, i);
+            float score = Score(i, bounds);
+            if (score > 0f)
+                n = Keep(n, score, i);
         }
-        for (int k = 0; k < n; k++)
-            Copy(k, _best[k].Index);
-        Count = n;
+        Finish(n);
     }
 
-    private float Score(int i, Vector3 p, float radius)
+    /// <summary>Picks the lights for a draw inside a sphere of the engine's space.</summary>
+    public void Choose(Vector3 centre, float radius) => Choose(new Bounds(centre, new Vector3(radius)));
+
+    private int Keep(int n, float score, int i)
+    {
+        if (n < MaxPerDraw)
+        {
+            _best[n] = (score, i);
+            return n + 1;
+        }
+        int weakest = 0;
+        for (int k = 1; k < MaxPerDraw; k++)
+        {
+            if (_best[k].Score < _best[weakest].Score) weakest = k;
+        }
+        if (score > _best[weakest].Score)
+            _best[weakest] = (score, i);
+        return n;
+    }
+
+    private void Finish(int n)
+    {
+        // The shaders take each kind in a loop of its own: directional, point, spot.
+        int at = 0;
+        int[] counts = _kindCounts;
+        for (int kind = 0; kind < 3; kind++)
+        {
+            counts[kind] = 0;
+            float type = kind == 0 ? 2f : kind == 1 ? 0f : 1f;
+            for (int k = 0; k < n; k++)
+            {
+                if (_dirType[_best[k].Index].W != type)
+                    continue;
+                Copy(at++, _best[k].Index);
+                counts[kind]++;
+            }
+        }
+        Kinds = (counts[0], counts[1], counts[2]);
+        Count = n;
+        ChosenSinceGather += n;
+        ChoicesSinceGather++;
+    }
+
+    /// <summary>The light <paramref name="i"/> brings to a box: 0 when it cannot reach it.</summary>
+    private float Score(int i, Bounds bounds)
     {
         if (_dirType[i].W == 2f)
             return float.MaxValue;
-        var pr = _posRange[i];
-        float d = MathF.Max(0f, Vector3.Distance(new Vector3(pr.X, pr.Y, pr.Z), p) - radius);
-        if (d >= pr.W)
+        float range = _posRange[i].W;
+        if (bounds.IsInfinite)
+            return _strength[i];
+        var p = _position[i];
+        // Distance from the light to the nearest point of the box.
+        var nearest = Vector3.Clamp(p, bounds.Min, bounds.Max);
+        float d = Vector3.Distance(nearest, p);
+        if (d >= range)
             return 0f;
-        float x = d / pr.W;
+        if (_dirType[i].W == 1f && !ConeReaches(i, bounds))
+            return 0f;
+        float x = d / range;
         return _strength[i] * (1f - x * x);
+    }
+
+    // A spot's cone against the box: out when the whole box lies behind the light (a cone no wider than a half
+    // space lies in front of it), or its bounding sphere wholly beyond the cone's side.
+    private bool ConeReaches(int i, Bounds bounds)
+    {
+        var dir = _direction[i];
+        float cosHalf = _color[i].W;
+        // The corner of the box furthest along the light's direction.
+        var far = new Vector3(dir.X >= 0 ? bounds.Max.X : bounds.Min.X, dir.Y >= 0 ? bounds.Max.Y : bounds.Min.Y, dir.Z >= 0 ? bounds.Max.Z : bounds.Min.Z);
+        if (cosHalf >= 0f && Vector3.Dot(far - _position[i], dir) < 0f)
+            return false;
+        var toCentre = bounds.Center - _position[i];
+        float radius = bounds.Radius;
+        float along = Vector3.Dot(toCentre, dir);
+        if (along < -radius)
+            return false;
+        float distance = toCentre.Length();
+        if (distance <= radius)
+            return true;
+        float sinHalf = MathF.Sqrt(MathF.Max(0f, 1f - cosHalf * cosHalf));
+        // The sphere reaches the cone when its centre is within the cone widened by the sphere's angular size.
+        float side = MathF.Sqrt(MathF.Max(0f, distance * distance - along * along));
+        return along * sinHalf - side * cosHalf >= -radius;
     }
 
     private void Copy(int to, int from)

@@ -4,7 +4,9 @@ using Nightlens.Engine.Core;
 using Nightlens.Engine.Platform;
 using Nightlens.Engine.Rendering;
 using Nightlens.Desktop.Platform;
+using Nightlens.Desktop.Rendering.Picture;
 using Raylib_cs;
+using EngineCamera = Nightlens.Engine.Rendering.Camera;
 
 namespace Nightlens.Desktop.Rendering;
 
@@ -22,34 +24,49 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly FontLibrary _fonts;
     private readonly SceneDrawer _scene;
     private readonly InterfaceDrawer _interface;
-    private readonly PostProcess _post = new();
-    private readonly Shader _fxaa;
-    private readonly int _fxaaResolution, _fxaaStrength;
+    private readonly PictureShaders _pictureShaders;
+    private readonly PictureRunner _picture;
+    private readonly Action<EngineCamera, int, int> _drawCamera;
     private readonly Queue<string> _screenshots = new();
     private int _qualityVersion = -1;
-    private int _antiAliasing;
-    private float _renderScale = 1f;
-    private UpscaleFilter _upscale;
-    private float _grain;
-    private readonly Shader _upscaleShader;
-    private readonly int _upscaleGrain, _upscaleTime;
+    private RendererOptions _options;
+    private World? _frameWorld;
 
-    public RaylibRenderer(string contentRoot, Log log)
+    public RaylibRenderer(string contentRoot, Log log, RendererOptions? options = null)
     {
         _log = log;
+        _options = options ?? RendererOptions.Default;
         _shaders = new ShaderLibrary(contentRoot, log);
         _meshes = new MeshLibrary(log);
         _textures = new TextureLibrary(contentRoot, log);
         _fonts = new FontLibrary(Path.Combine(contentRoot, "fonts"));
-        _scene = new SceneDrawer(_shaders, _meshes, _textures, log);
+        _scene = new SceneDrawer(_shaders, _meshes, _textures, log) { EarlyFlushes = _options.EarlyFlushes, BakeLight = _options.BakeLight };
         _interface = new InterfaceDrawer(_textures, new TextDrawer(_fonts));
-        _fxaa = _shaders.LoadRequired("Fxaa", null);
-        _fxaaResolution = _shaders.Location(_fxaa, "resolution");
-        _fxaaStrength = _shaders.Location(_fxaa, "strength");
-        _upscaleShader = _shaders.LoadRequired("Upscale", null);
-        _upscaleGrain = _shaders.Location(_upscaleShader, "grain");
-        _upscaleTime = _shaders.Location(_upscaleShader, "time");
+        // The antialiasing and the upscale run through the picture's passes; they must be there at start.
+        _shaders.LoadRequired("Fxaa", null);
+        _pictureShaders = new PictureShaders(_shaders, log);
+        _picture = new PictureRunner(_options.Picture, _pictureShaders, _textures);
+        _drawCamera = (camera, w, h) => _scene.Draw(_frameWorld!, camera, w, h);
     }
+
+    /// <summary>How frames are built; a change takes effect from the next frame.</summary>
+    public RendererOptions Options
+    {
+        get => _options;
+        set
+        {
+            _options = value;
+            _scene.EarlyFlushes = value.EarlyFlushes;
+            _scene.BakeLight = value.BakeLight;
+            _picture.Options = value.Picture;
+        }
+    }
+
+    /// <summary>The steps of the last frame's picture.</summary>
+    internal PicturePlan? LastPlan => _picture.LastPlan;
+
+    /// <summary>What runs the picture's passes, for a benchmark that runs the same passes by hand.</summary>
+    internal PictureRunner Picture => _picture;
 
     /// <summary>Draws the colliders' outlines over the scene.</summary>
     public bool PhysicsDebug
@@ -57,12 +74,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         get => _scene.Wireframes != null;
         set => _scene.Wireframes = value ? _scene.Wireframes ?? new PhysicsWireframes() : null;
     }
-
-    /// <summary>
-    /// Off runs the antialiasing after the effects and copies or stretches the picture to the window in a pass
-    /// of its own, as before the last effect drew it there itself; for the benchmark's side-by-side figures.
-    /// </summary>
-    internal static bool FinishInLastEffect { get; set; } = true;
 
     /// <summary>True between BeginDrawing and EndDrawing.</summary>
     public bool FrameOpen { get; private set; }
@@ -79,7 +90,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     public void RequestScreenshot(string path) => _screenshots.Enqueue(path);
 
     /// <summary>The antialiasing in force (the quality's sample count); 0 draws straight to the screen.</summary>
-    public int AntiAliasing => _antiAliasing;
+    public int AntiAliasing => _picture.AntiAliasing;
 
     /// <summary>Pixels of the 3D picture in the last frame (the window's size times the render scale).</summary>
     public (int Width, int Height) InternalSize { get; private set; }
@@ -87,193 +98,87 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
     internal SceneDrawer Scene => _scene;
 
     private World? _watched;
-    private volatile bool _effectsPending;
+    private volatile bool _preparePending;
 
-    // A scene's image effects are compiled as it starts, not when one is first switched on in play (the night
-    // vision's first press would otherwise read and compile its shaders in the middle of a frame).
-    private void PrepareEffects(World world)
+    /// <summary>Pass shaders made ahead for the last scene (as it started and in the frames after), and how long that took.</summary>
+    public (int Shaders, double Milliseconds) LastPrepared { get; private set; }
+
+    // A scene's passes are made as it starts (and when the quality changes them), not when an effect is first
+    // switched on in play: the night vision's first press would otherwise compile in the middle of a frame.
+    private void PrepareAhead(World world, IReadOnlyList<EngineCamera> cameras, int w, int h)
     {
         if (_watched != world)
         {
             _watched = world;
-            world.Scenes.Loaded += _ => _effectsPending = true;
-            _effectsPending = true;
+            world.Scenes.Loaded += _ => _preparePending = true;
+            _preparePending = true;
         }
-        if (!_effectsPending)
-            return;
-        _effectsPending = false;
-        foreach (var effect in world.FindAll<ImageEffect>(includeInactive: true))
+        if (!_preparePending)
         {
-            if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } s)
-                continue;
-            _shaders.Location(s, "time");
-            _shaders.Location(s, "resolution");
-            foreach (var name in effect.ValueNames)
-                _shaders.Location(s, name);
-            if (_renderScale != 1f && _shaders.FinishingEffect(effect.Shader) is { } finishing)
+            if (_picture.Waiting > 0)
             {
-                foreach (var name in (ReadOnlySpan<string>)["time", "resolution", "finishGrain", "finishTime", "finishSnap"])
-                    _shaders.Location(finishing, name);
-                foreach (var name in effect.ValueNames)
-                    _shaders.Location(finishing, name);
+                long at = System.Diagnostics.Stopwatch.GetTimestamp();
+                int more = _picture.PrepareSome(world, cameras, 2);
+                LastPrepared = (LastPrepared.Shaders + more, LastPrepared.Milliseconds + System.Diagnostics.Stopwatch.GetElapsedTime(at).TotalMilliseconds);
             }
+            return;
         }
+        _preparePending = false;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        int made = _picture.Prepare(world, cameras, w, h);
+        LastPrepared = (made, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
     public void DrawScene(World world)
     {
         DrawPicture(world);
         // The picture is rasterised while the interfaces are laid out and sent.
-        GlFlush.Now();
+        if (_options.EarlyFlushes)
+            GlFlush.Now();
     }
 
     private void DrawPicture(World world)
     {
-        ApplyQuality(world);
-        PrepareEffects(world);
         var (w, h) = DrawingSize.Current();
-        var (iw, ih) = Scaled(w, h, _renderScale);
-        bool scaled = iw != w || ih != h;
         Raylib.BeginDrawing();
         FrameOpen = true;
+        InternalSize = DrawCameras(world, w, h, null);
+    }
+
+    /// <summary>The cameras' picture by the frame's plan into the window, or into <paramref name="window"/> standing in for it; returns the 3D picture's size.</summary>
+    private (int Width, int Height) DrawCameras(World world, int w, int h, RenderTexture2D? window)
+    {
+        ApplyQuality(world);
         _scene.PrepareFrame(world);
         var cameras = world.Rendering.Cameras;
-        bool offscreen = _antiAliasing > 0 || scaled;
-        for (int i = 0; i < cameras.Count; i++)
-        {
-            if (cameras[i].ActiveEffects.Count > 0)
-                offscreen = true;
-        }
-        if (!offscreen)
-            (iw, ih) = (w, h);
-        InternalSize = (iw, ih);
-        if (offscreen)
-        {
-            _post.Ensure(iw, ih);
-            _post.BeginScene();
-        }
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        bool antialiased = false;
-        for (int c = 0; c < cameras.Count; c++)
-        {
-            var camera = cameras[c];
-            _scene.Draw(world, camera, iw, ih);
-            var effects = camera.ActiveEffects;
-            if (effects.Count == 0)
-                continue;
-            PostProcess.EndScene();
-            bool last = c == cameras.Count - 1 && FinishInLastEffect;
-            // At full size the antialiasing is the copy to the window, after the effects. Below it, it works on the
-            // picture's own pixels: there it comes before the last camera's effects, so the last of them can draw
-            // the stretched picture into the window.
-            if (last && scaled && _antiAliasing > 0)
-            {
-                _post.BeginPass(_fxaa);
-                SetFxaa(iw, ih);
-                _post.EndPass();
-                antialiased = true;
-            }
-            for (int e = 0; e < effects.Count; e++)
-            {
-                // The last effect draws the finished picture into the window itself, stretched when it is
-                // smaller, instead of a copy or stretch after it: one full-screen pass fewer.
-                if (last && e == effects.Count - 1 && (scaled || _antiAliasing == 0) && FinishThrough(world, effects[e], iw, ih, w, h, scaled))
-                    return;
-                RunEffect(world, effects[e], iw, ih);
-            }
-            _post.BeginScene();
-        }
-        if (!offscreen)
-            return;
-        PostProcess.EndScene();
-        if (!scaled)
-        {
-            // At full size the antialiasing pass is the copy to the screen.
-            if (_antiAliasing > 0 && !antialiased)
-            {
-                Raylib.BeginShaderMode(_fxaa);
-                SetFxaa(w, h);
-                _post.Present(w, h);
-                Raylib.EndShaderMode();
-            }
-            else
-            {
-                _post.Present(w, h);
-            }
-            return;
-        }
-        // Below full size, antialiasing works on the picture's own pixels, then the picture is stretched.
-        if (_antiAliasing > 0 && !antialiased)
-        {
-            _post.BeginPass(_fxaa);
-            SetFxaa(iw, ih);
-            _post.EndPass();
-        }
-        Raylib.BeginShaderMode(_upscaleShader);
-        Stretched(_upscaleShader, _upscaleGrain, _upscaleTime, -1, world, w, h);
+        _frameWorld = world;
+        _picture.Window = window;
+        PrepareAhead(world, cameras, w, h);
+        var plan = _picture.PlanFor(cameras, w, h);
+        _picture.Run(plan, world, cameras, _drawCamera);
+        _frameWorld = null;
+        return (plan.Width, plan.Height);
     }
+
+    private RenderTexture2D _offscreen;
 
     /// <summary>
-    /// Draws the current picture over the whole window through <paramref name="shader"/>, which the caller bound
-    /// and gave its own values; adds the grain's values and ends the shader. The sharp stretch samples the
-    /// picture's nearest pixel, or (<paramref name="snapAt"/>) has the shader hold its coordinates to the
-    /// middle of the pixels, so the taps an effect takes around them stay as they were.
+    /// Draws the 3D picture of <paramref name="world"/> as a <paramref name="width"/> × <paramref name="height"/>
+    /// window would show it, into a picture of that size instead of the window, and waits until the driver has
+    /// drawn it: what one frame of that world costs, measured where nobody sees it. Between frames only.
     /// </summary>
-    private void Stretched(Shader shader, int grainAt, int timeAt, int snapAt, World world, int w, int h)
+    public void DrawFinished(World world, int width, int height)
     {
-        var picture = _post.Current.Texture;
-        bool sharp = _upscale == UpscaleFilter.Sharp;
-        if (sharp && snapAt < 0)
-            Raylib.SetTextureFilter(picture, TextureFilter.Point);
-        SetFloat(shader, grainAt, _grain);
-        SetFloat(shader, timeAt, (float)world.Clock.RealTime);
-        SetVec2(shader, snapAt, sharp ? new Vector2(_post.Width, _post.Height) : Vector2.Zero);
-        _post.Present(w, h);
-        Raylib.EndShaderMode();
-        if (sharp && snapAt < 0)
-            Raylib.SetTextureFilter(picture, TextureFilter.Bilinear);
-    }
-
-    /// <summary>
-    /// Runs <paramref name="effect"/> as the frame's last pass, straight into the window. Below full size it
-    /// takes the effect's finishing shader; without one (or without a shader at all) it returns false and the
-    /// usual passes follow.
-    /// </summary>
-    private bool FinishThrough(World world, ImageEffect effect, int iw, int ih, int w, int h, bool scaled)
-    {
-        if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } shader)
-            return false;
-        // A smooth stretch without grain is the effect itself drawn larger.
-        bool own = scaled && (_grain > 0f || _upscale == UpscaleFilter.Sharp);
-        if (own)
+        if (FrameOpen)
+            throw new InvalidOperationException("a picture is drawn off screen between frames, not inside one");
+        if (_offscreen.Id == 0 || _offscreen.Texture.Width != width || _offscreen.Texture.Height != height)
         {
-            if (_shaders.FinishingEffect(effect.Shader) is not { } finishing)
-                return false;
-            shader = finishing;
+            if (_offscreen.Id != 0)
+                Raylib.UnloadRenderTexture(_offscreen);
+            _offscreen = Raylib.LoadRenderTexture(width, height);
         }
-        effect.RenderImage(iw, ih);
-        Raylib.BeginShaderMode(shader);
-        // Its pixels are the window's now, so that is the size it is told.
-        SetEffectValues(world, effect, shader, w, h);
-        if (!own)
-        {
-            _post.Present(w, h);
-            Raylib.EndShaderMode();
-            return true;
-        }
-        Stretched(shader, _shaders.Location(shader, "finishGrain"), _shaders.Location(shader, "finishTime"), _shaders.Location(shader, "finishSnap"), world, w, h);
-        return true;
-    }
-
-    /// <summary>The size a picture of <paramref name="w"/> × <paramref name="h"/> is drawn at, at least one pixel each way.</summary>
-    internal static (int Width, int Height) Scaled(int w, int h, float scale) =>
-        scale == 1f ? (w, h) : (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
-
-    private void SetFxaa(int w, int h)
-    {
-        float strength = _antiAliasing switch { 2 => 0.35f, 4 => 0.7f, _ => 1f };
-        SetVec2(_fxaa, _fxaaResolution, new Vector2(w, h));
-        SetFloat(_fxaa, _fxaaStrength, strength);
+        DrawCameras(world, width, height, _offscreen);
+        GlFlush.Finish();
     }
 
     public void DrawInterface(World world)
@@ -347,54 +252,6 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void RunEffect(World world, ImageEffect effect, int w, int h)
-    {
-        effect.RenderImage(w, h);
-        if (string.IsNullOrEmpty(effect.Shader) || _shaders.Effect(effect.Shader) is not { } s)
-            return;
-        _post.BeginPass(s);
-        SetEffectValues(world, effect, s, w, h);
-        _post.EndPass();
-    }
-
-    private void SetEffectValues(World world, ImageEffect effect, Shader s, int w, int h)
-    {
-        SetFloat(s, _shaders.Location(s, "time"), (float)world.Clock.RealTime);
-        SetVec2(s, _shaders.Location(s, "resolution"), new Vector2(w, h));
-        var names = effect.ValueNames;
-        var values = effect.Values;
-        for (int i = 0; i < names.Count; i++)
-        {
-            var name = names[i];
-            int loc = _shaders.Location(s, name);
-            if (loc < 0 || !values.TryGetValue(name, out var value))
-                continue;
-            if (value.Texture != null)
-            {
-                Raylib.SetShaderValueTexture(s, loc, _textures.Get(value.Texture));
-                continue;
-            }
-            var v = value.Value;
-            switch (value.Size)
-            {
-                case 1: SetFloat(s, loc, v.X); break;
-                case 2: SetVec2(s, loc, new Vector2(v.X, v.Y)); break;
-                case 3: Raylib.SetShaderValue(s, loc, new Vector3(v.X, v.Y, v.Z), ShaderUniformDataType.Vec3); break;
-                default: Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec4); break;
-            }
-        }
-    }
-
-    private static void SetFloat(Shader s, int loc, float value)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Float);
-    }
-
-    private static void SetVec2(Shader s, int loc, Vector2 value)
-    {
-        if (loc >= 0) Raylib.SetShaderValue(s, loc, value, ShaderUniformDataType.Vec2);
-    }
-
     private void ApplyQuality(World world)
     {
         var q = world.Quality;
@@ -402,20 +259,22 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
             return;
         _qualityVersion = q.Version;
         _textures.Apply(q.TextureLimit, q.Anisotropic);
-        _antiAliasing = q.AntiAliasingInForce;
-        // Below full size the last effect draws the stretched picture itself, through a shader made for that.
-        if (q.RenderScale != _renderScale)
-            _effectsPending = true;
-        _renderScale = q.RenderScale;
-        _upscale = q.Upscale;
-        _grain = q.Grain;
+        _picture.AntiAliasing = q.AntiAliasingInForce;
+        _picture.RenderScale = q.RenderScale;
+        _picture.Upscale = q.Upscale;
+        _picture.Grain = q.Grain;
+        _preparePending = true;
     }
 
     public void Dispose()
     {
         CloseFrame();
         _scene.Particles.Dispose();
-        _post.Dispose();
+        _picture.Dispose();
+        _pictureShaders.Dispose();
+        if (_offscreen.Id != 0)
+            Raylib.UnloadRenderTexture(_offscreen);
+        _offscreen = default;
         _scene.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

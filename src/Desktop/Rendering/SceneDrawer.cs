@@ -16,12 +16,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly MeshLibrary _meshes;
     private readonly TextureLibrary _textures;
     private readonly SurfaceShaderSet _surfaces;
+    // For merged draws that carry baked light in their corners.
+    private readonly SurfaceShaderSet _baked;
     private readonly SurfaceShader[] _all;
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skyPanorama;
     private readonly LightSet _lights = new();
     private readonly SkinnedDrawer _skinned;
     private readonly StaticBatches _batches;
+    private object[] _opaque = new object[64];
+    private float[] _opaqueKeys = new float[64];
+    private int _opaqueCount;
     private Renderer[] _seeThrough = new Renderer[16];
     private float[] _seeThroughKeys = new float[16];
     private int _seeThroughCount;
@@ -32,8 +37,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _textures = textures;
         _batches = new StaticBatches(meshes);
         _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, detail: true);
+        _baked = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, fragmentDefine: "BAKED", detail: true, vertexDefine: "BAKED");
         _skinned = new SkinnedDrawer(shaders, meshes, textures, log);
-        _all = [.. _surfaces.All, .. _skinned.Shaders];
+        _all = [.. _surfaces.All, _baked.Diffuse, _baked.DetailDiffuse!, .. _skinned.Shaders];
         _sky = shaders.LoadRequired("Sky", null);
         _skyRight = shaders.Location(_sky, "camRight");
         _skyUp = shaders.Location(_sky, "camUp");
@@ -47,6 +53,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     public ParticleDrawer Particles { get; }
+
+    /// <summary>Hands the room and the characters to the driver as they are sent (see <see cref="RendererOptions.EarlyFlushes"/>).</summary>
+    public bool EarlyFlushes { get; set; } = true;
+
+    /// <summary>Bakes constant light into still geometry (see <see cref="RendererOptions.BakeLight"/>).</summary>
+    public bool BakeLight
+    {
+        get => _batches.Bake;
+        set => _batches.Bake = value;
+    }
     /// <summary>Collider outlines drawn over each camera's picture (--physics-debug), or null.</summary>
     public PhysicsWireframes? Wireframes { get; set; }
 
@@ -58,8 +74,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public StaticBatches Batches => _batches;
 
+    /// <summary>Mean lights a draw of the last camera was given.</summary>
+    public double LastLightsPerDraw => _lights.ChoicesSinceGather == 0 ? 0 : _lights.ChosenSinceGather / (double)_lights.ChoicesSinceGather;
+
     /// <summary>Merges static renderers anew when they changed; once per frame, before the cameras draw.</summary>
-    public void PrepareFrame(World world) => _batches.Update(world.Rendering);
+    public void PrepareFrame(World world) => _batches.Update(world.Rendering, world.Assets.Cache);
 
     /// <summary>Draws one camera into whatever target is bound, <paramref name="width"/> × <paramref name="height"/> pixels.</summary>
     public void Draw(World world, EngineCamera camera, int width, int height)
@@ -96,9 +115,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var frustum = Frustum.Of(camera, width / (float)Math.Max(1, height));
         LastDrawn = DrawRenderers(world.Rendering.Renderers, camera, frustum);
         // The raster threads start on the room while the characters' many small triangles are set up.
-        GlFlush.Now();
+        if (EarlyFlushes)
+            GlFlush.Now();
         LastDrawn += _skinned.Draw(world.Rendering.SkinnedRenderers, _lights, camera, (float)width / Math.Max(1, height));
-        GlFlush.Now();
+        if (EarlyFlushes)
+            GlFlush.Now();
         Particles.Draw(world, camera, settings);
         Wireframes?.Draw(world);
         Raylib.EndMode3D();
@@ -114,8 +135,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
             s.SetVec3(s.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
             s.SetVec3(s.ViewPos, glViewPos);
             s.SetVec4(s.Fog, fog);
-            if (_lights.Shared)
-                SendLights(s);
         }
     }
 
@@ -123,7 +142,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private int DrawRenderers(IReadOnlyList<Renderer> renderers, EngineCamera camera, in Frustum frustum)
     {
-        int drawn = 0, culled = 0;
+        int culled = 0;
+        var eye = camera.Transform.Position;
+        _opaqueCount = 0;
         var batches = _batches.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
@@ -133,8 +154,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 culled += b.Members.Length;
                 continue;
             }
-            DrawBatch(b);
-            drawn++;
+            AddOpaque(b, b.Bounds, eye);
         }
         _seeThroughCount = 0;
         for (int i = 0; i < renderers.Count; i++)
@@ -142,20 +162,37 @@ internal sealed unsafe class SceneDrawer : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || _batches.Covers(r))
                 continue;
-            if (!frustum.Intersects(r.WorldBounds))
+            var bounds = r.WorldBounds;
+            if (!frustum.Intersects(bounds))
             {
                 culled++;
                 continue;
             }
             if (r.DrawnMaterial.Color.A < 1f)
             {
-                AddSeeThrough(r, camera.Transform.Position);
+                AddSeeThrough(r, eye);
                 continue;
             }
-            if (DrawOne(r))
-                drawn++;
+            AddOpaque(r, bounds, eye);
         }
         LastCulled = culled;
+        // Nearest first: the depth test then turns away most hidden pixels before their lights are worked out.
+        _opaqueKeys.AsSpan(0, _opaqueCount).Sort(_opaque.AsSpan(0, _opaqueCount));
+        int drawn = 0;
+        for (int i = 0; i < _opaqueCount; i++)
+        {
+            if (_opaque[i] is Batch b)
+            {
+                DrawBatch(b);
+                drawn++;
+            }
+            else if (DrawOne((Renderer)_opaque[i]))
+            {
+                drawn++;
+            }
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
+        _opaqueCount = 0;
         if (_seeThroughCount == 0)
             return drawn;
         // See-through surfaces go last, farthest first, and leave the depth buffer as it was so they do not hide each other.
@@ -174,6 +211,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         return drawn;
     }
 
+    private void AddOpaque(object item, in Bounds bounds, Vector3 eye)
+    {
+        if (_opaqueCount == _opaque.Length)
+        {
+            Array.Resize(ref _opaque, _opaque.Length * 2);
+            Array.Resize(ref _opaqueKeys, _opaqueKeys.Length * 2);
+        }
+        // Distance to the nearest point of the box: a long wall beside the camera is near, whatever its middle.
+        _opaqueKeys[_opaqueCount] = bounds.IsInfinite ? float.MaxValue : Vector3.DistanceSquared(Vector3.Clamp(eye, bounds.Min, bounds.Max), eye);
+        _opaque[_opaqueCount++] = item;
+    }
+
     private void AddSeeThrough(Renderer r, Vector3 eye)
     {
         if (_seeThroughCount == _seeThrough.Length)
@@ -189,12 +238,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawBatch(Batch b)
     {
         var m = b.Material;
-        var surface = _surfaces.For(m);
-        if (!_lights.Shared)
-        {
-            _lights.Choose(GlSpace.Point(b.Bounds.Center), b.Bounds.Radius);
-            SendLights(surface);
-        }
+        // A batch with light baked into its corners is drawn by the baked form of its shader (Diffuse).
+        var surface = b.Baked.Length > 0 ? _baked.For(m) : _surfaces.For(m);
+        _lights.Choose(b.Bounds, b.Baked);
+        SendLights(surface);
         // The members' tiling is in the merged coordinates already.
         SendMaterial(surface, m, Vector2.One);
         BindTextures(surface, m);
@@ -214,12 +261,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var m = r.DrawnMaterial;
         var surface = _surfaces.For(m);
         var world = r.Transform.LocalToWorld;
-        if (!_lights.Shared)
-        {
-            var scale = r.Transform.LossyScale;
-            _lights.Choose(GlSpace.Point(world.Translation), MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
-            SendLights(surface);
-        }
+        _lights.Choose(r.WorldBounds);
+        SendLights(surface);
         SendMaterial(surface, m);
         if (r.Model != null)
         {

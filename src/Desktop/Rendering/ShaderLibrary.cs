@@ -13,14 +13,13 @@ internal sealed class ShaderException(string message) : Exception(message);
 /// A line <c>#include "file.glsl"</c> pastes another file of the folder. A failed compile (raylib gives id 0)
 /// is an error naming the file.
 /// </summary>
-internal sealed partial class ShaderLibrary : IDisposable
+internal sealed class ShaderLibrary : IDisposable
 {
     public const string SurfaceVertex = "mesh.vert";
 
     private readonly string _folder;
     private readonly Log _log;
     private readonly Dictionary<string, Shader?> _effects = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Shader?> _finishing = new(StringComparer.Ordinal);
     private readonly Dictionary<(uint, string), int> _locations = [];
     private readonly List<Shader> _loaded = [];
 
@@ -32,9 +31,10 @@ internal sealed partial class ShaderLibrary : IDisposable
 
     /// <summary>
     /// A shader the game needs; throws <see cref="ShaderException"/> when it cannot be made.
-    /// <paramref name="fragmentDefine"/>, when given, is defined in the fragment stage.
+    /// <paramref name="fragmentDefine"/> and <paramref name="vertexDefine"/>, when given, are defined in their stage
+    /// (several names separated by spaces).
     /// </summary>
-    public Shader LoadRequired(string fragmentName, string? vertexName, string? fragmentDefine = null)
+    public Shader LoadRequired(string fragmentName, string? vertexName, string? fragmentDefine = null, string? vertexDefine = null)
     {
         var fs = ReadSource(fragmentName) ?? throw new ShaderException($"shader file {FileOf(fragmentName)} is missing");
         if (fragmentDefine != null)
@@ -42,6 +42,8 @@ internal sealed partial class ShaderLibrary : IDisposable
         string? vs = null;
         if (vertexName != null)
             vs = ReadSource(vertexName) ?? throw new ShaderException($"shader file {FileOf(vertexName)} is missing");
+        if (vs != null && vertexDefine != null)
+            vs = WithDefine(vs, vertexDefine);
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new ShaderException($"shader {FileOf(fragmentName)}{(vertexName != null ? " with " + FileOf(vertexName) : "")} does not compile (see the GL messages above)");
@@ -74,81 +76,6 @@ internal sealed partial class ShaderLibrary : IDisposable
         return result;
     }
 
-    /// <summary>
-    /// The effect's shader made to draw the picture into the window itself when the picture is smaller: its
-    /// own main becomes a function the new main calls, its texture coordinates can be held to the middle of
-    /// the picture's pixels (so the sharp stretch keeps them square) and the camcorder's grain is added to
-    /// what it writes. Null (logged once) when the effect cannot be made so; the picture then gets a stretch
-    /// pass of its own.
-    /// </summary>
-    public Shader? FinishingEffect(string name)
-    {
-        if (_finishing.TryGetValue(name, out var known))
-            return known;
-        Shader? result = null;
-        if (Effect(name) != null && ReadSource(name) is { } source && ReadSource(GrainFile) is { } grain)
-        {
-            if (FinishingSource(source, grain) is not { } finishingSource)
-            {
-                _log.Error($"Image effect {FileOf(name)} has no main function or no \"in vec2 fragTexCoord\"; its picture is stretched by a pass of its own.");
-            }
-            else
-            {
-                var shader = Raylib.LoadShaderFromMemory(null, finishingSource);
-                if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
-                    _log.Error($"Image effect {FileOf(name)} does not compile to draw into the window (it must write finalColor); its picture is stretched by a pass of its own.");
-                else
-                {
-                    _loaded.Add(shader);
-                    result = shader;
-                }
-            }
-        }
-        _finishing[name] = result;
-        return result;
-    }
-
-    /// <summary>The effect's fragment stage rewritten to draw into the window (see <see cref="FinishingEffect"/>), or null when it has no main or no texture coordinate input.</summary>
-    internal static string? FinishingSource(string source, string grain)
-    {
-        if (!MainFunction().IsMatch(source) || !CoordInput().IsMatch(source))
-            return null;
-        var body = MainFunction().Replace(CoordInput().Replace(source, "", 1), "void effectMain()", 1);
-        body = CoordName().Replace(body, "finishCoord");
-        return WithLines(body, FinishingHead) + "\n" + grain + FinishingMain;
-    }
-
-    private const string GrainFile = "grain";
-
-    private const string FinishingHead = """
-        in vec2 fragTexCoord;
-        vec2 finishCoord;
-        """;
-
-    private const string FinishingMain = """
-
-        uniform float finishGrain;
-        uniform float finishTime;
-        uniform vec2 finishSnap;   // the picture's size when its pixels stay square, else 0
-
-        void main()
-        {
-            finishCoord = finishSnap.x > 0.0 ? (floor(fragTexCoord * finishSnap) + 0.5) / finishSnap : fragTexCoord;
-            effectMain();
-            finalColor = vec4(camcorderGrain(finalColor.rgb, finishGrain, finishTime), finalColor.a);
-        }
-
-        """;
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"\bvoid\s+main\s*\(\s*(void)?\s*\)")]
-    private static partial System.Text.RegularExpressions.Regex MainFunction();
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"\bin\s+vec2\s+fragTexCoord\s*;")]
-    private static partial System.Text.RegularExpressions.Regex CoordInput();
-
-    [System.Text.RegularExpressions.GeneratedRegex(@"\bfragTexCoord\b")]
-    private static partial System.Text.RegularExpressions.Regex CoordName();
-
     public int Location(Shader shader, string uniform)
     {
         if (!_locations.TryGetValue((shader.Id, uniform), out var loc))
@@ -159,7 +86,9 @@ internal sealed partial class ShaderLibrary : IDisposable
         return loc;
     }
 
-    internal static string WithDefine(string source, string define) => WithLines(source, $"#define {define}\n");
+    /// <summary>The source with each of the space-separated <paramref name="defines"/> defined after its version line.</summary>
+    internal static string WithDefine(string source, string defines) =>
+        WithLines(source, string.Concat(defines.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(d => $"#define {d}\n")));
 
     // After the #version line, which must stay first; every line read here ends in a newline.
     private static string WithLines(string source, string lines)
@@ -173,12 +102,62 @@ internal sealed partial class ShaderLibrary : IDisposable
 
     private string? ReadSource(string name) => ReadWithIncludes(name, 0);
 
-    private string? ReadWithIncludes(string name, int depth)
+    /// <summary>
+    /// A fragment stage's own lines (its include lines left out) and the files it includes, flattened: each
+    /// once, a file's own includes before it. Null when the file is missing; a bad include throws
+    /// <see cref="ShaderException"/> naming the file and line.
+    /// </summary>
+    public (string Own, List<string> Includes)? ReadParts(string name)
     {
+        var own = ReadOwn(name, out var direct);
+        if (own == null)
+            return null;
+        var includes = new List<string>();
+        Flatten(direct, includes, 0);
+        return (own, includes);
+    }
+
+    /// <summary>An included file's own lines, without the files it includes in turn (<see cref="ReadParts"/> lists those).</summary>
+    public string ReadIncluded(string name) => ReadOwn(name, out _) ?? throw new ShaderException($"included file {FileOf(name)} is missing");
+
+    private void Flatten(List<string> direct, List<string> into, int depth)
+    {
+        foreach (var include in direct)
+        {
+            if (into.Contains(include))
+                continue;
+            if (ReadOwn(include, out var nested) == null)
+                throw new ShaderException($"included file {FileOf(include)} is missing");
+            if (depth > 4)
+                throw new ShaderException($"{FileOf(include)}: includes nest too deep");
+            Flatten(nested, into, depth + 1);
+            into.Add(include);
+        }
+    }
+
+    private string? ReadOwn(string name, out List<string> includes)
+    {
+        includes = [];
         var file = FileOf(name);
         if (!File.Exists(file))
             return null;
         var text = new StringBuilder();
+        foreach (var (line, target, _) in Lines(file))
+        {
+            if (target == null)
+            {
+                text.Append(line).Append('\n');
+                continue;
+            }
+            includes.Add(target);
+            text.Append('\n');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>A shader file's lines, each with the file it includes (checked to be a plain name) or null, and its number.</summary>
+    private static IEnumerable<(string Line, string? Include, int Number)> Lines(string file)
+    {
         int lineNo = 0;
         foreach (var line in File.ReadLines(file))
         {
@@ -186,13 +165,32 @@ internal sealed partial class ShaderLibrary : IDisposable
             var trimmed = line.Trim();
             if (!trimmed.StartsWith("#include", StringComparison.Ordinal))
             {
-                text.Append(line).Append('\n');
+                yield return (line, null, lineNo);
                 continue;
             }
             var target = trimmed["#include".Length..].Trim().Trim('"');
             if (target.EndsWith(".glsl", StringComparison.Ordinal))
                 target = target[..^5];
-            if (depth > 4 || !Engine.Scenes.SceneManager.IsPlainName(target))
+            if (!Engine.Scenes.SceneManager.IsPlainName(target))
+                throw new ShaderException($"{file}:{lineNo}: cannot include \"{target}\"");
+            yield return (line, target, lineNo);
+        }
+    }
+
+    private string? ReadWithIncludes(string name, int depth)
+    {
+        var file = FileOf(name);
+        if (!File.Exists(file))
+            return null;
+        var text = new StringBuilder();
+        foreach (var (line, target, lineNo) in Lines(file))
+        {
+            if (target == null)
+            {
+                text.Append(line).Append('\n');
+                continue;
+            }
+            if (depth > 4)
                 throw new ShaderException($"{file}:{lineNo}: cannot include \"{target}\"");
             var included = ReadWithIncludes(target, depth + 1) ?? throw new ShaderException($"{file}:{lineNo}: included file {FileOf(target)} is missing");
             text.Append(included).Append('\n');
@@ -206,6 +204,5 @@ internal sealed partial class ShaderLibrary : IDisposable
             Raylib.UnloadShader(s);
         _loaded.Clear();
         _effects.Clear();
-        _finishing.Clear();
     }
 }

@@ -92,11 +92,8 @@ internal sealed unsafe class SkinnedDrawer
     {
         var m = r.DrawnMaterial;
         var surface = _surfaces.For(m.Shader);
-        if (!lights.Shared)
-        {
-            lights.Choose(GlSpace.Point(centre), reach);
-            surface.SendLights(lights);
-        }
+        lights.Choose(centre, reach);
+        surface.SendLights(lights);
         SceneDrawer.SendMaterial(surface, m);
         surface.Material.Maps[0].Texture = _textures.Get(m.Texture);
         surface.Material.Maps[0].Color = SceneDrawer.ToRaylib(m.Color);

@@ -3,6 +3,9 @@ using Raylib_cs;
 
 namespace Nightlens.Desktop.Rendering;
 
+/// <summary>Three whole numbers as an ivec3 uniform takes them.</summary>
+internal readonly record struct Int3(int X, int Y, int Z);
+
 /// <summary>One surface shader with the material raylib draws it through and its uniform locations.</summary>
 internal sealed unsafe class SurfaceShader
 {
@@ -13,6 +16,7 @@ internal sealed unsafe class SurfaceShader
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
         LightCount = library.Location(shader, "lightCount");
+        LightKinds = library.Location(shader, "lightKinds");
         LightPosRange = library.Location(shader, "lightPosRange");
         LightDirType = library.Location(shader, "lightDirType");
         LightColor = library.Location(shader, "lightColor");
@@ -28,7 +32,7 @@ internal sealed unsafe class SurfaceShader
     public string Name { get; }
     public Shader Shader { get; }
     public Material Material;
-    public readonly int LightCount, LightPosRange, LightDirType, LightColor, Ambient, ViewPos, Fog, Emission, Smoothness, TexScale, DetailScale;
+    public readonly int LightCount, LightKinds, LightPosRange, LightDirType, LightColor, Ambient, ViewPos, Fog, Emission, Smoothness, TexScale, DetailScale;
 
     // What was last sent, so unchanged per-object values cost nothing.
     public Vector3 SentEmission = new(float.NaN);
@@ -72,6 +76,11 @@ internal sealed unsafe class SurfaceShader
     public void SendLights(LightSet lights)
     {
         SetInt(LightCount, lights.Count);
+        if (LightKinds >= 0)
+        {
+            var (d, p, s) = lights.Kinds;
+            Raylib.SetShaderValue(Shader, LightKinds, new Int3(d, p, s), ShaderUniformDataType.IVec3);
+        }
         SetVec4Array(LightPosRange, lights.PosRange, lights.Count);
         SetVec4Array(LightDirType, lights.DirType, lights.Count);
         SetVec4Array(LightColor, lights.Color, lights.Count);

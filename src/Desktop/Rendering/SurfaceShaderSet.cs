@@ -16,17 +16,19 @@ internal sealed class SurfaceShaderSet
 
     /// <param name="drawnAs">Words for the log line after the shader's name, such as " of a skinned character".</param>
     /// <param name="fragmentDefine">Defined in each fragment stage, such as "FACETED" for meshes that share corners between faces.</param>
-    public SurfaceShaderSet(ShaderLibrary shaders, string? vertex, Log log, string drawnAs = "", string? fragmentDefine = null, bool detail = false)
+    /// <param name="vertexDefine">Defined in the vertex stage, such as "BAKED" for meshes that carry light in their corners.</param>
+    public SurfaceShaderSet(ShaderLibrary shaders, string? vertex, Log log, string drawnAs = "", string? fragmentDefine = null, bool detail = false, string? vertexDefine = null)
     {
         _log = log;
         _drawnAs = drawnAs;
-        Diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex, fragmentDefine), shaders);
-        Standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex, fragmentDefine), shaders);
-        Unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, vertex, fragmentDefine), shaders);
+        Diffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex, fragmentDefine, vertexDefine), shaders);
+        Standard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex, fragmentDefine, vertexDefine), shaders);
+        Unlit = new SurfaceShader(EngineMaterial.Unlit, shaders.LoadRequired(EngineMaterial.Unlit, vertex, fragmentDefine, vertexDefine), shaders);
         if (detail)
         {
-            DetailDiffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex, DetailDefine), shaders);
-            DetailStandard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex, DetailDefine), shaders);
+            string withDetail = fragmentDefine == null ? DetailDefine : fragmentDefine + " " + DetailDefine;
+            DetailDiffuse = new SurfaceShader(EngineMaterial.Diffuse, shaders.LoadRequired(EngineMaterial.Diffuse, vertex, withDetail, vertexDefine), shaders);
+            DetailStandard = new SurfaceShader(EngineMaterial.Standard, shaders.LoadRequired(EngineMaterial.Standard, vertex, withDetail, vertexDefine), shaders);
             All = [Diffuse, Standard, Unlit, DetailDiffuse, DetailStandard];
         }
         else

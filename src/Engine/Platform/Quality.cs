@@ -139,13 +139,26 @@ public sealed class Quality
             levels.Add(ReadLevel(fields, fileName, problems));
         }
         int initial = levels.Count - 1;
+        string? probe = null;
         foreach (var (key, value) in map.Children)
         {
             if (key.Value == "levels")
                 continue;
+            if (key.Value == "probe")
+            {
+                try
+                {
+                    probe = YamlValues.Scalar(value, "a scene's name");
+                }
+                catch (FormatException ex)
+                {
+                    problems.Add($"{fileName}:{value.Line}: probe: {ex.Message}; the first start measures nothing");
+                }
+                continue;
+            }
             if (key.Value != "default")
             {
-                problems.Add($"{fileName}:{key.Line}: \"{YamlValues.Shown(key.Value)}\" is not a quality setting (default, levels); left out");
+                problems.Add($"{fileName}:{key.Line}: \"{YamlValues.Shown(key.Value)}\" is not a quality setting (default, levels, probe); left out");
                 continue;
             }
             try
@@ -157,8 +170,16 @@ public sealed class Quality
                 problems.Add($"{fileName}:{value.Line}: default: {ex.Message}; the quality settings start at the highest level");
             }
         }
-        return levels.Count > 0 ? new Quality(levels, initial) : Default();
+        var quality = levels.Count > 0 ? new Quality(levels, initial) : Default();
+        quality.ProbeScene = string.IsNullOrWhiteSpace(probe) ? null : probe;
+        return quality;
     }
+
+    /// <summary>
+    /// The scene the very first start measures behind the title, level by level, to choose the highest level
+    /// that keeps the frame rate there (the "probe" of the quality file); null measures nothing.
+    /// </summary>
+    public string? ProbeScene { get; private set; }
 
     private static QualityLevel ReadLevel(YamlMappingNode fields, string fileName, List<string> problems)
     {

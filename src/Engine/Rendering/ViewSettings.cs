@@ -42,6 +42,9 @@ public sealed class ViewSettings
     /// <summary>What a level of <paramref name="grey"/> (0..1) looks like after the brightness: the same curve as the shader's.</summary>
     public float Apply(float grey) => MathF.Pow(Math.Clamp(grey, 0f, 1f), 1f / _brightnessValue);
 
+    /// <summary>The effect that draws the brightness, so a renderer can make its pass ahead of need.</summary>
+    public ImageEffect BrightnessEffect => _brightness;
+
     /// <summary>The brightness pass for this camera: only the last camera drawn carries it, and only when it changes something.</summary>
     internal ImageEffect? PictureEffect(Camera camera, IReadOnlyList<Camera> cameras) =>
         _brightnessValue != 1f && cameras.Count > 0 && cameras[^1] == camera ? _brightness : null;

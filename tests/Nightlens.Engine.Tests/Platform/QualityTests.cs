@@ -17,7 +17,10 @@ public sealed class QualityTests
         var scales = q.Levels.Select(l => l.RenderScale).ToList();
         Assert.Equal(scales.Order(), scales);
         Assert.True(scales[0] <= 0.5f);
-        Assert.Equal(1f, scales[^1]);
+        // The finest is drawn larger than the window and shrunk: smoother than the one below it, not only dearer.
+        Assert.True(scales[^1] > scales[^2]);
+        // The very first start measures a chapter the build has.
+        Assert.Contains(q.ProbeScene, host.World.Scenes.BuildList);
         // The game starts at full resolution, so pictures match what headless runs record.
         Assert.Equal("Good", q.Levels[q.Level].Name);
         Assert.Equal((1f, 0f), (q.RenderScale, q.Grain));
