@@ -237,14 +237,15 @@ public class MenuRoadTests
         Assert.Equal("Display Tab", host.World.Ui.Selected!.Name);
         Bumper(GamepadButton.LeftBumper);
         Bumper(GamepadButton.LeftBumper);
-        Assert.Equal(4, pages.Page);
-        Assert.Equal("Accessibility Tab", host.World.Ui.Selected!.Name);
-        Assert.True(Shipped.At(host, "Canvas/Options/Main/Pages/Accessibility").ActiveSelf);
+        int last = pages.pages.Count - 1;
+        Assert.Equal(last, pages.Page);
+        Assert.Equal("Game Tab", host.World.Ui.Selected!.Name);
+        Assert.True(pages.pages[last].ActiveSelf);
         // In a view of its own (the key bindings, which also wait for a pad button) the bumpers are not the pages'.
         pages.OpenView(0);
         host.Step(Frame);
         Bumper(GamepadButton.RightBumper);
-        Assert.Equal(4, pages.Page);
+        Assert.Equal(last, pages.Page);
     }
 
     [Theory]
