@@ -6,7 +6,7 @@ namespace Nightlens.Game.Tests.Content;
 
 /// <summary>
 /// Hints name the keys and pad buttons as bound now, in English and in a translation: the first chapter's note,
-/// the way back from the credits and the way on from the end of the demo.
+/// the way back from the credits, the way on from the end of the demo and the way out of a lost fight.
 /// </summary>
 public sealed class BoundKeyHintTests
 {
@@ -44,5 +44,18 @@ public sealed class BoundKeyHintTests
         Assert.True(host.LoadScene(scene), string.Join("\n", host.Errors));
         host.Step(1f / 30f);
         Assert.Equal(shown, Shipped.TextAt(host, label));
+    }
+
+    [Theory]
+    [InlineData(0, "", "Escape or Start pauses; from there you may leave.")]
+    [InlineData(3, "DualSense Wireless Controller", "Échap ou Options met en pause ; de là, tu peux partir.")]
+    public void The_lost_fight_names_the_pad_pause_button_too(int language, string pad, string shown)
+    {
+        using var host = Shipped.Load("Chapter 2_0", h => h.Prefs.SetInt(PrefKeys.Language, language));
+        if (pad.Length > 0)
+            host.World.Input.ReportPads([pad], 0);
+        Shipped.At(host, "Defeat Panel").SetActive(true);
+        host.Step(1f / 30f);
+        Assert.Equal(shown, Shipped.TextAt(host, "Defeat Panel/Hint"));
     }
 }
