@@ -35,6 +35,7 @@ public sealed class OptionsPages : Behaviour
     {
         if (main == null || !main.ActiveInHierarchy || pages.Count < 2)
             return;
+        KeepFocusOnOwnTab();
         var input = World.Input;
         int step = (input.GetPadButtonDown(Engine.Input.GamepadButton.RightBumper) ? 1 : 0)
             - (input.GetPadButtonDown(Engine.Input.GamepadButton.LeftBumper) ? 1 : 0);
@@ -43,6 +44,34 @@ public sealed class OptionsPages : Behaviour
         ShowPage((_page + step + pages.Count) % pages.Count);
         if (_page < tabs.Count && tabs[_page] != null && tabs[_page].GetComponent<Selectable>() is { } tab)
             World.Ui.Selected = tab;
+    }
+
+    // Up from a page's first row the focus finds the nearest control above, which is often another page's tab
+    // (Accessibility's first row sits under Controls): the focus goes to the page's own tab instead.
+    private Selectable? _lastFocus;
+
+    private void KeepFocusOnOwnTab()
+    {
+        var focus = World.Ui.Selected;
+        var came = _lastFocus;
+        _lastFocus = focus;
+        if (focus == null || came == null || focus == came || _page >= tabs.Count || tabs[_page] == null)
+            return;
+        var own = tabs[_page].GetComponent<Selectable>();
+        if (own == null || focus == own || !IsTab(focus) || pages[_page] is not { } page || !came.Transform.IsChildOf(page.Transform))
+            return;
+        World.Ui.Selected = own;
+        _lastFocus = own;
+    }
+
+    private bool IsTab(Selectable s)
+    {
+        foreach (var t in tabs)
+        {
+            if (t != null && t.GameObject == s.GameObject)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -221,6 +221,29 @@ public class MenuRoadTests
     }
 
     [Fact]
+    public void Up_from_each_options_page_goes_back_to_its_own_tab()
+    {
+        using var host = Title();
+        Shipped.At(host, "Canvas/MenuItems/Title Buttons/Options").GetComponent<UIButton>()!.Press();
+        host.Step(Frame);
+        var pages = host.World.FindFirst<Game.Settings.OptionsPages>()!;
+        for (int i = 0; i < pages.tabs.Count; i++)
+        {
+            var tab = pages.tabs[i].GetComponent<Selectable>()!;
+            tab.GetComponent<UIButton>()!.Press();
+            host.World.Ui.Selected = tab;
+            host.Step(Frame);
+            host.Press(Key.Down);
+            var row = host.World.Ui.Selected!;
+            Assert.True(row.Transform.IsChildOf(pages.pages[i].Transform), $"down from {tab.Name} went to {row.Name}");
+            host.Press(Key.Up);
+            host.Step(Frame);
+            Assert.Equal(tab.Name, host.World.Ui.Selected!.Name);
+            Assert.Equal(i, pages.Page);
+        }
+    }
+
+    [Fact]
     public void In_the_options_the_pads_bumpers_turn_the_pages_round_and_focus_the_tab()
     {
         using var host = Title();
