@@ -13,6 +13,7 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly List<string> _build = [];
     private Prepared? _pending;
+    private Prepared? _ahead;
 
     internal SceneManager(World world)
     {
@@ -62,12 +63,28 @@ public sealed class SceneManager
     public bool CanLoad(string name, bool report = false) => Prepare(name ?? "", requireBuild: true, report) != null;
 
     /// <summary>
+    /// Like <see cref="CanLoad"/>, but the scene built aside is kept for the <see cref="Load(string)"/> that asks
+    /// for it next, so a screen that waits anyway (the chapter card) pays for the build while it shows and the
+    /// load only makes it live. Nothing of it runs before then: its objects are not in the world. Another load, or
+    /// a change to its file in between, drops it and the load builds afresh. Quiet unless <paramref name="report"/>.
+    /// </summary>
+    public bool PrepareAhead(string name, bool report = false)
+    {
+        _ahead = null;
+        _ahead = Prepare(name ?? "", requireBuild: true, report);
+        return _ahead != null;
+    }
+
+    /// <summary>The scene built ahead and waiting for its load, if any.</summary>
+    public string? PreparedAhead => _ahead?.Name;
+
+    /// <summary>
     /// Asks for a scene by name; it goes live at the end of the frame. It is read and built now, so false means
     /// it cannot load (logged, <see cref="LoadFailed"/> raised, nothing changed) and true that it will.
     /// </summary>
     public bool Load(string name)
     {
-        var prepared = Prepare(name ?? "", requireBuild: true, report: true);
+        var prepared = TakeAhead(name) ?? Prepare(name ?? "", requireBuild: true, report: true);
         if (prepared == null)
             return false;
         _pending = prepared;
@@ -85,6 +102,28 @@ public sealed class SceneManager
         return Load(_build[buildIndex]);
     }
 
+    // The scene built ahead, when it is the one asked for and its file is as it was then; dropped either way.
+    private Prepared? TakeAhead(string? name)
+    {
+        var ahead = _ahead;
+        _ahead = null;
+        if (ahead == null || ahead.Name != name || ahead.Written != WrittenAt(ahead.File))
+            return null;
+        return ahead;
+    }
+
+    private static DateTime WrittenAt(string file)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
     internal void ApplyPendingLoad()
     {
         if (_pending == null)
@@ -97,6 +136,7 @@ public sealed class SceneManager
     /// <summary>Replaces the running scene at once; outside a frame only (hosts use it to start).</summary>
     public bool LoadNow(string name)
     {
+        _ahead = null;
         var prepared = Prepare(name ?? "", requireBuild: false, report: true);
         if (prepared == null)
             return false;
@@ -110,6 +150,7 @@ public sealed class SceneManager
     /// </summary>
     public bool RestartNow(string name)
     {
+        _ahead = null;
         var prepared = Prepare(name ?? "", requireBuild: false, report: true);
         if (prepared == null)
             return false;
@@ -122,6 +163,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene file from anywhere; for hosts and tests. A broken file leaves the running scene as it was.</summary>
     public bool LoadFile(string file, string? name = null)
     {
+        _ahead = null;
         name ??= Path.GetFileNameWithoutExtension(file);
         var prepared = Build(file, name, report: true);
         if (prepared == null)
@@ -130,7 +172,7 @@ public sealed class SceneManager
         return true;
     }
 
-    private sealed record Prepared(string Name, List<GameObject> Roots);
+    private sealed record Prepared(string Name, List<GameObject> Roots, string File, DateTime Written);
 
     private string SceneFile(string name) => Path.Combine(_world.Content!, "scenes", name + ".yaml");
 
@@ -179,8 +221,9 @@ public sealed class SceneManager
                     Fail(name, SceneLoadProblem.NoFile, $"Scene \"{name}\" has no file {file}; staying in \"{ActiveScene}\".");
                 return null;
             }
+            var written = WrittenAt(file);
             var description = SceneParser.ReadScene(file, _world.Types);
-            return new Prepared(name, new SceneBuilder(_world, file).BuildScene(description));
+            return new Prepared(name, new SceneBuilder(_world, file).BuildScene(description), file, written);
         }
         catch (SceneLoadException ex)
         {

@@ -60,7 +60,8 @@ public sealed class SwitchChapter : Behaviour
         chapterName = World.Prefs.GetString(PrefKeys.Chapter);
         _target = LeadsToEnding() ? SceneNames.Credits : chapterName;
         _isChapter = chapters.Exists(r => r != null && r.sceneName == chapterName) || SceneNames.IsBuildChapter(World.Scenes, chapterName);
-        _available = _isChapter && World.Scenes.CanLoad(_target);
+        // Built now and kept, so the hand-over after the card only makes the chapter live.
+        _available = _isChapter && World.Scenes.PrepareAhead(_target);
         foreach (var record in chapters)
         {
             if (record == null || record.sceneName != chapterName)
