@@ -14,6 +14,8 @@ public sealed class SceneManager
     private readonly List<string> _build = [];
     private Prepared? _pending;
     private Prepared? _ahead;
+    // Copies of templates built with the scene ahead, each taken once by Instantiate after that scene's load.
+    private readonly List<(Template Template, GameObject Root)> _aheadCopies = [];
 
     internal SceneManager(World world)
     {
@@ -70,9 +72,51 @@ public sealed class SceneManager
     /// </summary>
     public bool PrepareAhead(string name, bool report = false)
     {
-        _ahead = null;
+        DropAhead();
         _ahead = Prepare(name ?? "", requireBuild: true, report);
+        if (_ahead != null)
+            BuildCopiesAhead(_ahead.Roots);
         return _ahead != null;
+    }
+
+    private void DropAhead()
+    {
+        _ahead = null;
+        _aheadCopies.Clear();
+    }
+
+    private void BuildCopiesAhead(List<GameObject> roots)
+    {
+        var makers = new List<IMakesOnLoad>();
+        foreach (var root in roots)
+            root.GetComponentsInChildren(makers, includeInactive: true);
+        foreach (var maker in makers)
+        {
+            foreach (var template in maker.MadeOnLoad)
+            {
+                if (template == null || _aheadCopies.Exists(c => c.Template == template))
+                    continue;
+                try
+                {
+                    _aheadCopies.Add((template, new SceneBuilder(_world, template.Root.File).BuildTemplate(template)));
+                }
+                catch (SceneLoadException)
+                {
+                    // Left to the load's own copy, which reports the problems where they matter.
+                }
+            }
+        }
+    }
+
+    // A copy of the template built ahead, if one waits; taken once.
+    private GameObject? TakeCopy(Template template)
+    {
+        int i = _aheadCopies.FindIndex(c => c.Template == template);
+        if (i < 0)
+            return null;
+        var root = _aheadCopies[i].Root;
+        _aheadCopies.RemoveAt(i);
+        return root;
     }
 
     /// <summary>The scene built ahead and waiting for its load, if any.</summary>
@@ -108,7 +152,10 @@ public sealed class SceneManager
         var ahead = _ahead;
         _ahead = null;
         if (ahead == null || ahead.Name != name || ahead.Written != WrittenAt(ahead.File))
+        {
+            _aheadCopies.Clear();
             return null;
+        }
         return ahead;
     }
 
@@ -136,7 +183,7 @@ public sealed class SceneManager
     /// <summary>Replaces the running scene at once; outside a frame only (hosts use it to start).</summary>
     public bool LoadNow(string name)
     {
-        _ahead = null;
+        DropAhead();
         var prepared = Prepare(name ?? "", requireBuild: false, report: true);
         if (prepared == null)
             return false;
@@ -150,7 +197,7 @@ public sealed class SceneManager
     /// </summary>
     public bool RestartNow(string name)
     {
-        _ahead = null;
+        DropAhead();
         var prepared = Prepare(name ?? "", requireBuild: false, report: true);
         if (prepared == null)
             return false;
@@ -163,7 +210,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene file from anywhere; for hosts and tests. A broken file leaves the running scene as it was.</summary>
     public bool LoadFile(string file, string? name = null)
     {
-        _ahead = null;
+        DropAhead();
         name ??= Path.GetFileNameWithoutExtension(file);
         var prepared = Build(file, name, report: true);
         if (prepared == null)
@@ -265,6 +312,8 @@ public sealed class SceneManager
                 _world.KeepAcrossScenes(r);
         }
         Loaded?.Invoke(prepared.Name);
+        // Copies built ahead that its load did not need (a player kept from before, say) are not kept for later.
+        _aheadCopies.Clear();
     }
 
     /// <summary>Copies a template into the world at a pose; null (with the problems logged) when it cannot be built.</summary>
@@ -273,7 +322,7 @@ public sealed class SceneManager
         GameObject root;
         try
         {
-            root = new SceneBuilder(_world, template.Root.File).BuildTemplate(template);
+            root = TakeCopy(template) ?? new SceneBuilder(_world, template.Root.File).BuildTemplate(template);
         }
         catch (SceneLoadException ex)
         {

@@ -18,6 +18,23 @@ public sealed class AheadProbe : Behaviour
     protected override void OnUpdate() => Ticked++;
 }
 
+/// <summary>Copies its template into the world when its scene has loaded, as the chapters' setup makes the player.</summary>
+public sealed class AheadMaker : Behaviour, IMakesOnLoad
+{
+    public Template? template;
+
+    IEnumerable<Template?> IMakesOnLoad.MadeOnLoad => [template, null];
+
+    protected override void OnCreate() => World.Scenes.Loaded += Make;
+    protected override void OnDestroy() => World.Scenes.Loaded -= Make;
+
+    private void Make(string scene)
+    {
+        if (World.Scenes.Instantiate(template!, new System.Numerics.Vector3(5, 0, 0), System.Numerics.Quaternion.Identity) is { } made)
+            World.KeepAcrossScenes(made);
+    }
+}
+
 /// <summary>
 /// A scene built ahead while a screen waits (the chapter card) is handed to the load: it is the same as one loaded
 /// the ordinary way, nothing of it runs before the load, and anything that makes it stale falls back to a fresh build.
@@ -37,6 +54,17 @@ public class SceneAheadTests
                   - { type: AheadProbe, number: 8 }
           - name: Door
             active: false
+          - name: Setup
+            components:
+              - { type: AheadMaker, template: Guard }
+        """;
+
+    private const string Guard = """
+        name: Guard
+        components:
+          - { type: AheadProbe, number: 3 }
+        children:
+          - name: Torch
         """;
 
     private static HeadlessHost Host(out FixtureContent content)
@@ -45,7 +73,8 @@ public class SceneAheadTests
         content = new FixtureContent("One", "Two", "Ghost", "Broken")
             .Scene("One", "objects:\n  - name: A\n")
             .Scene("Two", Two)
-            .Scene("Broken", "objects:\n  - name: [unclosed\n");
+            .Scene("Broken", "objects:\n  - name: [unclosed\n")
+            .Template("Guard", Guard);
         var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(AheadProbe).Assembly] });
         Assert.True(host.LoadScene("One"));
         return host;
@@ -100,7 +129,8 @@ public class SceneAheadTests
         host.Step();
         Assert.Equal("Two", scenes.ActiveScene);
         Assert.Equal(ordinary, Tree(host.World));
-        Assert.Equal(2, AheadProbe.Made);
+        Assert.Equal(3, AheadProbe.Made);
+        Assert.Contains("Torch", ordinary, StringComparison.Ordinal);
         Assert.Empty(host.Errors);
     }
 
