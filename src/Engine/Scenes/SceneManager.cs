@@ -74,14 +74,27 @@ public sealed class SceneManager
     {
         DropAhead();
         _ahead = Prepare(name ?? "", requireBuild: true, report);
-        if (_ahead != null)
-            BuildCopiesAhead(_ahead.Roots);
         return _ahead != null;
     }
+
+    /// <summary>
+    /// Builds aside, for the scene built ahead, the copies of templates its components make when it loads
+    /// (<see cref="IMakesOnLoad"/>); once. A separate step, so a screen can spread the work over its frames.
+    /// </summary>
+    public void PrepareCopiesAhead()
+    {
+        if (_ahead == null || _copiesBuilt)
+            return;
+        _copiesBuilt = true;
+        BuildCopiesAhead(_ahead.Roots);
+    }
+
+    private bool _copiesBuilt;
 
     private void DropAhead()
     {
         _ahead = null;
+        _copiesBuilt = false;
         _aheadCopies.Clear();
     }
 
@@ -151,6 +164,7 @@ public sealed class SceneManager
     {
         var ahead = _ahead;
         _ahead = null;
+        _copiesBuilt = false;
         if (ahead == null || ahead.Name != name || ahead.Written != WrittenAt(ahead.File))
         {
             _aheadCopies.Clear();

@@ -143,6 +143,8 @@ public sealed class SwitchChapter : Behaviour
     private IEnumerator<Wait> Showing()
     {
         yield return Wait.Seconds(ShowSeconds);
+        // The chapter's player and engine object, built while the card stands still rather than in its first frame.
+        World.Scenes.PrepareCopiesAhead();
         if (!isEnding && anyKeyText != null)
             anyKeyText.Enabled = true;
         canContinue = true;
@@ -152,6 +154,7 @@ public sealed class SwitchChapter : Behaviour
     {
         if (!isEnding && anyKeyText != null)
             anyKeyText.Enabled = false;
+        World.Scenes.PrepareCopiesAhead();
         if (IsAlive(fadeScreen))
             fadeScreen!.FadeInFromHere();
         yield return Wait.Seconds(LeaveSeconds);

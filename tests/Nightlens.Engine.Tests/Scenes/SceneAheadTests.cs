@@ -118,6 +118,7 @@ public class SceneAheadTests
 
         Assert.True(scenes.PrepareAhead("Two"));
         Assert.Equal("Two", scenes.PreparedAhead);
+        scenes.PrepareCopiesAhead();
         for (int i = 0; i < 3; i++)
             host.Step();
         Assert.Equal((0, 0, 0), (AheadProbe.Made, AheadProbe.Began, AheadProbe.Ticked));
