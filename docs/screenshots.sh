@@ -30,12 +30,14 @@ shrink() { # shrink NAME: the raw picture to a 256-colour PNG in the output fold
     echo "$out/$1.png: $(stat -c %s "$out/$1.png") bytes"
 }
 
-# First start: the language (the first key gives English the focus, the second chooses it); the maker's
-# message goes by itself.
+# First start: the language (the first key gives English the focus, the second chooses it), past the notice
+# about flashing lights (down to Continue); the maker's message goes by itself.
 cat >"$work/first.txt" <<SCRIPT
 at 3s press Enter
 at 3.5s press Enter
-at 7s quit
+at 4.5s press Down
+at 4.8s press Enter
+at 9s quit
 SCRIPT
 play first --scene MainMenu
 

@@ -12,7 +12,8 @@ namespace Nightlens.Desktop.Tests;
 
 /// <summary>
 /// The campaign's first steps played in the real window from an empty store: the language list, French, the
-/// maker's message, the splashes, the French title and the French card of the first chapter. Each picture is
+/// notice about flashing lights (where "Reduce flashing" is turned on), the maker's message, the splashes, the
+/// French title, the difficulty and the French card of the first chapter. Each picture is
 /// checked where the same flow, run headless, puts the texts, and against the pictures the scenes name.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -23,7 +24,7 @@ public sealed class CampaignWindowTests : WindowTest
     private const int Tolerance = 8;
 
     /// <summary>Where the headless run of the same flow draws things, step by step.</summary>
-    private sealed record Layout(Rect French, Rect Message, Rect NewGame, Rect CardTitle, Rect CardDescription,
+    private sealed record Layout(Rect French, Rect Notice, Rect Toggle, Rect Continue, Rect Message, Rect NewGame, Rect Normal, Rect CardTitle, Rect CardDescription,
         Texture Backdrop, Texture TitleBackdrop, Texture ChapterPicture, float NewGameSize, float CardTitleSize, bool CardTitleBold);
 
     private static Layout Expected()
@@ -34,12 +35,23 @@ public sealed class CampaignWindowTests : WindowTest
         var french = host.World.Gui.FindDrawn(GuiElement.Button, "Français (BETA)")!.Value.Rect;
         host.Click(french.Center.X, french.Center.Y);
         host.Step(Frame);
+        host.Step(Frame);
+        var notice = host.World.Ui.FindText(Line(15, "Fairness"))!.Value.Rect;
+        var toggle = host.World.Ui.FindText(Line(82))!.Value.Rect;
+        var go = host.World.Ui.FindText(Line(9))!.Value.Rect;
+        host.Click(toggle.Center.X, toggle.Center.Y);
+        host.Step(Frame);
+        host.Click(go.Center.X, go.Center.Y);
+        host.Step(Frame);
         var message = host.World.Ui.FindText(Line(15))!.Value.Rect;
         host.Press(Key.Space);
         host.RunSeconds(8.2, Frame);
         var newGameLabel = host.World.Ui.FindText("Nouvelle partie")!.Value;
         var newGame = newGameLabel.Rect;
         host.Click(newGame.Center.X, newGame.Center.Y);
+        host.Step(Frame);
+        var normal = host.World.Ui.FindText(Line(3, "Fairness"))!.Value.Rect;
+        host.Click(normal.Center.X, normal.Center.Y);
         host.RunSeconds(4.1, Frame);
         Assert.Equal("Loading", host.World.Scenes.ActiveScene);
         host.Step(Frame);
@@ -47,14 +59,14 @@ public sealed class CampaignWindowTests : WindowTest
         var title = titleLabel.Rect;
         var description = host.World.Ui.FindText(Line(2))!.Value.Rect;
         var assets = host.World.Assets;
-        return new Layout(french, message, newGame, title, description,
+        return new Layout(french, notice, toggle, go, message, newGame, normal, title, description,
             assets.Get<Texture>("backdrop")!, assets.Get<Texture>("titleBackdrop")!, assets.Get<Texture>("chapterFactory")!,
             newGameLabel.FontSize, titleLabel.FontSize, titleLabel.Bold);
     }
 
-    private static string Line(int id)
+    private static string Line(int id, string file = "Campaign")
     {
-        var line = File.ReadAllText(Path.Combine(RepoPaths.Content, "Resources", "3", "Campaign.txt")).Split('\n')[id - 1];
+        var line = File.ReadAllText(Path.Combine(RepoPaths.Content, "Resources", "3", file + ".txt")).Split('\n')[id - 1];
         return line[(line.IndexOf(':') + 1)..];
     }
 
@@ -69,19 +81,26 @@ public sealed class CampaignWindowTests : WindowTest
         string Shot(string name) => Path.Combine(Folder, name + ".png");
         var ci = CultureInfo.InvariantCulture;
         var french = expected.French.Center;
+        var toggle = expected.Toggle.Center;
+        var go = expected.Continue.Center;
         var newGame = expected.NewGame.Center;
+        var normal = expected.Normal.Center;
         // Times in real seconds: the fader clears in 2 s, the splashes take 8 s, leaving the title 4 s and
         // the card's fader 2.5 s; each picture is taken with some room after the state it shows has settled.
         var script = Path.Combine(Folder, "flow.txt");
         File.WriteAllText(script, string.Create(ci, $"""
             at 0.8s screenshot {Shot("languages")}
             at 1.0s click {french.X:0},{french.Y:0}
-            at 2.6s screenshot {Shot("message")}
-            at 2.8s press Space
-            at 11.8s screenshot {Shot("title")}
-            at 12.0s click {newGame.X:0},{newGame.Y:0}
-            at 19.4s screenshot {Shot("card")}
-            at 19.6s quit
+            at 2.0s screenshot {Shot("notice")}
+            at 2.2s click {toggle.X:0},{toggle.Y:0}
+            at 2.5s click {go.X:0},{go.Y:0}
+            at 3.6s screenshot {Shot("message")}
+            at 3.8s press Space
+            at 12.8s screenshot {Shot("title")}
+            at 13.0s click {newGame.X:0},{newGame.Y:0}
+            at 13.6s click {normal.X:0},{normal.Y:0}
+            at 21.0s screenshot {Shot("card")}
+            at 21.2s quit
             """));
         var clock = Stopwatch.StartNew();
         var run = GameProcess.Run(["--windowed", "--width", "768", "--height", "432", "--input", script, "--mute", "--data-dir", Folder], timeoutSeconds: 90);
@@ -94,6 +113,16 @@ public sealed class CampaignWindowTests : WindowTest
         Func<byte, byte, byte, bool> listLetter = (r, g, _) => r > 140 && g > 190;
         Assert.True(CountLetters(languages, expected.French, listLetter) > 40, "no letters in the French button");
         Assert.True(CountLetters(languages, new Rect(0, 40, 768, expected.French.Y - 4 * expected.French.Height - 60), listLetter) < 5, "letters above the language list");
+
+        // Before the title, the notice about flashing lights in French; turned on there, "Reduce flashing" is stored, and
+        // the notice counts as read.
+        var notice = Load(Shot("notice"));
+        Assert.True(CountLetters(notice, expected.Notice, (r, g, _) => r > 150 && g > 200) > 150, $"no notice title in {expected.Notice}");
+        AssertPicture(notice, expected.Backdrop, [(40, 40), (720, 60), (60, 390), (700, 400), (384, 60)], "the splash backdrop, not the title, around the notice");
+        var stored = File.ReadAllText(Path.Combine(Folder, "preferences", "preferences.json"));
+        Assert.Contains("\"ReduceFlashing\":1", stored, StringComparison.Ordinal);
+        Assert.Contains("\"FlashingNotice\":\"1\"", stored, StringComparison.Ordinal);
+        Assert.Contains("\"Difficulty\":1", stored, StringComparison.Ordinal);
 
         // The maker's message in French, over the splash backdrop, with the fader cleared.
         var message = Load(Shot("message"));

@@ -11,11 +11,12 @@ public sealed class OptionsWindowTests : WindowTest
 {
     private void StoreLanguage(int language) => StorePreferences((prefs, _) => prefs.SetInt("Language", language));
 
-    private static readonly string[] Pages = ["graphics", "display", "sound", "controls", "access"];
-    private static readonly string[] Tabs = ["Graphics Tab", "Display Tab", "Sound Tab", "Controls Tab", "Accessibility Tab"];
-    private static readonly int[] Rows = [6, 6, 7, 7, 7];
+    private static readonly string[] Pages = ["graphics", "display", "sound", "controls", "access", "game"];
+    private static readonly string[] Tabs = ["Graphics Tab", "Display Tab", "Sound Tab", "Controls Tab", "Accessibility Tab", "Game Tab"];
+    // The game page's first row only: a line across the page says what the difficulty does under it.
+    private static readonly int[] Rows = [6, 6, 7, 7, 7, 1];
     // Rows whose control ends at the panel's right edge (the night-vision frame's dropdown shares its row with a button).
-    private static readonly int[] FullRows = [5, 6, 7, 7, 7];
+    private static readonly int[] FullRows = [5, 6, 7, 7, 7, 1];
 
     [WindowTheory]
     [InlineData(768, 432)]
@@ -40,16 +41,16 @@ public sealed class OptionsWindowTests : WindowTest
             script.AppendLine(string.Create(CultureInfo.InvariantCulture, $"at {t + 0.6}s screenshot {Shot(Pages[i])}"));
         }
         // The bindings view opens from the controls page's "Change".
-        script.AppendLine($"at 8s click {layout.Press(panel + "/Main/Tabs/Controls Tab")}");
-        script.AppendLine($"at 8.5s click {layout.Press(panel + "/Main/Pages/Controls/Bindings")}");
-        script.AppendLine($"at 9.1s screenshot {Shot("bindings")}");
+        script.AppendLine($"at 9s click {layout.Press(panel + "/Main/Tabs/Controls Tab")}");
+        script.AppendLine($"at 9.5s click {layout.Press(panel + "/Main/Pages/Controls/Bindings")}");
+        script.AppendLine($"at 10.1s screenshot {Shot("bindings")}");
         // And the gamepad's view from the row above it.
-        script.AppendLine("at 9.4s press Escape");
+        script.AppendLine("at 10.4s press Escape");
         layout.Host.Press(Engine.Input.Key.Escape);
         layout.Host.Step(1f / 30f);
-        script.AppendLine($"at 9.9s click {layout.Press(panel + "/Main/Pages/Controls/Gamepad")}");
-        script.AppendLine($"at 10.5s screenshot {Shot("gamepad")}");
-        script.AppendLine("at 10.9s quit");
+        script.AppendLine($"at 10.9s click {layout.Press(panel + "/Main/Pages/Controls/Gamepad")}");
+        script.AppendLine($"at 11.5s screenshot {Shot("gamepad")}");
+        script.AppendLine("at 11.9s quit");
         var file = Path.Combine(Folder, "options.txt");
         File.WriteAllText(file, script.ToString());
         var run = GameProcess.Run(["--windowed", "--width", w.ToString(CultureInfo.InvariantCulture), "--height", h.ToString(CultureInfo.InvariantCulture),
@@ -60,9 +61,9 @@ public sealed class OptionsWindowTests : WindowTest
         for (int i = 0; i < Pages.Length; i++)
         {
             var image = PngImage.Load(Shot(Pages[i]));
-            // The tab row: nothing written in the gaps between the tabs.
-            for (int tab = 0; tab < 4; tab++)
-                AssertBlank(image, left + (127 + 120 * tab) * s, top + 14 * s, 6 * s, 22 * s, $"{Pages[i]}: tab {tab} runs into the next", Letter);
+            // The tab row: nothing written in the gaps between the six tabs.
+            for (int tab = 0; tab < 5; tab++)
+                AssertBlank(image, left + (108 + 98 * tab) * s, top + 14 * s, 4 * s, 22 * s, $"{Pages[i]}: tab {tab} runs into the next", Letter);
             // Each row: the label ends before the control starts, and a caption before its arrow.
             for (int row = 0; row < Rows[i]; row++)
             {

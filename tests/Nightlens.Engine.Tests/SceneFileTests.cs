@@ -169,6 +169,23 @@ public class SceneFileTests
         Assert.False(root!.IsDestroyed);
     }
 
+    // A template that is not there, or a name that is no name, is said once, at the object's line; the library
+    // does not say it again without one.
+    [Theory]
+    [InlineData("Crane")]
+    [InlineData("../Lamp")]
+    public void A_missing_template_is_said_once_with_its_file_and_line(string name)
+    {
+        using var content = new FixtureContent("Room").Scene("Room", $"objects:\n  - name: A\n  - name: B\n    template: \"{name}\"\n")
+            .Template("Lamp", "name: Lamp\n");
+        using var host = Host(content);
+        Assert.False(host.LoadScene("Room"));
+        var file = Path.Combine(content.Root, "scenes", "Room.yaml");
+        var about = host.Errors.Where(e => e.Contains(name, StringComparison.Ordinal)).ToList();
+        Assert.Single(about);
+        Assert.True(about[0].StartsWith($"{file}:3: B: ", StringComparison.Ordinal), about[0]);
+    }
+
     // "static" on a parent reaches every renderer below it, a template's pieces and switched-off children
     // included; a sibling outside it stays free to move.
     [Fact]

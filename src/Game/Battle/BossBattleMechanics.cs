@@ -74,7 +74,7 @@ public sealed class BossBattleMechanics : Behaviour
         var m2 = music2!;
         float dt = World.Clock.DeltaTime;
 
-        if (stages.Count > 0 && stages[0] is { } next && boss.health < next.minHealthFor && !next.hasChanged)
+        if (stages.Count > 0 && stages[0] is { } next && boss.Below(next.minHealthFor) && !next.hasChanged)
         {
             if (next.cutscene != null)
                 next.cutscene.GameObject.SendMessage(MessageNames.Interact);

@@ -72,10 +72,13 @@ public sealed partial class BossMechanics
         private BossMove _move = null!;
         private bool[] _done = new bool[4];
 
+        private double _closingSince;
+
         public MoveRun For(BossMechanics b, BossMove move)
         {
             _b = b;
             _move = move;
+            _closingSince = b.World.Clock.Time;
             return this;
         }
 
@@ -86,7 +89,10 @@ public sealed partial class BossMechanics
             switch (b.Attempt)
             {
                 case BossAttempt.Closing:
-                    if (b.target != null && Vector3.Distance(b.Transform.Position, b.target.Position) > move.minDistance)
+                    // Something in the way (a prop, the fighter pinned behind it) would keep it running on the spot
+                    // for ever, the fight stopped: after a while it strikes from where it stands.
+                    if (b.target != null && Vector3.Distance(b.Transform.Position, b.target.Position) > move.minDistance &&
+                        b.World.Clock.Time - _closingSince < MostClosingSeconds)
                     {
                         b.SmoothLookAt(b.FlatTarget());
                         b.RunForward(b.runSpeed);
@@ -98,7 +104,7 @@ public sealed partial class BossMechanics
                         if (!string.IsNullOrEmpty(move.delayAnim))
                             b.mc?.CrossFade(move.delayAnim, BlendTime);
                         b.Enter(BossAttempt.WindingUp);
-                        return Yield(Wait.RealSeconds(move.delayBeforeAttack));
+                        return Yield(Wait.RealSeconds(b.WindUpSeconds(move)));
                     }
                     goto case BossAttempt.WindingUp;
                 case BossAttempt.WindingUp:
@@ -233,7 +239,7 @@ public sealed partial class BossMechanics
         for (int i = from; i < movePoints.Count; i++)
         {
             var p = movePoints[i];
-            if (p != null && p.healthRequired > bossHealth.health && !p.hasMovedTo)
+            if (p != null && bossHealth.Below(p.healthRequired) && !p.hasMovedTo)
                 return i;
         }
         return null;
@@ -264,8 +270,10 @@ public sealed partial class BossMechanics
                 var at = move.spawnPos ?? root;
                 World.Scenes.Instantiate(move.spawnObj, at.Position, at.Rotation, move.setParent ? root : null);
             }
-            if (target != null && Vector3.Distance(target.Position, root.Position) <= move.hitDistance && IsLookingAtObject(root, target))
-                target.GameObject.SendMessage(BattleMessages.DoDamage, move.damage, requireReceiver: false);
+            bool reaches = target != null && Vector3.Distance(target.Position, root.Position) <= move.hitDistance && IsLookingAtObject(root, target);
+            if (reaches)
+                target!.GameObject.SendMessage(BattleMessages.DoDamage, move.damage, requireReceiver: false);
+            Struck(move, reaches);
             if (move.audioClip != null && Voice() is { } voice)
             {
                 voice.Clip = move.audioClip;

@@ -39,6 +39,8 @@ public sealed partial class BossMechanics : Behaviour
     public const float ArrivalDistance = 1f;
     public const float RelocationExtraSpeed = 2f;
     public const float ProbeHeight = 0.5f;
+    /// <summary>How long a move runs in at most before it strikes from where the boss stands.</summary>
+    public const float MostClosingSeconds = 6f;
     public const string IdleClip = "Idle";
     public const string RunClip = "Run";
     public const string WalkBackClip = "WalkBack";
@@ -70,6 +72,14 @@ public sealed partial class BossMechanics : Behaviour
     public Vector3 lookAtRots;
     public bool disableBack;
     public float damageResistance = 1f;
+    /// <summary>The difficulty number (content/difficulty.yaml) that scales every wind-up's length; empty for none.</summary>
+    public string windUpBy = "";
+
+    /// <summary>A blow of a move was struck: whether it reached the fighter.</summary>
+    public event Action<BossMove, bool>? BlowStruck;
+
+    /// <summary>A blow of the fighter's (or of level content) landed, and how much health it cost.</summary>
+    public event Action<int>? Hit;
 
     private readonly RequiredReferences _required = new();
     private readonly SequencePool<AttackRun> _attackRuns = new(2);
@@ -215,7 +225,9 @@ public sealed partial class BossMechanics : Behaviour
 
     private void TakeHit(int damage, Transform at)
     {
-        bossHealth!.health -= (int)(damage / Resistance());
+        int cost = (int)(damage / Resistance());
+        bossHealth!.health -= cost;
+        Hit?.Invoke(cost);
         if (IsActiveAndEnabled)
             StartSequence(_hurtRuns.Rent().For(this));
         var effect = PickHurtEffect();
@@ -308,6 +320,11 @@ public sealed partial class BossMechanics : Behaviour
         Move(Transform.Forward * (speed * World.Clock.DeltaTime));
         movementDirection = Transform.Forward;
     }
+
+    /// <summary>How long a move's wind-up lasts now, at the difficulty in force.</summary>
+    public float WindUpSeconds(BossMove move) => move.delayBeforeAttack * Difficulty.DifficultyNumbers.Now(World, windUpBy);
+
+    private void Struck(BossMove move, bool landed) => BlowStruck?.Invoke(move, landed);
 
     private void Alert()
     {

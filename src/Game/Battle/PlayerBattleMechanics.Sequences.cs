@@ -174,6 +174,7 @@ public sealed partial class PlayerBattleMechanics
                 case 0:
                 {
                     p.isRolling = true;
+                    p.RolledFrom = p.Transform.Position;
                     var input = p.World.Input.Actions;
                     p.direction = p.Transform.Forward * input.Raw(GameActions.MoveY) +
                                   p.Transform.Right * input.Raw(GameActions.MoveX);
@@ -184,6 +185,7 @@ public sealed partial class PlayerBattleMechanics
                     goto case 1;
                 }
                 case 1:
+                    p.LastRolled = p.World.Clock.Time;
                     if (p.mc != null && p.mc.IsPlaying(RollClip))
                         return Yield(Wait.EndOfFrame);
                     p.isRolling = false;

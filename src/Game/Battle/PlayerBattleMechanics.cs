@@ -52,6 +52,16 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     public List<FighterMove> attacks = [];
     /// <summary>Carried with the settings; nothing reads it.</summary>
     public float attackDistance = 2f;
+    /// <summary>The difficulty numbers (content/difficulty.yaml) that scale the damage the fighter takes and its blows deal; empty for none.</summary>
+    public string damageTakenBy = "";
+    public string damageDealtBy = "";
+
+    /// <summary>A hit met the raised block: true when the block held (stamina paid), false when it broke.</summary>
+    public event Action<bool>? Guarded;
+
+    /// <summary>Game time the last roll ended (or now, while rolling), and where it began.</summary>
+    public double LastRolled { get; private set; } = double.NegativeInfinity;
+    public Vector3 RolledFrom { get; private set; }
 
     private readonly RequiredReferences _required = new();
     private readonly SequencePool<AttackNowRun> _attackRuns = new();
@@ -201,6 +211,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     /// <summary>The receiver of "DoDamage": knock-back always, then the block's stamina or the health pays.</summary>
     public void DoDamage(int damage)
     {
+        damage = Difficulty.DifficultyNumbers.Scaled(World, damage, damageTakenBy);
         Body()?.AddForce(-Transform.Forward * KnockBack);
         var stats = playerHealth;
         if (stats == null)
@@ -215,11 +226,13 @@ public sealed partial class PlayerBattleMechanics : Behaviour
                     World.Scenes.Instantiate(blockImpact, at.Position, at.Rotation);
                 }
                 stats.stamina -= damage;
+                Guarded?.Invoke(true);
                 return;
             }
             if (stats.stamina >= 0f)
                 damage -= (int)stats.stamina;
             stats.stamina = 0f;
+            Guarded?.Invoke(false);
         }
         stats.health -= damage;
         // A fighter switched off by a cutscene still counts the hit, but has no reaction to play.
@@ -254,7 +267,7 @@ public sealed partial class PlayerBattleMechanics : Behaviour
     private void Blow(FighterMove move, bool first)
     {
         if (GameObject.IsAlive(target))
-            target!.SendMessage(BattleMessages.DoPlayerDamage, move.damage, requireReceiver: false);
+            target!.SendMessage(BattleMessages.DoPlayerDamage, Difficulty.DifficultyNumbers.Scaled(World, move.damage, damageDealtBy), requireReceiver: false);
         if (first && !isBlocking && mc != null)
             Body()?.AddForce(mc.Transform.Forward * (move.joltAmount * KnockBack));
     }

@@ -9,7 +9,8 @@ namespace Nightlens.Game.Campaign;
 
 /// <summary>
 /// The title screen: the operations of its buttons, the continue button, the language list on the very first
-/// start, the maker's message, and leaving for the chapter card or the credits behind a fade.
+/// start, the notice about flashing lights that follows the first choice of language, the maker's message, and
+/// leaving for the chapter card or the credits behind a fade.
 /// </summary>
 public sealed class MainMenu : Behaviour
 {
@@ -26,6 +27,8 @@ public sealed class MainMenu : Behaviour
     public GameObject? continueButton;
     public UIImage? languageButton;
     public GameObject? mirelundMessage;
+    /// <summary>Shown after the first start's language choice, before the maker's message; optional.</summary>
+    public FlashingNotice? flashingNotice;
     public List<language> languages = [];
     public GuiSkin? guiSkin;
 
@@ -43,21 +46,52 @@ public sealed class MainMenu : Behaviour
         if (prefs.HasKey(PrefKeys.Language))
         {
             ShowLanguageIcon(prefs.GetInt(PrefKeys.Language));
+            // Quit while the notice was up: it is shown before the title this time, the splashes after it.
+            if (flashingNotice != null && FlashingNotice.Due(World))
+            {
+                _noticeAgain = true;
+                MenuItems?.SetActive(false);
+                HoldSplashes();
+            }
             return;
         }
         LanguageOptions();
         firstTime = true;
+        HoldSplashes();
         var splashes = GetComponent<Splashes>();
         if (splashes != null)
         {
-            splashes.Enabled = false;
             // Seen once in full; later starts may skip them.
             splashes.skippable = false;
         }
     }
 
+    private void HoldSplashes()
+    {
+        var splashes = GetComponent<Splashes>();
+        if (splashes != null)
+            splashes.Enabled = false;
+    }
+
+    private void ReleaseSplashes()
+    {
+        var splashes = GetComponent<Splashes>();
+        if (splashes != null)
+            splashes.Enabled = true;
+    }
+
+    private bool _noticeAgain;
+
     protected override void OnStart()
     {
+        if (_noticeAgain && flashingNotice != null)
+        {
+            flashingNotice.Open(() =>
+            {
+                MenuItems?.SetActive(true);
+                ReleaseSplashes();
+            });
+        }
         var prefs = World.Prefs;
         if ((prefs.HasKey(PrefKeys.Chapter) || prefs.GetString(PrefKeys.Chapter).Length > 0) && continueButton != null)
             continueButton.SetActive(true);
@@ -82,9 +116,7 @@ public sealed class MainMenu : Behaviour
                 mirelundMessage.SetActive(false);
                 MenuItems?.SetActive(true);
                 firstTime = false;
-                var splashes = GetComponent<Splashes>();
-                if (splashes != null)
-                    splashes.Enabled = true;
+                ReleaseSplashes();
             }
         }
     }
@@ -114,7 +146,9 @@ public sealed class MainMenu : Behaviour
             // The other buttons of this pass are still drawn.
             showLanguageOptions = false;
             World.Prefs.SetInt(PrefKeys.Language, i);
-            if (firstTime)
+            if (firstTime && flashingNotice != null)
+                flashingNotice.Open(() => mirelundMessage?.SetActive(true));
+            else if (firstTime)
                 mirelundMessage?.SetActive(true);
             else
                 MenuItems?.SetActive(true);
@@ -147,6 +181,9 @@ public sealed class MainMenu : Behaviour
         World.Prefs.SetString(PrefKeys.Chapter, SceneNames.FirstChapter);
         Leave(SceneNames.Loading);
     }
+
+    /// <summary>Whether a new game can start: the card loads (when it cannot, the screen's notice says so).</summary>
+    public bool CanStartNewGame() => CanGo(SceneNames.Loading);
 
     public void ContinueGame()
     {

@@ -14,7 +14,8 @@ public readonly record struct HudSpec(int Width, int Height, float InterfaceScal
 
 /// <summary>
 /// Where everything on the screen in play goes, so nothing lies on anything else: the camera frame's own marks
-/// (its labels and the stamp's REC, camera name and time, where the picture draws them), then the custard count
+/// (its labels and the stamp's REC, camera name and time, where the picture draws them, and the camera's battery
+/// at the frame's lower right, whichever frame is chosen), then the custard count
 /// at the top centre below the frame's top line, the objective at the top left below the REC mark, the sound
 /// captions in a column at the right below the camera's name, the use prompt under the cross in the middle, and
 /// the subtitles above the time at the bottom. A pure function of the
@@ -32,8 +33,12 @@ public sealed record HudPlan(
     Rect Subtitles,
     int SubtitleFont,
     Rect Captions,
-    int CaptionFont)
+    int CaptionFont,
+    Rect Battery)
 {
+    /// <summary>The camera's battery with its charge, in the frame picture's pixels (drawn over every frame, see CameraBattery).</summary>
+    public static readonly Rect BatteryArt = new(574, 326, 37, 15);
+
     /// <summary>The frames' pictures are drawn 640 by 360 (content/assets/nightvision.yaml).</summary>
     private const float FrameWidth = 640f, FrameHeight = 360f;
 
@@ -43,20 +48,20 @@ public sealed record HudPlan(
     /// </summary>
     private static readonly Rect[][] FrameArt =
     [
-        [new(309, 20, 22, 14), new(574, 326, 38, 15), new(297, 157, 46, 46)],
+        [new(309, 20, 22, 14), new(297, 157, 46, 46)],
         [new(220, 328, 200, 27)],
         [new(576, 298, 22, 14)],
     ];
 
     /// <summary>The standard frame's cross, under which the prompt goes whichever frame is chosen.</summary>
-    private static readonly Rect Cross = FrameArt[0][2];
+    private static readonly Rect Cross = FrameArt[0][1];
 
     /// <summary>The lowest part of a subtitle's letters and its box below the last line, in letter sizes.</summary>
     public const float SubtitleLine = 1.2f;
 
     /// <summary>The rectangles of the things the game draws itself, by name, for checks and tests.</summary>
     public IEnumerable<(string Name, Rect Rect)> Elements =>
-        [("custard count", Union(CounterIcon, CounterLabel)), ("objective", Objective), ("prompt", Prompt), ("subtitles", Subtitles), ("captions", Captions)];
+        [("custard count", Union(CounterIcon, CounterLabel)), ("objective", Objective), ("prompt", Prompt), ("subtitles", Subtitles), ("captions", Captions), ("battery", Battery)];
 
     public static HudPlan For(HudSpec spec)
     {
@@ -74,8 +79,9 @@ public sealed record HudPlan(
         var art = (uint)spec.FrameStyle < (uint)FrameArt.Length ? FrameArt[spec.FrameStyle] : [];
         foreach (var r in art)
             marks.Add(OnScreen(r, w, h));
+        var battery = OnScreen(BatteryArt, w, h);
 
-        float top = CameraGlitch.Margin, bottom = h - CameraGlitch.Margin;
+        float top = CameraGlitch.Margin, bottom = MathF.Min(h - CameraGlitch.Margin, battery.Y);
         foreach (var m in marks)
         {
             if (m.Center.Y < h / 3f) top = MathF.Max(top, m.YMax);
@@ -125,7 +131,7 @@ public sealed record HudPlan(
         float subtitleHeight = MathF.Min(room, lines * font * SubtitleLine);
         var subtitles = new Rect(w * 0.1f, low - subtitleHeight, w * 0.8f, subtitleHeight);
 
-        return new HudPlan(marks, counterIcon, counterLabel, counterFont, objective, objectiveFont, prompt, promptFont, subtitles, font, captions, captionFont);
+        return new HudPlan(marks, counterIcon, counterLabel, counterFont, objective, objectiveFont, prompt, promptFont, subtitles, font, captions, captionFont, battery);
     }
 
     private static Rect Scale(Rect r, float sx, float sy) => new(r.X * sx, r.Y * sy, r.Width * sx, r.Height * sy);

@@ -27,6 +27,9 @@ public sealed class CatchPlayer : Behaviour
             Log.Error($"\"{Name}\" (CatchPlayer) caught the player but has no cutscene to run.");
     }
 
+    /// <summary>Ready to catch again (after a catch the chapter let go).</summary>
+    public void Rearm() => caught = false;
+
     private bool IsPlayer(Collider other)
     {
         if (other.GameObject.CompareTag(playerTag))

@@ -8,7 +8,9 @@ namespace Nightlens.Game.Monsters;
 /// <see cref="searchTag"/> at once and every <see cref="scanFrequency"/> seconds (only while something is tagged
 /// "Monster"), and every frame drives the filter: within <see cref="MinDis"/> units its "_Glitch" is
 /// MinDis − distance and it is on, otherwise 0 and off. A target that has been destroyed counts as none,
-/// so the next frame searches again instead of measuring to a dead object.
+/// so the next frame searches again instead of measuring to a dead object. With <see cref="huntedStatic"/> the
+/// static also follows <see cref="Hunted"/>: while something hunts the player it shows at least that share of
+/// <see cref="MinDis"/> times the dread, however far the creature is.
 /// </summary>
 public sealed class GlitchWhenNear : Behaviour
 {
@@ -19,6 +21,8 @@ public sealed class GlitchWhenNear : Behaviour
     public float MinDis = 5f;
     public Transform? target;
     public float distance;
+    /// <summary>How much of the glitch the dread of being hunted brings at its height (0 none).</summary>
+    public float huntedStatic;
 
     private readonly List<GameObject> _found = [];
     private ScreenGlitchFilter3? _filter;
@@ -72,9 +76,10 @@ public sealed class GlitchWhenNear : Behaviour
         distance = Vector3.Distance(Position, target.Position);
         if (filter == null)
             return;
-        if (distance < MinDis)
+        float dread = huntedStatic > 0f ? huntedStatic * MinDis * Hunted.For(World).Level : 0f;
+        if (distance < MinDis || dread > 0.1f)
         {
-            filter._Glitch = MinDis - distance;
+            filter._Glitch = Math.Max(distance < MinDis ? MinDis - distance : 0f, dread);
             filter.Enabled = true;
         }
         else

@@ -8,7 +8,9 @@ namespace Nightlens.Game.Player;
 /// Cutscene step: shows the prompt <see cref="quickTimeObj"/> while the clip <see cref="clipName"/> of
 /// <see cref="animObj"/> plays from frame <see cref="startAtFrame"/>, reads the answer at <see cref="endAtFrame"/>
 /// (the clip's whole length standing for <see cref="totalFrames"/>) and follows <see cref="resultActionTrue"/>
-/// when it was answered, <see cref="resultActionTrue2"/> when not.
+/// when it was answered, <see cref="resultActionTrue2"/> when not. The "Quick-time prompts" assist stretches
+/// the window: "Longer" plays the clip at half speed while the prompt is up, "Hold" stops the clip at the window's
+/// end until the prompt is answered; the clip's own speed comes back when the answer is read.
 /// </summary>
 public sealed class ActionQuickTime : CutsceneAction
 {
@@ -30,6 +32,9 @@ public sealed class ActionQuickTime : CutsceneAction
     public bool result { get; private set; }
 
     private bool _reported;
+    private ClipState? _slowed;
+    private float _speed = 1f;
+    private bool _held;
 
     public override string Title => "Custom: Quicktime";
 
@@ -42,10 +47,24 @@ public sealed class ActionQuickTime : CutsceneAction
             quickTimeObj?.SetActive(true);
             isActive = true;
         }
-        if (frame >= endAtFrame)
+        var assist = QuickTimeAssists.For(world);
+        bool over = frame >= endAtFrame || _held;
+        if (isActive && assist == QuickTimeAssist.Longer)
+            Slow(0.5f);
+        if (isActive && over && assist == QuickTimeAssist.Hold && !Answered(world) && float.IsFinite(frame))
         {
-            string answer = quickTimeObj != null ? world.Prefs.GetString(quickTimeObj.Name) : "";
-            result = answer == QuicktimeEvent.Answered;
+            _held = true;
+            // The window's end waits for the answer: the clip holds there, and the player is not hurried.
+            Slow(0f);
+            if (_slowed != null)
+                _slowed.Time = endAtFrame / totalFrames * _slowed.Length;
+            IsRunning = true;
+            return -1f;
+        }
+        if (over)
+        {
+            Restore();
+            result = Answered(world);
             world.Log.Debug(result ? "yes" : "no");
             endAction = result ? resultActionTrue : resultActionTrue2;
             linkedCutscene = result ? cutScene : cutScene2;
@@ -58,7 +77,7 @@ public sealed class ActionQuickTime : CutsceneAction
             IsRunning = true;
             return -1f;
         }
-        if (frame >= endAtFrame)
+        if (over)
         {
             IsRunning = false;
             isActive = false;
@@ -69,8 +88,35 @@ public sealed class ActionQuickTime : CutsceneAction
 
     protected override void OnAbort(CutsceneContext context)
     {
+        Restore();
         quickTimeObj?.SetActive(false);
         isActive = false;
+    }
+
+    private bool Answered(World world) =>
+        quickTimeObj != null && world.Prefs.GetString(quickTimeObj.Name) == QuicktimeEvent.Answered;
+
+    // The timing clip at a share of its speed while the prompt is up; its own speed is kept to give back.
+    private void Slow(float share)
+    {
+        var state = animObj != null && Component.IsAlive(animObj) ? animObj[clipName] : null;
+        if (state == null)
+            return;
+        if (_slowed != state)
+        {
+            Restore();
+            _slowed = state;
+            _speed = state.Speed;
+        }
+        state.Speed = _speed * share;
+    }
+
+    private void Restore()
+    {
+        _held = false;
+        if (_slowed != null)
+            _slowed.Speed = _speed;
+        _slowed = null;
     }
 
     private float CurrentFrame(World world)

@@ -72,7 +72,7 @@ public sealed class playerFPS : Behaviour
         var look = GetComponent<MouseLook>();
         if (look != null) look.Enabled = true;
         var glitch = NightVision.Find(World);
-        if ((enableNVOnStart || (resumeNightVision && _nightVisionWhenTaken)) && glitch != null)
+        if ((enableNVOnStart || (resumeNightVision && _nightVisionWhenTaken)) && glitch != null && Battery() is not { CanSwitchOn: false })
             glitch.Enabled = true;
         if (glitch != null && glitch.Enabled)
             PlayNightVision(nvOn);
@@ -214,9 +214,27 @@ public sealed class playerFPS : Behaviour
             _reportedNoNightVision = true;
             return;
         }
+        // A flat battery keeps it off until a new one is taken.
+        if (!glitch.Enabled && Battery() is { CanSwitchOn: false } flat)
+        {
+            flat.Refuse();
+            return;
+        }
         glitch.Enabled = !glitch.Enabled;
         PlayNightVision(glitch.Enabled ? nvOn : nvOff);
     }
+
+    /// <summary>Switches the night vision off (the battery ran flat), with its sound; nothing when it is off.</summary>
+    public void NightVisionOff()
+    {
+        var glitch = NightVision.Find(World);
+        if (glitch == null || !glitch.Enabled)
+            return;
+        glitch.Enabled = false;
+        PlayNightVision(nvOff);
+    }
+
+    private CameraBattery? Battery() => GetComponent<CameraBattery>();
 
     private void PlayNightVision(AudioClip? clip)
     {

@@ -57,6 +57,9 @@ public static class PlayerSettings
     public static readonly IntSetting HeadBob = new(SettingKeys.HeadBob, 0, 1, 1);
     public static readonly IntSetting CameraMotion = new(SettingKeys.CameraMotion, 0, 1, 1);
 
+    public static readonly IntSetting Difficulty = new(SettingKeys.Difficulty, 0, 2, (int)Game.Difficulty.DifficultyLevel.Normal);
+    public static readonly IntSetting QuickTimePrompts = new(SettingKeys.QuickTimePrompts, 0, 3, (int)Player.QuickTimeAssist.Normal);
+
     public static readonly IntSetting Mouse = new(Campaign.PrefKeys.Mouse, MouseSensitivity.Min, MouseSensitivity.Max, 0, (w, v) => MouseSensitivity.For(w).Step = v, secure: true);
 
     /// <summary>The settings in the order they are put in force (the quality level before its details).</summary>
@@ -66,7 +69,8 @@ public static class PlayerSettings
         DisplayMode, ResolutionWidth, ResolutionHeight, FrameCap, InterfaceScale, PauseInBackground,
         MasterVolume, MusicVolume, EffectsVolume, VoiceVolume, MuteInBackground, Headphones, SoundCaptions,
         FieldOfView, InvertY, PadLookSpeed, Gamepad, PadDeadZone, SwapSticks, RunMode, CrouchMode,
-        Subtitles, SubtitleSize, SubtitleBox, Brightness, ReduceFlashing, HeadBob, CameraMotion, Mouse,
+        Subtitles, SubtitleSize, SubtitleBox, Brightness, ReduceFlashing, HeadBob, CameraMotion,
+        Difficulty, QuickTimePrompts, Mouse,
     ];
 
     /// <summary>A setting by its preference key, for scene files; null for an unknown key.</summary>

@@ -70,4 +70,12 @@ public static class SettingKeys
     public const string HeadBob = "HeadBob";
     /// <summary>0: scripted camera sway and shakes are left out.</summary>
     public const string CameraMotion = "CameraMotion";
+
+    // Fairness.
+    /// <summary>0 "Story", 1 "Normal", 2 "Hard" (see <see cref="Difficulty.DifficultyLevel"/>); missing is "Normal".</summary>
+    public const string Difficulty = "Difficulty";
+    /// <summary>The quick-time assist: 0 normal, 1 longer windows, 2 a held direction answers, 3 answered for the player.</summary>
+    public const string QuickTimePrompts = "QuickTimePrompts";
+    /// <summary>"0" while the first start's notice about flashing lights is shown, "1" once it has been read.</summary>
+    public const string FlashingNotice = "FlashingNotice";
 }

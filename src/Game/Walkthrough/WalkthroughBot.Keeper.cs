@@ -12,6 +12,14 @@ public sealed partial class WalkthroughBot
     /// <summary>How often the Keeper may win before the run counts as stuck.</summary>
     public const int MostDefeats = 4;
     private int _defeats;
+    private FighterBot? _fighting;
+    private FighterBot Fighting => _fighting ??= new FighterBot(Hands, FighterHabits);
+
+    /// <summary>How the bot fights the Keeper; the walkthrough's own fighter sees every attack coming.</summary>
+    public FighterHabits FighterHabits { get; init; } = FighterHabits.Alert;
+
+    /// <summary>How often the Keeper has beaten the bot so far.</summary>
+    public int Defeats => _defeats;
 
     private IEnumerator Keeper(World world)
     {
@@ -98,58 +106,11 @@ public sealed partial class WalkthroughBot
                 }
             }
             if (fighter.IsActiveAndEnabled)
-                FightFrame(fighter, boss, health, hazards);
+                Fighting.Frame(world, fighter, boss, health, hazards);
             if (world.Clock.FrameCount % 600 == 0)
                 Note($"fight: the fighter at {Pilot.Show(fighter.Transform.Position)} ({health.health}, stamina {health.stamina:0}), the Keeper at {Pilot.Show(boss.Transform.Position)} ({bossHealth.health}){(boss.isAttacking ? " swinging" : "")}{(boss.isMovingToPoint ? " moving" : "")}");
             yield return null;
         }
         Fail($"the battle did not end (the Keeper at {bossHealth.health}, the fighter at {health.health})");
-    }
-
-    // One frame of the fight: out of a live puddle first; block while the Keeper swings and stamina lasts (a blow
-    // under way or not), keep out of reach while it swings with the stamina gone, otherwise close in and chain
-    // blows (the pad's west button, as a pad player would).
-    private void FightFrame(PlayerBattleMechanics fighter, BossMechanics boss, BattleHealth health, List<Vector3> hazards)
-    {
-        var me = fighter.Transform.Position;
-        var it = boss.Transform.Position;
-        float d = Router.Flat(it - me);
-        foreach (var h in hazards)
-        {
-            var away = me - h;
-            if (Router.Flat(away) > 1.7f)
-                continue;
-            Hands.Hold(Vector3.Dot(away, fighter.Transform.Right) > 0f ? Key.D : Key.A);
-            if (Vector3.Dot(away, fighter.Transform.Forward) < 0f)
-                Hands.Hold(Key.S);
-            return;
-        }
-        if (boss.isMovingToPoint)
-        {
-            // It is running to another place to strike there: follow at a distance.
-            if (d > 5f) Hands.Hold(Key.W);
-            return;
-        }
-        if (boss.isAttacking && d < 6f)
-        {
-            if (health.stamina > 20f)
-            {
-                Hands.Hold(Key.Q);
-            }
-            else if (d < 4.5f)
-            {
-                Hands.Hold(Key.S);
-                Hands.Hold(Key.LeftShift);
-            }
-            return;
-        }
-        if (d > 1.9f)
-        {
-            Hands.Hold(Key.W);
-            if (d > 6f)
-                Hands.Hold(Key.LeftShift);
-            return;
-        }
-        Hands.HoldButton(GamepadButton.West);
     }
 }

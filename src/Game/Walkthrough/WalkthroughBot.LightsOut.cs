@@ -67,7 +67,7 @@ public sealed partial class WalkthroughBot
             Note($"the objective now: \"{objective.Text.English}\"");
     }
 
-    /// <summary>Takes every pot of custard that can be walked to now, the nearest first.</summary>
+    /// <summary>Takes every pot of custard (and battery) that can be walked to now, the nearest first.</summary>
     internal IEnumerator CollectCustard(World world, Pilot pilot)
     {
         var skipped = new HashSet<GameObject>();
@@ -76,6 +76,8 @@ public sealed partial class WalkthroughBot
         {
             pots.Clear();
             world.FindAllWithTag(CustardCounter.CustardTag, pots);
+            // The spare batteries on the way too, as a player would take them.
+            world.FindAllWithTag(Player.BatteryPickup.BatteryTag, pots);
             var feet = pilot.Feet;
             GameObject? next = null;
             Vector3? stand = null;

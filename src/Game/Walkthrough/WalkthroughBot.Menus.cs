@@ -5,6 +5,7 @@ using Nightlens.Engine.Gui;
 using Nightlens.Engine.Input;
 using Nightlens.Engine.UI;
 using Nightlens.Game.Campaign;
+using Nightlens.Game.Difficulty;
 using Nightlens.Game.Localisation;
 using Nightlens.Game.WorldInteraction;
 
@@ -84,6 +85,13 @@ public sealed partial class WalkthroughBot
                 yield return null;
                 continue;
             }
+            if (menu.flashingNotice != null && menu.flashingNotice.IsOpen)
+            {
+                Goal = "the notice about flashing lights";
+                yield return Wait(world, 1.0);
+                yield return ClickText(world, "Continue", "past the notice about flashing lights");
+                continue;
+            }
             if (menu.mirelundMessage != null && menu.mirelundMessage.ActiveInHierarchy)
             {
                 Goal = "the maker's message";
@@ -116,7 +124,9 @@ public sealed partial class WalkthroughBot
         else
         {
             yield return ClickText(world, "New Game", "a new game");
+            yield return ClickText(world, Difficulty.ToString(), "the difficulty");
             Check(world.Prefs.GetString(PrefKeys.Chapter) == SceneNames.FirstChapter, "a new game stores the first chapter");
+            Check(DifficultyNumbers.Level(world) == Difficulty, $"a new game at \"{Difficulty}\" stores it");
         }
     }
 

@@ -41,12 +41,24 @@ public sealed partial class WalkthroughBot
         pilot.WantRun = true;
         var caught = world.Find("Caught")?.GetComponent<Cutscene>();
         bool told = false;
+        var forgiveness = world.Find("Caught")?.GetComponent<CatchForgiveness>();
+        int letGo = forgiveness?.Forgiven ?? 0;
         _frameHook = () =>
         {
             if (!told && caught != null && caught.IsPlaying)
             {
                 told = true;
                 Note($"caught at {Pilot.Show(pilot.Feet)}; the nearest creature: {watch.Nearest()}");
+            }
+            else if (told && caught != null && !caught.IsPlaying)
+            {
+                // A catch the chapter let go: the creatures are back at their starts and the bot goes on.
+                told = false;
+                if (forgiveness != null && forgiveness.Forgiven != letGo)
+                {
+                    letGo = forgiveness.Forgiven;
+                    Note($"the catch was let go ({letGo} of {forgiveness.Allowed})");
+                }
             }
         };
         yield return ChapterStart(world, pilot, "Chapter 1_0");
@@ -59,6 +71,8 @@ public sealed partial class WalkthroughBot
             // The nearest pot that can be reached, else the way out.
             pots.Clear();
             world.FindAllWithTag(CustardCounter.CustardTag, pots);
+            // The spare batteries on the way too, as a player would take them.
+            world.FindAllWithTag(Player.BatteryPickup.BatteryTag, pots);
             GameObject? next = null;
             Vector3 goal = default;
             foreach (var pot in pots.Where(p => !skipped.Contains(p)).OrderBy(p => Vector3.Distance(p.Transform.Position, pilot.Feet)))
@@ -228,7 +242,8 @@ public sealed partial class WalkthroughBot
                 return true;
             if (_hp < 6f)
                 return false;
-            return _hd >= _md + 3f || (_hd / 1.6f > _md / RunSpeed + 3f && _hp > 12f);
+            // Its time to the goal at its own pace (the difficulty sets it) against the bot's at a run.
+            return _hd >= _md + 3f || (_hd / Math.Max(0.5f, _hunter!.Speed) > _md / RunSpeed + 3f && _hp > 12f);
         }
 
         public bool ShouldHide()

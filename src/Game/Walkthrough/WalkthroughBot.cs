@@ -29,6 +29,9 @@ public sealed partial class WalkthroughBot
 
     public WalkthroughBot(ScriptedInput device) => Hands = new BotHands(device);
 
+    /// <summary>The difficulty a new game is started at.</summary>
+    public Difficulty.DifficultyLevel Difficulty { get; init; } = Game.Difficulty.DifficultyLevel.Normal;
+
     internal BotHands Hands { get; }
 
     /// <summary>Where the bot moves the pointer before a click, so a window can move the real one there.</summary>

@@ -80,10 +80,14 @@ public class MenuRevealTests
         using var host = Shipped.Open();
         Assert.True(host.Start());
         host.Step(Frame);
-        // English, then the maker's message away; then Enter on and on through the splashes.
+        // English, past the notice about flashing lights, then the maker's message away; then Enter on and on through the splashes.
         Tap(host, "Down");
         Tap(host, "Enter");
         Assert.Equal(Languages.English, host.Prefs.GetInt(PrefKeys.Language));
+        host.Step(Frame);
+        Tap(host, "Down");
+        Tap(host, "Enter");
+        Assert.False(Shipped.At(host, "Canvas/Flashing Notice").ActiveSelf);
         for (double t = 0; t < 10; t += 0.1)
         {
             Tap(host, "Enter");

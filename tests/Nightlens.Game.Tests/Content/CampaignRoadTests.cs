@@ -39,6 +39,8 @@ public class CampaignRoadTests
 
         ClickLanguage(host, "Français (BETA)");
         Assert.Equal(Languages.French, host.Prefs.GetInt(PrefKeys.Language));
+        host.Step(Frame);
+        Shipped.ClickText(host, Shipped.Line(3, 9));
         Assert.Equal(Shipped.Line(3, 15), Shipped.TextAt(host, "Canvas/Message/Text"));
         Assert.Equal("iconFrench", Shipped.At(host, "Canvas/MenuItems/Title Buttons/Language/Icon").GetComponent<UIImage>()!.Texture!.Name);
         host.RunSeconds(1, Frame);
@@ -53,6 +55,9 @@ public class CampaignRoadTests
         Assert.False(Shipped.At(host, "Canvas/MenuItems/Title Buttons/Continue").ActiveSelf);
 
         Shipped.ClickText(host, "Nouvelle partie");
+        host.Step(Frame);
+        Shipped.ClickText(host, Shipped.Line(3, 2, "Fairness"));
+        Assert.Equal((int)Game.Difficulty.DifficultyLevel.Story, host.Prefs.GetInt(Game.Settings.SettingKeys.Difficulty));
         Assert.Equal(SceneNames.FirstChapter, host.Prefs.GetString(PrefKeys.Chapter));
         host.RunSeconds(3.9, Frame);
         Assert.Equal("MainMenu", host.World.Scenes.ActiveScene);

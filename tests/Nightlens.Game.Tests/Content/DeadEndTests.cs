@@ -135,7 +135,10 @@ public class DeadEndTests
         });
         host.RunSeconds(8.2, Frame);
         Shipped.ClickText(host, "New Game");
+        host.Step(Frame);
+        Shipped.ClickText(host, "Normal");
         AssertNoticeShown(host);
+        Assert.False(host.Prefs.HasKey(Game.Settings.SettingKeys.Difficulty));
         Assert.Contains(host.Errors, e => e.Contains("Loading.yaml:3: not valid YAML", StringComparison.Ordinal));
         Assert.True(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
         host.RunSeconds(1, Frame);

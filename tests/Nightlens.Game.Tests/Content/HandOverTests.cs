@@ -38,7 +38,8 @@ public class HandOverTests
     [MemberData(nameof(HandOvers))]
     public void At_the_hand_over_nothing_solid_stands_within_3_m_ahead_and_the_way_on_is_in_view(string scene, string how, string wayOn)
     {
-        using var host = Shipped.Load(scene);
+        // Caught at Hard: no catch is let go, so the chapter starts again.
+        using var host = Shipped.Load(scene, h => { if (how == "caught") h.Prefs.SetInt(Game.Settings.SettingKeys.Difficulty, (int)Game.Difficulty.DifficultyLevel.Hard); });
         var you = host.World.Find(ChapterSetup.PlayerName)!;
         var fps = you.GetComponent<playerFPS>()!;
         UntilControl(host, fps, how == "skipped");

@@ -97,7 +97,7 @@ public class KeeperRoadTests
         host.Input.Hold(Key.W);
         host.RunSeconds(2.5, Frame);
         host.Input.Release(Key.W);
-        for (int round = 0; round < 10 && boss.health > 500; round++)
+        for (int round = 0; round < 10 && boss.health > 600; round++)
         {
             host.Input.Hold(Key.F);
             host.RunSeconds(2.5, Frame);
@@ -110,7 +110,7 @@ public class KeeperRoadTests
         Assert.True(host.RunUntil(() => fighter.health < fighter.maxHealth, 30, Frame), "the Keeper never landed a blow");
 
         // The stages from here on by the boss's health: the music follows, each in turn.
-        boss.health = 419;
+        boss.health = 495;
         host.Step(Frame);
         Assert.Equal("keeperTheme2", music.Clip!.Name);
         Assert.True(Get<Cutscene>(host, "Rage").IsPlaying);
@@ -120,7 +120,7 @@ public class KeeperRoadTests
         Assert.Equal(0f, Get<AudioSource>(host, "Battle/Music 2").Volume);
 
         // The second waits for its scene, which switches the director off while it plays.
-        boss.health = 279;
+        boss.health = 330;
         host.Step(Frame);
         Assert.False(director.Enabled);
         Assert.Equal("keeperTheme2", music.Clip.Name);
@@ -129,7 +129,7 @@ public class KeeperRoadTests
         host.RunSeconds(0.5, Frame);
         Assert.True(Shipped.At(host, "Battle/Tweak 3").ActiveSelf);
 
-        boss.health = 139;
+        boss.health = 164;
         host.Step(Frame);
         Assert.Equal("keeperTheme4", music.Clip.Name);
         Assert.Empty(director.stages);
@@ -143,11 +143,11 @@ public class KeeperRoadTests
         var boss = Get<BossMechanics>(host, "Battle/Boss");
         var stats = Get<BattleHealth>(host, "Battle/Boss");
         var root = Shipped.At(host, "Battle/Boss").Transform;
-        stats.health = 359;
+        stats.health = 424;
         Assert.True(host.RunUntil(() => boss.movePoints[0].hasMovedTo, 12, Frame));
         Assert.True(Vector3.Distance(root.Position, Shipped.At(host, "North Mark").Transform.Position) < 2f, $"the Keeper is at {root.Position}");
         Assert.True(host.RunUntil(() => host.World.Find("Shockwave") != null, 5, Frame), "the arrival slam made no shockwave");
-        stats.health = 199;
+        stats.health = 235;
         Assert.True(host.RunUntil(() => boss.movePoints[1].hasMovedTo, 15, Frame));
         Assert.True(Vector3.Distance(root.Position, Shipped.At(host, "West Mark").Transform.Position) < 2f, $"the Keeper is at {root.Position}");
         Assert.Empty(Shipped.Failures(host));
@@ -176,7 +176,7 @@ public class KeeperRoadTests
         Assert.True(host.RunUntil(() => fighter.IsActiveAndEnabled, 8, Frame), string.Join("\n", host.Errors));
         Assert.Equal("0", host.Prefs.GetString("KeeperRetry"));
         Assert.Equal(100, Get<BattleHealth>(host, "Battle/Player").health);
-        Assert.Equal(550, Get<BattleHealth>(host, "Battle/Boss").health);
+        Assert.Equal(650, Get<BattleHealth>(host, "Battle/Boss").health);
         Assert.False(host.World.FindIncludingInactive(ChapterSetup.PlayerName)!.ActiveSelf);
         Assert.Same(Shipped.At(host, "Battle/Player"), host.World.FindWithTag(AdventurePlayer.PlayerTag));
         Assert.Empty(host.Errors);

@@ -95,6 +95,23 @@ public class MenuRoadTests
         Assert.Equal("Français (BETA)", FocusedLanguage(host));
         hands.Choose(host);
         Assert.Equal(Languages.French, host.Prefs.GetInt(PrefKeys.Language));
+
+        // Before anything flashes, the notice in the chosen language, its toggle focused: choosing it turns
+        // "Reduce flashing" on at once; Continue goes on to the maker's message.
+        var notice = Shipped.At(host, "Canvas/Flashing Notice");
+        Assert.True(notice.ActiveSelf);
+        Assert.False(Shipped.At(host, "Canvas/Message").ActiveSelf);
+        Assert.Equal(Shipped.Line(Languages.French, 15, "Fairness"), Shipped.TextAt(host, "Canvas/Flashing Notice/Title"));
+        host.Step(Frame);
+        hands.Choose(host);
+        Assert.Equal(1, host.Prefs.GetInt(Game.Settings.SettingKeys.ReduceFlashing));
+        Assert.True(Engine.Rendering.FlashSafety.For(host.World).ReduceFlashing);
+        host.Step(Frame);
+        Assert.Equal(Shipped.Line(Languages.French, 58), Shipped.TextAt(host, "Canvas/Flashing Notice/Reduce Flashing/Value"));
+        hands.Down(host);
+        hands.Choose(host);
+        Assert.False(notice.ActiveSelf);
+        Assert.Equal(FlashingNotice.Read, host.Prefs.GetString(Game.Settings.SettingKeys.FlashingNotice));
         Assert.True(Shipped.At(host, "Canvas/Message").ActiveSelf);
 
         host.RunSeconds(1, Frame);
@@ -116,7 +133,14 @@ public class MenuRoadTests
         var frame = FocusFrame(host);
         Assert.True(frame != null, "no focus frame is drawn");
         Assert.True(frame!.Value.Rect.Contains(newGame!.GetComponent<UIRect>()!.ScreenRect.Center));
+        // A new game asks for the difficulty first, "Normal" focused: one more step down chooses "Hard".
         hands.Choose(host);
+        var normal = Shipped.At(host, "Canvas/MenuItems/Difficulty Panel/Normal").GetComponent<UIButton>();
+        Assert.Same(normal, host.World.Ui.Selected);
+        Assert.False(host.Prefs.HasKey(PrefKeys.Chapter));
+        hands.Down(host);
+        hands.Choose(host);
+        Assert.Equal((int)Game.Difficulty.DifficultyLevel.Hard, host.Prefs.GetInt(Game.Settings.SettingKeys.Difficulty));
         Assert.Equal(SceneNames.FirstChapter, host.Prefs.GetString(PrefKeys.Chapter));
         host.RunSeconds(4.1, Frame);
         Assert.Equal(SceneNames.Loading, host.World.Scenes.ActiveScene);

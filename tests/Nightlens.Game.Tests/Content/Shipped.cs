@@ -35,6 +35,20 @@ internal static class Shipped
         return host;
     }
 
+    /// <summary>The Keeper's arena at a difficulty, as a retry opens it (straight to the battle), with the fighter in control.</summary>
+    public static HeadlessHost KeeperArena(Game.Difficulty.DifficultyLevel level)
+    {
+        var host = Load("Chapter 2_0", h =>
+        {
+            h.Prefs.SetInt(Game.Campaign.PrefKeys.Language, 0);
+            h.Prefs.SetInt(Game.Settings.SettingKeys.Difficulty, (int)level);
+            h.Prefs.SetString("KeeperRetry", "1");
+        });
+        var fighter = At(host, "Battle/Player").GetComponent<Game.Battle.PlayerBattleMechanics>()!;
+        Assert.True(host.RunUntil(() => fighter.IsActiveAndEnabled, 8, 1f / 30f));
+        return host;
+    }
+
     /// <summary>Line <paramref name="id"/> of a shipped translation file, after its label.</summary>
     public static string Line(int language, int id, string file = "Campaign")
     {

@@ -14,6 +14,8 @@ using Nightlens.Game.Guidance;
 using Nightlens.Game.Monsters;
 using Nightlens.Game.Player;
 
+using Nightlens.Game.Difficulty;
+
 namespace Nightlens.Game.Tests.Content;
 
 /// <summary>"The Tunnels" played headless: the way through, the hunter and the patrollers, the catch and the exit.</summary>
@@ -23,9 +25,9 @@ public class TunnelsTests
     private const float Frame = 1f / 60f;
     private static readonly Vector3 SpawnPoint = new(0f, 0f, -2.4f);
 
-    private static (HeadlessHost Host, GameObject You) InFirstPerson()
+    private static (HeadlessHost Host, GameObject You) InFirstPerson(DifficultyLevel level = DifficultyLevel.Normal)
     {
-        var host = Shipped.Load(Scene);
+        var host = Shipped.Load(Scene, h => h.Prefs.SetInt(Game.Settings.SettingKeys.Difficulty, (int)level));
         var you = host.World.Find(ChapterSetup.PlayerName)!;
         var fps = you.GetComponent<playerFPS>()!;
         Assert.True(host.RunUntil(() => fps.IsActiveAndEnabled, 15, Frame), "the opening never handed over");
@@ -103,30 +105,112 @@ public class TunnelsTests
         Assert.InRange(leaf.LocalPosition.X, -0.01f, 0.01f);
     }
 
-    [Fact]
-    public void The_hunter_reaches_a_careless_player_and_the_catch_starts_the_chapter_again_with_the_night_vision_as_it_was()
+    /// <summary>How many catches each difficulty lets go before one starts the chapter again.</summary>
+    public static TheoryData<DifficultyLevel, int> Forgiving => new()
     {
-        var (host, you) = InFirstPerson();
+        { DifficultyLevel.Hard, 0 },
+        { DifficultyLevel.Normal, 1 },
+        { DifficultyLevel.Story, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forgiving))]
+    public void The_hunter_reaches_a_careless_player_and_catches_past_what_the_difficulty_forgives_start_the_chapter_again(DifficultyLevel level, int forgiven)
+    {
+        var (host, you) = InFirstPerson(level);
         using var _ = host;
         you.GetComponent<playerFPS>()!.NVCam();
         Assert.True(NightVision.Find(host.World)!.Enabled);
         int loads = 0;
         host.World.Scenes.Loaded += s => loads += s == Scene ? 1 : 0;
-        // Straight up Tunnel A into the hall, never stopping: the hunter comes for the player.
-        Place(host, you, new Vector3(0f, 0f, 56f), 0f);
-        host.Input.Hold(Key.W);
-        Assert.True(host.RunUntil(() => Caught(host).IsPlaying, 40, Frame), $"never caught; the hunter is at {host.World.Find("Hunter")!.Transform.Position}, the player at {you.Transform.Position}");
-        host.Input.Release(Key.W);
-        Assert.True(host.World.Find("Hunter")!.GetComponent<Engine.Navigation.NavMeshAgent>()!.Enabled == false);
+        var hunter = host.World.Find("Hunter")!;
+        // Where the scene puts it.
+        var hunterStart = new Vector3(-1.5f, 0f, 70f);
+        var pot = host.World.Find("Custard 1")!;
+        pot.SetActive(false);
+        for (int catches = 0; catches <= forgiven; catches++)
+        {
+            // Straight up Tunnel A into the hall, never stopping: the hunter comes for the player.
+            Place(host, you, new Vector3(0f, 0f, 56f), 0f);
+            host.Input.Hold(Key.W);
+            Assert.True(host.RunUntil(() => Caught(host).IsPlaying, 40, Frame), $"never caught; the hunter is at {hunter.Transform.Position}, the player at {you.Transform.Position}");
+            host.Input.Release(Key.W);
+            Assert.True(hunter.GetComponent<Engine.Navigation.NavMeshAgent>()!.Enabled == false);
+            if (catches == forgiven)
+                break;
+            // Let go: back on the landing, the hunter back at its start and after whoever moves, the pot still taken.
+            Assert.True(host.RunUntil(() => !Caught(host).IsPlaying, 6, Frame), "the catch that was let go never ended");
+            Assert.Equal(0, loads);
+            Assert.InRange(Vector3.Distance(you.Transform.Position, SpawnPoint), 0f, 0.05f);
+            Assert.True(Vector3.Distance(hunter.Transform.Position, hunterStart) < 0.6f, $"the hunter is at {hunter.Transform.Position}, its start {hunterStart}, the player at {you.Transform.Position}, after {host.World.Clock.Time}");
+            Assert.True(hunter.GetComponent<OlloraMechanics>()!.IsActiveAndEnabled);
+            Assert.False(pot.ActiveSelf);
+            Assert.True(you.GetComponent<playerFPS>()!.IsActiveAndEnabled);
+            Assert.True(NightVision.Find(host.World)!.Enabled, "the night vision was switched off by a catch let go");
+        }
         Assert.True(host.RunUntil(() => loads == 1, 5, Frame), "the chapter did not start again");
         host.Step(Frame);
         Assert.InRange(Vector3.Distance(you.Transform.Position, SpawnPoint), 0f, 0.05f);
         Assert.False(you.GetComponent<playerFPS>()!.Enabled);
+        Assert.True(host.World.Find("Custard 1")!.ActiveSelf);
         Assert.True(host.World.Find("Opening")!.GetComponent<Cutscene>()!.IsPlaying);
         Assert.True(host.RunUntil(() => you.GetComponent<playerFPS>()!.IsActiveAndEnabled, 15, Frame), "the opening did not hand over again");
         Assert.True(NightVision.Find(host.World)!.Enabled, "the night vision was switched off by the catch");
         Assert.Empty(Shipped.Failures(host));
     }
+
+    /// <summary>With reduce flashing on, and with sound captions on: the captions show; with neither they do not.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_tells_of_being_hunted_start_when_the_hunter_follows_and_fall_away_when_it_has_lost_the_player(bool reduceFlashing, bool captions)
+    {
+        var (host, you) = InFirstPerson();
+        using var _ = host;
+        Game.Settings.PlayerSettings.ReduceFlashing.Set(host.World, reduceFlashing ? 1 : 0);
+        Game.Settings.PlayerSettings.SoundCaptions.Set(host.World, captions ? 1 : 0);
+        var cues = host.World.FindFirst<HuntedCues>()!;
+        var hunted = Hunted.For(host.World);
+        var tension = Tension.For(host.World);
+        var heart = host.World.FindFirst<TensionLayer>()!;
+        var glitch = host.World.FindFirst<ScreenGlitchFilter3>()!;
+        string Said(string english) => reduceFlashing || captions ? "[" + english + "]" : "";
+        you.GetComponent<playerFPS>()!.NVCam();
+        // Standing still on the landing, far from it: nothing.
+        host.RunSeconds(1, Frame);
+        Assert.Equal((0, 0, 0f), (cues.Stings, heart.Beats, hunted.Level));
+        int stings = tension.Stings;
+
+        // Walking down Tunnel A, away from the hall, with the hunter some twenty units behind: it follows, and the player knows.
+        Place(host, you, new Vector3(0f, 0f, 50f), 180f);
+        Hunter(host).Transform.Position = new Vector3(0f, 0f, 70f);
+        host.Input.Hold(Key.W);
+        host.RunSeconds(0.5, Frame);
+        Assert.Equal(Said(HuntedCues.HeardEnglish), cues.Caption);
+        host.RunSeconds(2.5, Frame);
+        Assert.True(hunted.Following);
+        Assert.Equal(1, cues.Stings);
+        Assert.Equal(stings + 1, tension.Stings);
+        Assert.True(heart.Beats >= 2, $"{heart.Beats} beats");
+        Assert.True(hunted.Distance > GlitchWhenNearMinDis(host), $"the hunter is {hunted.Distance} away");
+        Assert.True(glitch.Enabled && glitch._Glitch > 0f, "no static while followed");
+        float followedLevel = hunted.Level;
+        float followedTension = tension.Level;
+
+        // Standing still: it loses the player, turns away, and the dread, the heart and the static fall away.
+        host.Input.Release(Key.W);
+        Assert.True(host.RunUntil(() => !hunted.Following, 3, Frame), "the hunter never lost the player");
+        Assert.Equal(Said(HuntedCues.LostEnglish), cues.Caption);
+        host.RunSeconds(11, Frame);
+        Assert.True(hunted.Level < followedLevel / 10f, $"the dread is still {hunted.Level} of {followedLevel}");
+        Assert.True(tension.Level < followedTension * 0.6f, $"the player's tension is still {tension.Level} of {followedTension}");
+        var near = host.World.FindFirst<GlitchWhenNear>()!;
+        Assert.False(glitch.Enabled, $"static {glitch._Glitch} with {near.target?.GameObject.Name} {near.distance} away, the dread at {hunted.Level}");
+        Assert.Equal(1, cues.Stings);
+    }
+
+    private static float GlitchWhenNearMinDis(HeadlessHost host) => host.World.FindFirst<GlitchWhenNear>()!.MinDis;
 
     [Fact]
     public void A_player_who_stands_still_is_left_alone_and_one_who_walks_on_is_followed_again()

@@ -141,7 +141,8 @@ public class GuidanceTests
     [Fact]
     public void A_catch_starts_the_tunnels_again_with_the_first_objective()
     {
-        using var host = InControl("Chapter 1_0");
+        // At Hard no catch is let go: the first one starts the chapter again.
+        using var host = InControl("Chapter 1_0", h => h.Prefs.SetInt(Game.Settings.SettingKeys.Difficulty, (int)Game.Difficulty.DifficultyLevel.Hard));
         Happen(host, "enter", "Hall Reached");
         Assert.Equal("crossHall", Line(host).Current?.Id);
         host.World.Find("Caught")!.SendMessage(MessageNames.Interact);

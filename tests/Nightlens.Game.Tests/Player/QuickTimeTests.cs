@@ -237,4 +237,60 @@ public class DoorPromptTests
         Assert.Equal(opens ? Nightlens.Game.Campaign.SceneNames.Loading : Nightlens.Game.Campaign.SceneNames.FirstChapter, host.World.Scenes.ActiveScene);
         Assert.False(door.GetComponent<Cutscene>() is { IsPlaying: true });
     }
+
+    /// <summary>
+    /// Each assist with what the hands do (a key held from one time to another, in seconds after the door is used):
+    /// whether the door gives, and whether a prompt is still waiting at the end.
+    /// </summary>
+    public static TheoryData<QuickTimeAssist, string, bool, bool> Assists => new()
+    {
+        // Too late for the windows as designed; in time for windows twice as long.
+        { QuickTimeAssist.Normal, "W:1.3-1.6 D:2.1-2.5", false, false },
+        { QuickTimeAssist.Longer, "W:1.3-1.6 D:2.1-2.5", true, false },
+        { QuickTimeAssist.Longer, "W:1.9-2.2 D:2.6-2.9", false, false },
+        // The prompts wait for the hands, however long they take; a direction already held answers at once.
+        { QuickTimeAssist.Hold, "W:4-4.3 D:5.5-5.8", true, false },
+        { QuickTimeAssist.Hold, "W:0-9 D:0-9", true, false },
+        { QuickTimeAssist.Hold, "", false, true },
+        { QuickTimeAssist.Automatic, "", true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Assists))]
+    public void Each_assist_answers_the_stuck_door_as_it_says(QuickTimeAssist assist, string hands, bool opens, bool waiting)
+    {
+        using var host = Content.Shipped.Load(Nightlens.Game.Campaign.SceneNames.FirstChapter, h =>
+        {
+            h.Prefs.SetInt(Nightlens.Game.Campaign.PrefKeys.Language, 0);
+            h.Prefs.SetInt(Nightlens.Game.Settings.SettingKeys.QuickTimePrompts, (int)assist);
+        });
+        host.RunSeconds(0.5, Frame);
+        var door = host.World.Find("Exit Door")!;
+        var holds = hands.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(h =>
+        {
+            var parts = h.Split(':', '-');
+            return (Key: Enum.Parse<Key>(parts[0]), From: double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), To: double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+        }).ToList();
+        door.GetComponent<Cutscene>()!.Play();
+        double start = host.World.Clock.Time;
+        bool gave = false;
+        for (int i = 0; i < 8 / Frame && !gave; i++)
+        {
+            double t = host.World.Clock.Time - start;
+            foreach (var (key, from, to) in holds)
+            {
+                if (t >= from && t < to) host.Input.Hold(key);
+                else host.Input.Release(key);
+            }
+            host.Step(Frame);
+            gave = host.World.Find("PersistentEngine")!.GetComponent<Adventure.Chapters.AdventureEngine>()!.Subtitle == "The door gives way.";
+        }
+        Assert.Equal(opens, gave);
+        Assert.Equal(waiting, host.World.FindIncludingInactive("Door Shove")!.ActiveSelf);
+        if (waiting)
+            Assert.DoesNotContain(host.Log, e => e.Message == "no");
+        // The timing clip runs at its own speed again once the prompts are read.
+        if (!waiting)
+            Assert.Equal(1f, door.GetComponent<Engine.Animation.ClipAnimation>()!["rattle"]!.Speed);
+    }
 }

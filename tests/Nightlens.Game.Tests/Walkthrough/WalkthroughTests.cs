@@ -1,5 +1,6 @@
 using Nightlens.Engine.Hosting;
 using Nightlens.Game.Campaign;
+using Nightlens.Game.Difficulty;
 using Nightlens.Game.Localisation;
 using Nightlens.Game.Tests.Content;
 using Nightlens.Game.Walkthrough;
@@ -46,12 +47,15 @@ public class WalkthroughTests
             _output.WriteLine($"{t.Scene}: {t.Seconds:0.0} s of game time ({t.Starts} starts)");
     }
 
-    [Fact]
-    public void From_an_empty_store_the_bot_plays_every_chapter_to_the_credits_and_the_end_of_the_demo_and_a_second_start_on_the_way_continues()
+    [Theory]
+    [InlineData(DifficultyLevel.Story)]
+    [InlineData(DifficultyLevel.Normal)]
+    [InlineData(DifficultyLevel.Hard)]
+    public void From_an_empty_store_the_bot_plays_every_chapter_to_the_credits_and_the_end_of_the_demo_and_a_second_start_on_the_way_continues(DifficultyLevel level)
     {
         using var host = Shipped.Open(mix: true);
         Assert.True(host.Start(), string.Join("\n", host.Errors));
-        var bot = new WalkthroughBot(host.Input);
+        var bot = new WalkthroughBot(host.Input) { Difficulty = level };
         RunUntil(host, bot, () => host.World.Scenes.ActiveScene == SceneNames.Loading && host.Prefs.GetString(PrefKeys.Chapter) == "Chapter 1_0", 400);
         Assert.Equal("12/12", host.Prefs.GetString(PrefKeys.Custards(SceneNames.FirstChapter)));
         Assert.Equal("1", host.SecurePrefs.GetString("hat_chapter1"));
@@ -71,6 +75,7 @@ public class WalkthroughTests
         Assert.Equal("12/12", host.Prefs.GetString(PrefKeys.Custards("Chapter 1_0")));
         Assert.All(new[] { "hat_chapter0", "hat_chapter1", "hat_chapter2" }, hat => Assert.Equal("1", host.SecurePrefs.GetString(hat)));
         Assert.Equal(SceneNames.MainMenu, host.World.Scenes.ActiveScene);
+        Assert.Equal((int)level, host.Prefs.GetInt(Game.Settings.SettingKeys.Difficulty));
         Assert.Empty(Shipped.Failures(host));
     }
 
