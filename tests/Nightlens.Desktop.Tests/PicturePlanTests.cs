@@ -12,6 +12,8 @@ public sealed class PicturePlanTests
         "ScreenGlitch3" or "CrackedLens" => new(index, shader, 3),
         "Odd" => new(index, shader, 1, Joinable: false),
         "Sized" => new(index, shader, 1, CanFollow: false),
+        // the night vision as shipped: its glow (eight of its nine reads) may be drawn at half size
+        "NightGlow" => new(index, shader, 9, TapsApart: 1),
         _ => new(index, shader),
     };
 
@@ -81,6 +83,27 @@ public sealed class PicturePlanTests
     {
         var input = new PictureInput(1280, 720, 0.5f, 0, Sharp: true, Grain: 0.3f, [Chain(chain)]);
         var plan = PicturePlan.Make(input, new PictureOptions());
+        Assert.Equal(expected, string.Join("; ", plan.Steps));
+    }
+
+    [Theory]
+    [InlineData(1f, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera] +small")]
+    [InlineData(1f, false, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 1280x720; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera]")]
+    // Read once beside its smaller picture, the night vision leaves room for the glitch in the same pass.
+    [InlineData(1f, true, "Vignette NightGlow SecurityCamera ScreenGlitch3",
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera, ScreenGlitch3] +small")]
+    [InlineData(1f, true, "NightGlow NightGlow",
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [NightGlow]; pass First -> Window 1280x720 [NightGlow, NightGlow] +small")]
+    [InlineData(0.5f, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 640x360; pass First -> Small 320x180 [Vignette, NightGlow]; pass First -> Second 640x360 [Vignette, NightGlow] +small; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
+    [InlineData(1f, true, "Odd NightGlow",
+        "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Odd] raw; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow] +small")]
+    public void A_part_that_may_be_drawn_smaller_gets_a_half_size_pass_before_the_pass_that_reads_it(float scale, bool smaller, string chain, string expected)
+    {
+        var input = new PictureInput(1280, 720, scale, 0, Sharp: true, Grain: 0.3f, [Chain(chain)]);
+        var plan = PicturePlan.Make(input, new PictureOptions { DrawSmaller = smaller });
         Assert.Equal(expected, string.Join("; ", plan.Steps));
     }
 
