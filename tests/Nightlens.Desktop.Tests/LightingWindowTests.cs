@@ -64,17 +64,7 @@ public sealed class LightingWindowTests : WindowTest
             lights.Append("  - name: Near\n    position: [0, 0, -2.5]\n    components:\n      - type: Light\n        range: 10\n");
         using var content = WindowScenes.CopyOfContent();
         content.Scene("Many", $$"""
-            objects:
-              - name: Cam
-                position: [0, 0, -3]
-                components:
-                  - type: Camera
-                    clearFlags: SolidColor
-                    backgroundColor: black
-              - name: Look
-                components:
-                  - type: RenderSettings
-                    ambientColor: [0.05, 0.05, 0.05]
+            {{DarkRoom(-3)}}
               - name: Box
                 scale: [2, 2, 2]
                 components:
@@ -88,24 +78,29 @@ public sealed class LightingWindowTests : WindowTest
         Assert.True(nearLight ? r > 120 : r < 30, $"{(nearLight ? "the near light does not reach" : "far lights reach")} the cube: {r}");
     }
 
+    // A camera on the z axis looking at the origin over black, and a little ambient light.
+    private static string DarkRoom(int cameraZ) => $"""
+        objects:
+          - name: Cam
+            position: [0, 0, {cameraZ}]
+            components:
+              - type: Camera
+                clearFlags: SolidColor
+                backgroundColor: black
+          - name: Look
+            components:
+              - type: RenderSettings
+                ambientColor: [0.05, 0.05, 0.05]
+        """;
+
     // Eight boxes, box k lit by a faint directional light and k - 1 lamps of its own (points and spots) that reach
     // no other box; with "filled" each box also gets lamps too faint to show up to eight, so every draw takes the
     // eight-light form of its shader instead of the smallest form that holds its lights.
     private static string Boxes(bool filled)
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
-        var sb = new System.Text.StringBuilder("""
-            objects:
-              - name: Cam
-                position: [0, 0, -16]
-                components:
-                  - type: Camera
-                    clearFlags: SolidColor
-                    backgroundColor: black
-              - name: Look
-                components:
-                  - type: RenderSettings
-                    ambientColor: [0.03, 0.03, 0.03]
+        var sb = new System.Text.StringBuilder(DarkRoom(-16)).Append("""
+
               - name: Sun
                 rotation: [30, 20, 0]
                 components:

@@ -87,22 +87,28 @@ public sealed class PicturePlanTests
     }
 
     [Theory]
-    [InlineData(1f, true, "Vignette NightGlow SecurityCamera",
+    [InlineData(1f, 0, true, "Vignette NightGlow SecurityCamera",
         "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera] +small")]
-    [InlineData(1f, false, "Vignette NightGlow SecurityCamera",
+    [InlineData(1f, 0, false, "Vignette NightGlow SecurityCamera",
         "scene 0 -> First 1280x720; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera]")]
     // Read once beside its smaller picture, the night vision leaves room for the glitch in the same pass.
-    [InlineData(1f, true, "Vignette NightGlow SecurityCamera ScreenGlitch3",
+    [InlineData(1f, 0, true, "Vignette NightGlow SecurityCamera ScreenGlitch3",
         "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera, ScreenGlitch3] +small")]
-    [InlineData(1f, true, "NightGlow NightGlow",
+    [InlineData(1f, 0, true, "NightGlow NightGlow",
         "scene 0 -> First 1280x720; pass First -> Small 640x360 [NightGlow]; pass First -> Window 1280x720 [NightGlow, NightGlow] +small")]
-    [InlineData(0.5f, true, "Vignette NightGlow SecurityCamera",
-        "scene 0 -> First 640x360; pass First -> Small 320x180 [Vignette, NightGlow]; pass First -> Second 640x360 [Vignette, NightGlow] +small; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
-    [InlineData(1f, true, "Odd NightGlow",
+    [InlineData(0.75f, 0, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 960x540; pass First -> Small 480x270 [Vignette, NightGlow]; pass First -> Second 960x540 [Vignette, NightGlow] +small; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
+    // A small picture: the pass would cost more than the reads it saves.
+    [InlineData(0.5f, 0, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 640x360; pass First -> Second 640x360 [Vignette, NightGlow]; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
+    // The smaller pass would run the antialiasing at each of the glow's reads: the night vision leads a pass of its own.
+    [InlineData(1f, 4, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Fxaa, Vignette]; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow, SecurityCamera] +small")]
+    [InlineData(1f, 0, true, "Odd NightGlow",
         "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Odd] raw; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow] +small")]
-    public void A_part_that_may_be_drawn_smaller_gets_a_half_size_pass_before_the_pass_that_reads_it(float scale, bool smaller, string chain, string expected)
+    public void A_part_that_may_be_drawn_smaller_gets_a_half_size_pass_before_the_pass_that_reads_it(float scale, int antialiasing, bool smaller, string chain, string expected)
     {
-        var input = new PictureInput(1280, 720, scale, 0, Sharp: true, Grain: 0.3f, [Chain(chain)]);
+        var input = new PictureInput(1280, 720, scale, antialiasing, Sharp: true, Grain: 0.3f, [Chain(chain)]);
         var plan = PicturePlan.Make(input, new PictureOptions { DrawSmaller = smaller });
         Assert.Equal(expected, string.Join("; ", plan.Steps));
     }

@@ -80,6 +80,12 @@ internal sealed record PictureOptions
     /// at every pixel.
     /// </summary>
     public bool DrawSmaller { get; init; } = true;
+
+    /// <summary>
+    /// The fewest pixels a picture must have for a part to be drawn smaller: below it the extra pass (its start,
+    /// and the wait for it before the pass that reads it) costs more than the reads it saves.
+    /// </summary>
+    public int SmallerFrom { get; init; } = 300_000;
 }
 
 /// <summary>The frame's steps in order, with the size the 3D picture is drawn at.</summary>
@@ -115,6 +121,7 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 steps.Add(Scene(c, PictureTarget.Window, w, h));
             return new PicturePlan(w, h, false, steps);
         }
+        var groupOptions = options.DrawSmaller && (long)iw * ih < options.SmallerFrom ? options with { DrawSmaller = false } : options;
         bool finishNeeded = aa || scaled;
         int finalCamera = finishNeeded ? cameras.Count - 1 : lastWithEffects;
         var current = PictureTarget.First;
@@ -130,7 +137,7 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 stages.Insert(0, input.Antialiasing ?? PictureInput.Fxaa);
             if (stages.Count == 0 && !final)
                 continue;
-            var passes = Group(stages, options);
+            var passes = Group(stages, groupOptions);
             // Below full size the effects run on the picture's own pixels and a stretch (with the grain) takes it to
             // the window: run in the stretch, an effect that reads around its point would cost as many times more as
             // the window has more pixels than the picture. Only those that read their own point join it.
@@ -145,7 +152,7 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 var target = toWindow ? PictureTarget.Window : Other(current);
                 // Square pixels only where the picture is smaller than the window; shrunk, it is always blended.
                 var finish = toWindow ? new PassFinish(scaled, scaled && input.Grain > 0f, scaled && input.Sharp && iw < w) : default;
-                int smaller = raw || !options.DrawSmaller ? -1 : group.FindIndex(s => s.HasSmaller);
+                int smaller = raw || !groupOptions.DrawSmaller ? -1 : group.FindIndex(s => s.HasSmaller);
                 if (smaller >= 0)
                     steps.Add(new PictureStep(false, c, current, PictureTarget.Small, Math.Max(1, (iw + 1) / 2), Math.Max(1, (ih + 1) / 2), group.GetRange(0, smaller + 1), false, default, smaller));
                 steps.Add(new PictureStep(false, c, current, target, toWindow ? w : iw, toWindow ? h : ih, group, raw, finish, smaller));
@@ -200,7 +207,9 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 passes.Add(([s], true));
                 continue;
             }
-            bool apart = options.DrawSmaller && s.HasSmaller && (open == null || !smallerTaken);
+            // The smaller part's own pass runs the effects before it at each of its reads: where that costs more
+            // than the limit, the effect leads a new pass and its smaller part reads the source alone.
+            bool apart = options.DrawSmaller && s.HasSmaller && (open == null || !smallerTaken && taps * Math.Max(1, s.Taps) <= options.MaxTaps);
             int own = Math.Max(1, apart ? s.TapsApart : s.Taps);
             long cost = taps * own;
             if (open == null || !s.CanFollow || cost > options.MaxTaps)
