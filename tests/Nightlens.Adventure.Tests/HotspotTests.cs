@@ -53,13 +53,43 @@ public class HotspotTests
         host.Step(Stage.Frame);
         var note = host.World.Find("Note")!.GetComponent<Hotspot>()!;
         Assert.Equal(used, note.HasFocus);
-        Assert.Equal(used, host.World.Gui.FindDrawn(GuiElement.Label, "Read") != null);
+        Assert.Equal(used, host.World.Gui.FindDrawn(GuiElement.Label, "[E] Read") != null);
         host.Press(Key.E);
         host.Input.Click(10, 10);
         host.Step(Stage.Frame);
         // E in frame 2, the left button in frame 3.
         var calls = host.World.Find("Probe")!.GetComponent<Probe>()!.calls.Select(c => c.TrimEnd('e'));
         Assert.Equal(used ? ["read@2", "read@3"] : [], calls);
+    }
+
+    /// <summary>The prompt leads with the use key bound now, or its pad button once the pad is what the player uses.</summary>
+    [Theory]
+    [InlineData("keyboard", "[E] Read")]
+    [InlineData("rebound", "[K] Read")]
+    [InlineData("pad", "[A] Read")]
+    [InlineData("pad, then a key", "[E] Read")]
+    [InlineData("touch", "Read")]
+    public void The_prompt_names_the_use_key_of_the_device_in_hand(string hands, string drawn)
+    {
+        using var content = new FixtureContent("S");
+        content.Scene("S", Scene(-1.5f, 0f, crate: false));
+        using var host = Stage.Open(content);
+        var input = host.World.Input;
+        if (hands == "rebound")
+            input.Bindings.SetKey(AdventureActions.Use, Key.K);
+        if (hands == "touch")
+            input.Touch.Enabled = true;
+        if (hands.StartsWith("pad", StringComparison.Ordinal))
+        {
+            // Looking about with the stick is using the pad too.
+            host.Input.SetStick(GamepadAxis.RightX, 0.8f);
+            host.Step(Stage.Frame);
+            host.Input.SetStick(GamepadAxis.RightX, 0f);
+        }
+        if (hands == "pad, then a key")
+            host.Press(Key.W);
+        host.Step(Stage.Frame);
+        Assert.NotNull(host.World.Gui.FindDrawn(GuiElement.Label, drawn));
     }
 
     [Fact]
@@ -78,7 +108,7 @@ public class HotspotTests
         host.World.Find("You")!.GetComponent<AdventurePlayer>()!.Hold();
         host.Step(Stage.Frame);
         Assert.False(note.HasFocus || crate.HasFocus);
-        Assert.Null(host.World.Gui.FindDrawn(GuiElement.Label, "Read"));
+        Assert.Null(host.World.Gui.FindDrawn(GuiElement.Label, "[E] Read"));
     }
 
     [Fact]

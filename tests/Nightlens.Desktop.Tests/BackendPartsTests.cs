@@ -11,6 +11,15 @@ namespace Nightlens.Desktop.Tests;
 /// <summary>The parts of the backend that are plain code: key and pad maps, sample encoding, light choice, GL space.</summary>
 public sealed class BackendPartsTests
 {
+    // A run that got to the end with a failed check on the way must not exit as a success.
+    [Theory]
+    [InlineData(true, 0, "walkthrough: finished", 0)]
+    [InlineData(true, 2, "walkthrough: finished, with 2 failed check(s)", 3)]
+    [InlineData(false, 0, "walkthrough: NOT finished", 3)]
+    [InlineData(false, 1, "walkthrough: NOT finished", 3)]
+    public void The_walkthrough_reports_and_exits_by_its_end_and_its_checks(bool finished, int failures, string headline, int exitCode) =>
+        Assert.Equal((headline, exitCode), Hosting.WindowWalkthrough.Verdict(finished, failures));
+
     [Fact]
     public void Every_face_is_drawn_from_the_fonts_the_game_ships()
     {

@@ -165,7 +165,9 @@ public sealed class StartupWindowTests : WindowTest
     {
         var run = GameProcess.Run(["--scene", "Nowhere", "--frames", "2", "--mute", "--data-dir", Folder]);
         Assert.Equal(ExitCodes.CannotStart, run.ExitCode);
-        Assert.Contains("Scene \"Nowhere\" could not be loaded", run.Errors);
+        Assert.Contains("Scene \"Nowhere\" could not be loaded: there is no such scene; the scenes are", run.Errors);
+        // The names to choose from, as --scene takes them.
+        Assert.Contains("\"Chapter 0_0\", \"Chapter 1_0\"", run.Errors);
     }
 
     [Fact]

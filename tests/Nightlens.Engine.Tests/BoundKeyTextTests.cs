@@ -13,6 +13,8 @@ public sealed class BoundKeyTextTests
     [InlineData("{Menu}{Menu}", false, "EscapeEscape")]
     [InlineData("{Nothing} {Use", false, "{Nothing} {Use")]
     [InlineData("no key here", false, "no key here")]
+    [InlineData("Space or {Pad.South}", false, "Space or A")]
+    [InlineData("{Pad.Nothing} {Pad.7}", false, "{Pad.Nothing} {Pad.7}")]
     public void Action_names_in_braces_become_the_bound_keys(string text, bool rebound, string shown)
     {
         using var host = new HeadlessHost(TestActions.Host());
@@ -29,5 +31,6 @@ public sealed class BoundKeyTextTests
         var input = host.World.Input;
         input.ReportPads(["DualSense Wireless Controller"], 0);
         Assert.Equal("Cross to use", BoundKeyText.Fill("{UsePad} to use", input));
+        Assert.Equal("Options", BoundKeyText.Fill("{Pad.Start}", input));
     }
 }

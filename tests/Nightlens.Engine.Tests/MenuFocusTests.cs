@@ -180,9 +180,9 @@ public class MenuFocusTests
                   - { type: UIButton, cancel: true, onClick: [{ target: Canvas, method: LoadChapter, argument: back }] }
         """;
 
-    private static HeadlessHost Retained(FixtureContent content)
+    private static HeadlessHost Retained(FixtureContent content, string scene = Panel)
     {
-        content.Scene("Panel", Panel);
+        content.Scene("Panel", scene);
         var host = new HeadlessHost(new HostOptions { ContentRoot = content.Root, ComponentAssemblies = [typeof(MenuFocusTests).Assembly] });
         Assert.True(host.LoadScene("Panel"), string.Join("\n", host.Errors));
         host.Step();
@@ -228,6 +228,58 @@ public class MenuFocusTests
         host.Click(384, 120);
         Assert.Equal(2, menu.Calls.Count);
         Assert.Null(FocusFrame(host));
+    }
+
+    private const string ListPanel = """
+        objects:
+          - name: Canvas
+            components:
+              - { type: Canvas, referenceWidth: 768, referenceHeight: 432 }
+              - type: Menu
+            children:
+              - name: Choice
+                components:
+                  - { type: UIRect, anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 40], sizeDelta: [200, 30] }
+                  - type: UIImage
+                  - { type: UIDropdown, options: [One, Two, Three] }
+              - name: Back
+                components:
+                  - { type: UIRect, anchorMin: [0.5, 0], anchorMax: [0.5, 0], pivot: [0.5, 0], anchoredPosition: [0, 300], sizeDelta: [200, 40] }
+                  - type: UIImage
+                  - { type: UIButton, cancel: true, onClick: [{ target: Canvas, method: LoadChapter, argument: back }] }
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_with_a_list_open_closes_the_list_and_only_the_next_back_leaves_the_panel(bool pad)
+    {
+        using var content = new FixtureContent("Panel");
+        using var host = Retained(content, ListPanel);
+        var menu = host.World.FindFirst<Menu>()!;
+        var list = host.World.FindFirst<UIDropdown>()!;
+        void Back()
+        {
+            if (pad)
+            {
+                host.Input.PressButton(GamepadButton.East);
+                host.Step();
+            }
+            else
+                host.Press(Key.Escape);
+        }
+
+        host.Press(Key.Enter);
+        host.Press(Key.Enter);
+        host.Press(Key.Down);
+        Assert.True(list.Expanded);
+        Back();
+        Assert.False(list.Expanded);
+        Assert.Empty(menu.Calls);
+        Assert.Equal(1, list.Value);
+        Assert.Same(list, host.World.Ui.Selected);
+        Back();
+        Assert.Equal(["chapter:back"], menu.Calls);
     }
 
     [Fact]

@@ -57,8 +57,39 @@ public sealed class Hotspot : Behaviour
         _shown = null;
     }
 
-    /// <summary>The prompt as drawn, in the player's language.</summary>
+    /// <summary>The prompt in the player's language.</summary>
     public string Prompt => _shown ??= lineID > 0 ? AdventureEngine.Ensure(World).SubtitleText.Text(lineID, label) : label;
+
+    /// <summary>
+    /// The prompt as drawn: led by the use key as bound now ("[E] Read the note"), or by its pad button while the
+    /// pad is what the player uses; on a touch screen the on-screen button is the way, so the prompt stands alone.
+    /// </summary>
+    public string DrawnPrompt
+    {
+        get
+        {
+            string prompt = Prompt;
+            var input = World.Input;
+            if (input.Touch.Enabled || prompt.Length == 0)
+                return prompt;
+            var bindings = input.Bindings;
+            var state = (bindings.KeyOf(AdventureActions.Use), bindings.MouseOf(AdventureActions.Use), bindings.PadOf(AdventureActions.Use), input.PadInUse, input.KeyNames.PadFamily);
+            // Made again only when the prompt, the binding or the device changes, not in every pass.
+            if (_drawn != null && ReferenceEquals(_drawnOf, prompt) && state == _drawnState)
+                return _drawn;
+            string key = state.PadInUse
+                ? state.Item3 is { } pad ? input.KeyNames.Of(pad) : ""
+                : state.Item1 != Key.None ? input.KeyNames.Of(state.Item1) : state.Item2 is { } mouse ? KeyNames.Of(mouse) : "";
+            _drawn = key.Length == 0 ? prompt : "[" + key + "] " + prompt;
+            _drawnOf = prompt;
+            _drawnState = state;
+            return _drawn;
+        }
+    }
+
+    private string? _drawn;
+    private string? _drawnOf;
+    private (Key, MouseButton?, GamepadButton?, bool, PadFamily) _drawnState;
 
     // The prompt is looked up once per enable, not every frame (lookups read a file), and not in the enable
     // itself: while a chapter loads, the engine object would be made here before the chapter's setup makes
@@ -106,6 +137,7 @@ public sealed class Hotspot : Behaviour
     {
         if (!HasFocus || Prompt.Length == 0)
             return;
+        string prompt = DrawnPrompt;
         var gui = World.Gui;
         int w = gui.ScreenWidth, h = gui.ScreenHeight;
         Rect rect;
@@ -113,17 +145,17 @@ public sealed class Hotspot : Behaviour
         if (World.Find(AdventureEngine.ObjectName)?.GetComponent<IHudPlaces>() is { } places)
         {
             var area = places.PromptArea(out size);
-            float width = Math.Min(area.Width, size * (Prompt.Length * 0.6f + 2f));
+            float width = Math.Min(area.Width, size * (prompt.Length * 0.6f + 2f));
             rect = new Rect(area.Center.X - width / 2f, area.Y, width, area.Height);
         }
         else
         {
             size = Math.Max(12, h / 24);
-            float width = Math.Min(w, size * (Prompt.Length * 0.6f + 2f));
+            float width = Math.Min(w, size * (prompt.Length * 0.6f + 2f));
             rect = new Rect(w / 2 - width / 2f, h / 2 + h / 8, width, size * 1.8f);
         }
         _style.FontSize = size;
         gui.Box(rect, "", _box);
-        gui.Label(rect, Prompt, _style);
+        gui.Label(rect, prompt, _style);
     }
 }

@@ -271,8 +271,23 @@ internal sealed class DesktopGame
         if (name == null)
             throw new StartupException($"There is no scene to start: {Path.Combine(_content, "build.yaml")} lists none.");
         if (!scenes.LoadNow(name))
-            throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {Path.Combine(_content, "scenes")}.");
+        {
+            string folder = Path.Combine(_content, "scenes");
+            var names = SceneNamesIn(folder);
+            // A name mistyped on the command line: say which names there are.
+            if (!names.Contains(name))
+                throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded: there is no such scene; the scenes are {Listed(names)} (in {folder}).");
+            throw new StartupException($"Scene \"{LogText.Clip(name)}\" could not be loaded (see the messages above); the scenes are in {folder}.");
+        }
     }
+
+    private static List<string> SceneNamesIn(string folder) =>
+        Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "*.yaml").Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal).ToList()
+            : [];
+
+    private static string Listed(List<string> names) =>
+        names.Count == 0 ? "none" : string.Join(", ", names.Select(n => "\"" + LogText.Clip(n) + "\""));
 
     private int Loop(World world, RaylibRenderer renderer, DeferredAudio? audio, RaylibInput device,
         ScriptedInput scripted, double processAge)

@@ -50,7 +50,8 @@ internal sealed class WindowWalkthrough
     {
         var ci = CultureInfo.InvariantCulture;
         var lines = new List<string>();
-        lines.Add(_bot.Finished ? "walkthrough: finished" : "walkthrough: NOT finished");
+        var (headline, exitCode) = Verdict(_bot.Finished, _bot.Failures.Count);
+        lines.Add(headline);
         foreach (var f in _bot.Failures)
             lines.Add("failure: " + f);
         if (!_bot.Finished && !_bot.Failed)
@@ -73,8 +74,19 @@ internal sealed class WindowWalkthrough
             log.Error($"The walkthrough report could not be written to {Engine.Platform.LogText.Clip(report, 300)}: {Engine.Platform.LogText.Clip(ex.Message, 200)}");
             return ExitCodes.CannotStart;
         }
-        return _bot.Finished ? ExitCodes.Ok : ExitCodes.WalkthroughFailed;
+        return exitCode;
     }
+
+    /// <summary>
+    /// The report's first line and the run's exit code: a run that got to the end but failed a check on the way
+    /// is no success either (it exits 3, as one that did not get there).
+    /// </summary>
+    internal static (string Headline, int ExitCode) Verdict(bool finished, int failures) => (finished, failures) switch
+    {
+        (true, 0) => ("walkthrough: finished", ExitCodes.Ok),
+        (true, _) => (string.Create(CultureInfo.InvariantCulture, $"walkthrough: finished, with {failures} failed check(s)"), ExitCodes.WalkthroughFailed),
+        _ => ("walkthrough: NOT finished", ExitCodes.WalkthroughFailed),
+    };
 
     // "03 card Chapter 1_0" becomes "03-card-Chapter-1_0": no spaces or odd characters in the file names.
     private static string FileName(string name) =>

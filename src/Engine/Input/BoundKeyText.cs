@@ -4,12 +4,14 @@ namespace Nightlens.Engine.Input;
 
 /// <summary>
 /// Texts that name a key write the action instead, "{NightVision}", so they name the key bound now (and the
-/// layout's label of it); "{NightVisionPad}" names its pad button as the playing pad marks it. A word in braces
-/// that is no action is left as it is.
+/// layout's label of it); "{NightVisionPad}" names its pad button as the playing pad marks it, and "{Pad.South}"
+/// a pad button by place (for a screen that reads the button itself). A word in braces that is neither is left as
+/// it is.
 /// </summary>
 public static class BoundKeyText
 {
     public const string PadSuffix = "Pad";
+    public const string PadPrefix = "Pad.";
 
     public static string Fill(string text, InputSystem input)
     {
@@ -37,6 +39,11 @@ public static class BoundKeyText
 
     private static string? Name(string word, InputSystem input)
     {
+        if (word.StartsWith(PadPrefix, StringComparison.Ordinal))
+            return word.Length > PadPrefix.Length && char.IsLetter(word[PadPrefix.Length])
+                && Enum.TryParse<GamepadButton>(word[PadPrefix.Length..], ignoreCase: false, out var button) && Enum.IsDefined(button)
+                ? input.KeyNames.Of(button)
+                : null;
         var bindings = input.Bindings;
         var action = new InputAction(word);
         if (bindings.Has(action))

@@ -134,6 +134,12 @@ public sealed class InputSystem
     /// <summary>A key or mouse button is held.</summary>
     public bool AnyKey { get; private set; }
 
+    /// <summary>
+    /// The pad was used last (a button, or a stick pushed), rather than the keyboard or the mouse: hints name the
+    /// pad's buttons then.
+    /// </summary>
+    public bool PadInUse { get; private set; }
+
     /// <summary>The axes and buttons the actions answer to; the player's rebinding starts again from these.</summary>
     public void Configure(InputConfig config)
     {
@@ -186,6 +192,11 @@ public sealed class InputSystem
         AnyKeyDown = _keys.AnyPressed(from: 1) || _mouse.AnyPressed() || _pad.AnyPressed();
         AnyKey = _keys.AnyHeld(from: 1) || _mouse.AnyHeld() || _pad.AnyHeld();
 
+        if (_pad.AnyPressed() || StickPushed())
+            PadInUse = true;
+        else if (_keyboard.AnyPressed(from: 1) || _mouse.AnyPressed() || _frame.MouseDelta != Vector2.Zero)
+            PadInUse = false;
+
         MousePosition = _frame.MousePosition;
         MouseDelta = _frame.MouseDelta;
         MouseWheel = _frame.MouseWheel;
@@ -193,6 +204,16 @@ public sealed class InputSystem
 
         Actions.BeginFrame(unscaledDelta);
         Menu.Update(this, unscaledDelta);
+    }
+
+    private bool StickPushed()
+    {
+        foreach (var v in _frame.GamepadAxes)
+        {
+            if (MathF.Abs(v) > 0.5f)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>Held on the keyboard itself, or on the pad as one of the keys its buttons stand for.</summary>

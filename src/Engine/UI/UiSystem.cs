@@ -88,7 +88,12 @@ public sealed class UiSystem
     internal void RemoveSelectable(Selectable s)
     {
         _selectables.Remove(s);
-        if (Selected == s) Selected = null;
+        if (Selected != s)
+            return;
+        // Put away with its panel, not destroyed: the focus may come back to it with the panel.
+        if (!s.IsDestroyed && !s.PendingDestroy)
+            Remember(s);
+        Selected = null;
     }
 
     internal void Add(in UiCommand c) => _commands.Add(c);
@@ -375,6 +380,13 @@ public sealed class UiSystem
             return;
         if (menu.Cancel)
         {
+            // An open list is closed first: backing out of a list must not leave the whole panel.
+            if (OpenDropdown() is { } open)
+            {
+                menu.TakeCancel();
+                open.Close();
+                return;
+            }
             var back = CancelButton();
             if (back != null)
             {
@@ -391,7 +403,7 @@ public sealed class UiSystem
                 return;
             // A panel that just appeared takes the focus at its first control; a press with nothing
             // focused only shows where the focus is, so it cannot set off a control the player has not seen.
-            Selected = FirstSelectable();
+            Selected = Returning() ?? FirstSelectable();
             if (Selected != null && asked)
             {
                 menu.TakeMove(out _, out _);
@@ -422,6 +434,16 @@ public sealed class UiSystem
         }
     }
 
+    private UIDropdown? OpenDropdown()
+    {
+        foreach (var s in _selectables)
+        {
+            if (s is UIDropdown { Expanded: true, IsActiveAndEnabled: true } dd)
+                return dd;
+        }
+        return null;
+    }
+
     /// <summary>The button that Escape and the pad's east button press: the first usable one marked as the way back.</summary>
     private UIButton? CancelButton()
     {
@@ -431,6 +453,48 @@ public sealed class UiSystem
                 return b;
         }
         return null;
+    }
+
+    // Controls whose panel was put away while they had the focus, newest last: when their panel shows again (back
+    // from a list that took its place), the focus returns to the control that opened the list, not the first one.
+    private readonly List<Selectable> _left = new(LeftKept);
+    private const int LeftKept = 4;
+
+    private void Remember(Selectable s)
+    {
+        _left.Remove(s);
+        if (_left.Count == LeftKept)
+            _left.RemoveAt(0);
+        _left.Add(s);
+    }
+
+    private Selectable? Returning()
+    {
+        for (int i = _left.Count - 1; i >= 0; i--)
+        {
+            var s = _left[i];
+            if (s.IsDestroyed)
+            {
+                _left.RemoveAt(i);
+                continue;
+            }
+            if (s.IsActiveAndEnabled && s.Interactable && IsDrawn(s))
+            {
+                _left.RemoveAt(i);
+                return s;
+            }
+        }
+        return null;
+    }
+
+    private bool IsDrawn(Selectable s)
+    {
+        foreach (var n in _nodes)
+        {
+            if (n.Control == s)
+                return true;
+        }
+        return false;
     }
 
     private Selectable? FirstSelectable()

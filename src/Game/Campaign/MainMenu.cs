@@ -31,6 +31,8 @@ public sealed class MainMenu : Behaviour
     public FlashingNotice? flashingNotice;
     public List<language> languages = [];
     public GuiSkin? guiSkin;
+    /// <summary>Drawn over the language list; before a language is chosen it says "language" in each of them. Optional.</summary>
+    public string languageHeading = "";
 
     public bool firstTime { get; private set; }
     public bool fadeMusic { get; private set; }
@@ -138,6 +140,11 @@ public sealed class MainMenu : Behaviour
         int n = languages.Count;
         int a = h / 15;
         var labels = LanguageLabels(a);
+        if (languageHeading.Length > 0)
+        {
+            _heading.FontSize = Math.Max(10, (int)(a / 1.6f));
+            gui.Label(new Rect(0, h - a * (n + 2), w, a), languageHeading, _heading);
+        }
         for (int i = 0; i < n; i++)
         {
             var rect = new Rect(0, h - a * (n - i + 1), w, a);
@@ -155,6 +162,8 @@ public sealed class MainMenu : Behaviour
             ShowLanguageIcon(i);
         }
     }
+
+    private readonly GuiStyle _heading = new() { Alignment = TextAnchor.MiddleCenter, Padding = 0f, TextColor = new Color(0.62f, 0.78f, 0.6f) };
 
     // The labels are made again only when the button height or the list changes, not in every pass.
     private string[] _labels = [];

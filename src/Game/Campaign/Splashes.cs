@@ -5,8 +5,8 @@ namespace Nightlens.Game.Campaign;
 
 /// <summary>
 /// Shows the splash pictures found under a container one after another over its backdrop, then fades the
-/// backdrop and hides the container, uncovering the title screen. While it plays the menu under it takes no
-/// keys; when <see cref="skippable"/>, a key, click or pad button cuts it short to the backdrop's fade.
+/// backdrop and hides the container, uncovering the title screen, once a run. While it plays the menu under it
+/// takes no keys; when <see cref="skippable"/>, a key, click or pad button cuts it short to the backdrop's fade.
 /// </summary>
 public sealed class Splashes : Behaviour
 {
@@ -33,6 +33,15 @@ public sealed class Splashes : Behaviour
     {
         if (!useSplashScreen || splashesContent == null)
             return;
+        // Once a run: coming back to the title (from a chapter, the credits, the end of the demo) goes straight
+        // to its menu instead of the maker's pictures again.
+        var run = World.Service<ShownThisRun>();
+        if (run.Shown)
+        {
+            splashesContent.SetActive(false);
+            return;
+        }
+        run.Shown = true;
         _found.Clear();
         splashesContent.GetComponentsInChildren(_found, includeInactive: true);
         if (_found.Count == 0)
@@ -101,6 +110,11 @@ public sealed class Splashes : Behaviour
         yield return Wait.Seconds(BackdropFadeSeconds);
         splashesContent?.SetActive(false);
         _running = false;
+    }
+
+    private sealed class ShownThisRun
+    {
+        public bool Shown;
     }
 
     /// <summary>For a quit button of the scene.</summary>

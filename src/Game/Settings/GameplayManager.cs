@@ -6,14 +6,16 @@ namespace Nightlens.Game.Settings;
 
 /// <summary>
 /// The gameplay options: <see cref="gameplaySettings"/> chooses the frame the night-vision camera draws
-/// (0 standard, 1 promotional, 2 old), held in <see cref="NV"/> until <see cref="ApplySettings"/> stores it
-/// under "NVCameraOverlay". A first start stores 0 at once.
+/// (0 standard, 1 promotional, 2 old, any other none), stored under "NVCameraOverlay" as soon as it is chosen,
+/// like every other option (also while the game is paused). A first start stores 0 at once.
 /// </summary>
 public sealed class GameplayManager : Behaviour
 {
     public UIDropdown? gameplaySettings;
-    /// <summary>The style chosen on the screen and not yet stored.</summary>
+    /// <summary>The style chosen on the screen.</summary>
     public int NV { get; private set; }
+
+    private UIDropdown? _watched;
 
     protected override void OnStart()
     {
@@ -21,26 +23,37 @@ public sealed class GameplayManager : Behaviour
         if (prefs.HasKey(PrefKeys.NVCameraOverlay))
         {
             NV = prefs.GetInt(PrefKeys.NVCameraOverlay);
+            // Shown without storing: an odd stored value (no frame) stays as it is until the player chooses.
             if (IsAlive(gameplaySettings))
-                gameplaySettings!.Value = NV;
+                gameplaySettings!.SetValueWithoutNotify(NV);
         }
         else
         {
             NV = 0;
             prefs.SetInt(PrefKeys.NVCameraOverlay, 0);
         }
+        if (IsAlive(gameplaySettings))
+        {
+            _watched = gameplaySettings;
+            _watched!.ValueChanged += Chosen;
+        }
     }
 
-    // In physics steps, as designed: the copy stands still while the game is paused.
-    protected override void OnFixedUpdate()
+    protected override void OnDestroy()
+    {
+        if (_watched != null)
+            _watched.ValueChanged -= Chosen;
+        _watched = null;
+    }
+
+    private void Chosen()
     {
         if (!IsAlive(gameplaySettings))
             return;
-        int index = gameplaySettings!.Value;
-        if (index is 0 or 1 or 2)
-            NV = index;
+        NV = gameplaySettings!.Value;
+        ApplySettings();
     }
 
-    /// <summary>Stores the chosen style; the screen's apply button calls it.</summary>
+    /// <summary>Stores the chosen style; a control of the screen may call it too.</summary>
     public void ApplySettings() => World.Prefs.SetInt(PrefKeys.NVCameraOverlay, NV);
 }

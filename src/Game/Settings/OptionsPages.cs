@@ -6,7 +6,7 @@ namespace Nightlens.Game.Settings;
 /// <summary>
 /// The options panel: tabs switch between its pages, a few pages open a view of their own (the key bindings,
 /// the brightness picture) that replaces the tabbed one until its back button, and the panel's back button
-/// (Escape, the pad's east button) closes it and shows what it was opened from again.
+/// (Escape, the pad's east button) closes it and shows what it was opened from again. A pad's bumpers turn the pages.
 /// </summary>
 public sealed class OptionsPages : Behaviour
 {
@@ -22,6 +22,7 @@ public sealed class OptionsPages : Behaviour
 
     private GameObject? _returnTo;
     private Selectable? _opener;
+    private readonly List<GameObject> _hidden = [];
     private int _page;
     private int _viewFrom = -1;
 
@@ -29,12 +30,68 @@ public sealed class OptionsPages : Behaviour
 
     protected override void OnEnable() => ShowPage(_page);
 
-    /// <summary>Opens the panel in place of <paramref name="returnTo"/>; <paramref name="opener"/> has the focus again on the way back.</summary>
-    public void OpenFrom(GameObject? returnTo, Selectable? opener)
+    // A pad's bumpers turn the pages (round from the last to the first), the focus on the new page's tab.
+    protected override void OnUpdate()
+    {
+        if (main == null || !main.ActiveInHierarchy || pages.Count < 2)
+            return;
+        KeepFocusOnOwnTab();
+        var input = World.Input;
+        int step = (input.GetPadButtonDown(Engine.Input.GamepadButton.RightBumper) ? 1 : 0)
+            - (input.GetPadButtonDown(Engine.Input.GamepadButton.LeftBumper) ? 1 : 0);
+        if (step == 0)
+            return;
+        ShowPage((_page + step + pages.Count) % pages.Count);
+        if (_page < tabs.Count && tabs[_page] != null && tabs[_page].GetComponent<Selectable>() is { } tab)
+            World.Ui.Selected = tab;
+    }
+
+    // Up from a page's first row the focus finds the nearest control above, which is often another page's tab
+    // (Accessibility's first row sits under Controls): the focus goes to the page's own tab instead.
+    private Selectable? _lastFocus;
+
+    private void KeepFocusOnOwnTab()
+    {
+        var focus = World.Ui.Selected;
+        var came = _lastFocus;
+        _lastFocus = focus;
+        if (focus == null || came == null || focus == came || _page >= tabs.Count || tabs[_page] == null)
+            return;
+        var own = tabs[_page].GetComponent<Selectable>();
+        if (own == null || focus == own || !IsTab(focus) || pages[_page] is not { } page || !came.Transform.IsChildOf(page.Transform))
+            return;
+        World.Ui.Selected = own;
+        _lastFocus = own;
+    }
+
+    private bool IsTab(Selectable s)
+    {
+        foreach (var t in tabs)
+        {
+            if (t != null && t.GameObject == s.GameObject)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Opens the panel in place of <paramref name="returnTo"/>; <paramref name="opener"/> has the focus again on the
+    /// way back, and <paramref name="alsoHide"/> (what would show behind or around the panel) is shown again too.
+    /// </summary>
+    public void OpenFrom(GameObject? returnTo, Selectable? opener, IReadOnlyList<GameObject>? alsoHide = null)
     {
         _returnTo = returnTo;
         _opener = opener;
         returnTo?.SetActive(false);
+        ShowHidden();
+        foreach (var o in alsoHide ?? [])
+        {
+            if (o != null && !o.IsDestroyed && o.ActiveSelf)
+            {
+                o.SetActive(false);
+                _hidden.Add(o);
+            }
+        }
         GameObject.SetActive(true);
         CloseView();
         World.Ui.Selected = null;
@@ -46,7 +103,18 @@ public sealed class OptionsPages : Behaviour
         GameObject.SetActive(false);
         if (_returnTo != null && !_returnTo.IsDestroyed)
             _returnTo.SetActive(true);
+        ShowHidden();
         World.Ui.Selected = _opener != null && IsAlive(_opener) && _opener.IsActiveAndEnabled ? _opener : null;
+    }
+
+    private void ShowHidden()
+    {
+        foreach (var o in _hidden)
+        {
+            if (!o.IsDestroyed)
+                o.SetActive(true);
+        }
+        _hidden.Clear();
     }
 
     public void ShowPage(int index)
@@ -105,11 +173,15 @@ public sealed class OptionsPages : Behaviour
     }
 }
 
-/// <summary>On the button that opens the options: hides <see cref="returnTo"/> and opens <see cref="panel"/> in its place.</summary>
+/// <summary>
+/// On the button that opens the options: hides <see cref="returnTo"/> and opens <see cref="panel"/> in its place;
+/// <see cref="alsoHide"/> are put away while it is open (the title's logo, which would stand behind it).
+/// </summary>
 public sealed class OptionsOpener : Behaviour
 {
     public OptionsPages? panel;
     public GameObject? returnTo;
+    public List<GameObject> alsoHide = [];
 
     public void Open()
     {
@@ -118,6 +190,6 @@ public sealed class OptionsOpener : Behaviour
             Log.Error($"\"{Name}\" (OptionsOpener) has no panel to open.");
             return;
         }
-        panel.OpenFrom(returnTo, GetComponent<Selectable>());
+        panel.OpenFrom(returnTo, GetComponent<Selectable>(), alsoHide);
     }
 }

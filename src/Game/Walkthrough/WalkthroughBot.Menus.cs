@@ -136,9 +136,11 @@ public sealed partial class WalkthroughBot
         Goal = "the chapter list after the end";
         var resume = menu.continueButton;
         Check(resume != null && resume.ActiveSelf, "the title offers to continue after the end");
+        // As a player, once the menu stands (the splashes play once a run, so it comes back at once, fading in).
         double until = world.Clock.Time + 20;
         var splash = world.FindByPath("Canvas/Splash");
-        while (splash != null && splash.ActiveInHierarchy && world.Clock.Time < until)
+        var reveal = world.FindFirst<MenuReveal>();
+        while (((splash != null && splash.ActiveInHierarchy) || reveal is { Ready: false }) && world.Clock.Time < until)
             yield return null;
         yield return ClickText(world, "Chapters", "the chapter list");
         until = world.Clock.Time + 3;

@@ -277,6 +277,25 @@ public class TitleScreenTests
     }
 
     [Fact]
+    public void The_splashes_play_once_a_run_and_coming_back_to_the_title_shows_its_menu_at_once()
+    {
+        using var content = Content();
+        using var host = Open(content, h => h.Prefs.SetInt("Language", 0));
+        host.Step(0.1f);
+        Assert.True(At(host, "Canvas/Splash/One").ActiveSelf);
+        Assert.True(host.LoadScene("Credits"));
+        Assert.True(host.LoadScene("MainMenu"));
+        host.Step(0.1f);
+        Assert.False(At(host, "Canvas/Splash").ActiveSelf);
+        Assert.False(host.World.FindFirst<Splashes>()!.IsPlaying);
+        // The next start of the game plays them again.
+        host.Restart();
+        Assert.True(host.LoadScene("MainMenu"));
+        host.Step(0.1f);
+        Assert.True(At(host, "Canvas/Splash/One").ActiveSelf);
+    }
+
+    [Fact]
     public void On_the_very_first_start_the_splashes_play_in_full_whatever_is_pressed()
     {
         using var content = Content();

@@ -68,7 +68,7 @@ public class CampaignLineTests
     }
 
     /// <summary>The translation files read by line number (the credits are read whole).</summary>
-    public static TheoryData<string> NumberedFiles() => new("Campaign", "Quality", "Guidance", "Sound");
+    public static TheoryData<string> NumberedFiles() => new("Campaign", "Quality", "Guidance", "Sound", "Leave", "Fairness", "Controls");
 
     [Theory]
     [MemberData(nameof(NumberedFiles))]

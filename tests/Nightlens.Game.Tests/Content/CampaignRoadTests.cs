@@ -36,6 +36,10 @@ public class CampaignRoadTests
         Assert.True(host.Start(), string.Join("\n", host.Errors));
         host.Step(Frame);
         Assert.False(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
+        // Before any language is chosen the list says what it is in each, over its first entry.
+        var heading = host.World.Gui.FindDrawn(GuiElement.Label, "Language  /  Idioma  /  Langue");
+        Assert.True(heading != null, "the language list has no heading");
+        Assert.True(heading!.Value.Rect.YMax <= host.World.Gui.FindDrawn(GuiElement.Button, "English")!.Value.Rect.Y);
 
         ClickLanguage(host, "Français (BETA)");
         Assert.Equal(Languages.French, host.Prefs.GetInt(PrefKeys.Language));

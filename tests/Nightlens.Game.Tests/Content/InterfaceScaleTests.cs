@@ -87,6 +87,42 @@ public sealed class InterfaceScaleTests
         Assert.Equal(620f * 432f / 380f, panel.Width, 1);
     }
 
+    /// <summary>Shown pictures of the title, outside the options and other than the full-screen backdrop, that reach into <paramref name="panel"/>.</summary>
+    private static List<string> Behind(HeadlessHost host, Rect panel)
+    {
+        var found = new List<string>();
+        foreach (var image in host.World.FindAll<UIImage>())
+        {
+            var o = image.GameObject;
+            if (!image.IsActiveAndEnabled || o.Name is "Backdrop" || Path(o).Contains("/Options", StringComparison.Ordinal))
+                continue;
+            if (o.GetComponent<UIRect>() is { } ui && ui.ScreenRect.Overlaps(panel))
+                found.Add(Path(o));
+        }
+        return found;
+    }
+
+    [Fact]
+    public void Nothing_of_the_title_stands_behind_the_options_or_their_views_and_back_it_all_returns()
+    {
+        using var host = Title();
+        OpenOptions(host);
+        var pages = Control<OptionsPages>(host, Panel);
+        var panel = Shipped.At(host, Panel).GetComponent<UIRect>()!.ScreenRect;
+        Assert.Empty(Behind(host, panel));
+        for (int view = 0; view < pages.views.Count; view++)
+        {
+            pages.OpenView(view);
+            host.Step(Frame);
+            Assert.Empty(Behind(host, panel));
+            pages.CloseView();
+        }
+        pages.Close();
+        host.Step(Frame);
+        Assert.True(Shipped.At(host, "Canvas/Logo").ActiveInHierarchy);
+        Assert.True(Shipped.At(host, "Canvas/MenuItems").ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_battle_hint_grows_to_twice_its_size_and_stays_on_the_screen()
     {

@@ -200,10 +200,12 @@ public class MenuRoadTests
         hands.Back(host);
         host.Step(Frame);
         Assert.True(Shipped.At(host, "Canvas/MenuItems/Title Buttons").ActiveSelf);
-
-        // Down to "Language" (New Game, Chapters, Options, Credits, Language), then its list, then back out of it.
+        // Back on the title, the focus is where the player left it, on the button that opened the list.
         host.Step(Frame);
-        for (int i = 0; i < 4; i++)
+        Assert.Equal("Chapters", host.World.Ui.Selected!.Name);
+
+        // Down to "Language" (Chapters, Options, Credits, Language), then its list, then back out of it.
+        for (int i = 0; i < 3; i++)
             hands.Down(host);
         Assert.Equal("Language", host.World.Ui.Selected!.Name);
         hands.Choose(host);
@@ -214,6 +216,59 @@ public class MenuRoadTests
         Assert.False(host.World.FindFirst<MainMenu>()!.showLanguageOptions);
         Assert.True(Shipped.At(host, "Canvas/MenuItems").ActiveSelf);
         Assert.Equal(Languages.English, host.Prefs.GetInt(PrefKeys.Language));
+        host.Step(Frame);
+        Assert.Equal("Language", host.World.Ui.Selected!.Name);
+    }
+
+    [Fact]
+    public void Up_from_each_options_page_goes_back_to_its_own_tab()
+    {
+        using var host = Title();
+        Shipped.At(host, "Canvas/MenuItems/Title Buttons/Options").GetComponent<UIButton>()!.Press();
+        host.Step(Frame);
+        var pages = host.World.FindFirst<Game.Settings.OptionsPages>()!;
+        for (int i = 0; i < pages.tabs.Count; i++)
+        {
+            var tab = pages.tabs[i].GetComponent<Selectable>()!;
+            tab.GetComponent<UIButton>()!.Press();
+            host.World.Ui.Selected = tab;
+            host.Step(Frame);
+            host.Press(Key.Down);
+            var row = host.World.Ui.Selected!;
+            Assert.True(row.Transform.IsChildOf(pages.pages[i].Transform), $"down from {tab.Name} went to {row.Name}");
+            host.Press(Key.Up);
+            host.Step(Frame);
+            Assert.Equal(tab.Name, host.World.Ui.Selected!.Name);
+            Assert.Equal(i, pages.Page);
+        }
+    }
+
+    [Fact]
+    public void In_the_options_the_pads_bumpers_turn_the_pages_round_and_focus_the_tab()
+    {
+        using var host = Title();
+        Shipped.At(host, "Canvas/MenuItems/Title Buttons/Options").GetComponent<UIButton>()!.Press();
+        host.Step(Frame);
+        var pages = host.World.FindFirst<Game.Settings.OptionsPages>()!;
+        void Bumper(GamepadButton b)
+        {
+            host.Input.PressButton(b);
+            host.Step(Frame);
+        }
+        Bumper(GamepadButton.RightBumper);
+        Assert.Equal(1, pages.Page);
+        Assert.Equal("Display Tab", host.World.Ui.Selected!.Name);
+        Bumper(GamepadButton.LeftBumper);
+        Bumper(GamepadButton.LeftBumper);
+        int last = pages.pages.Count - 1;
+        Assert.Equal(last, pages.Page);
+        Assert.Equal("Game Tab", host.World.Ui.Selected!.Name);
+        Assert.True(pages.pages[last].ActiveSelf);
+        // In a view of its own (the key bindings, which also wait for a pad button) the bumpers are not the pages'.
+        pages.OpenView(0);
+        host.Step(Frame);
+        Bumper(GamepadButton.RightBumper);
+        Assert.Equal(last, pages.Page);
     }
 
     [Theory]

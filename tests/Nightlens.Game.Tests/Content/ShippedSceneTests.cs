@@ -48,7 +48,7 @@ public class ShippedSceneTests
     [Theory]
     [InlineData("MainMenu", "Canvas/MenuItems/Title Buttons/New Game/Label", "New Game")]
     [InlineData("Loading", "Canvas/Title", "Lights Out")]
-    [InlineData("Credits", "Canvas/Hint", "Escape returns to the title")]
+    [InlineData("Credits", "Canvas/Hint", "Escape or B returns to the title")]
     public void A_language_without_texts_shows_English_without_failing(string scene, string label, string english)
     {
         using var host = Shipped.Load(scene, h =>

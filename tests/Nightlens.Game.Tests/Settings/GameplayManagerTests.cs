@@ -50,46 +50,34 @@ public class GameplayManagerTests
         Assert.Equal(0, Manager(host).NV);
     }
 
-    [Fact]
-    public void A_stored_choice_is_shown_and_a_new_one_is_stored_only_when_applied()
+    // Stored as soon as it is chosen, like the other options: also "None" (no frame), and also while the game is
+    // paused (the pause panel's options), where nothing that waits for physics steps would ever run.
+    [Theory]
+    [InlineData(1, 2, false, 2)]
+    [InlineData(0, 3, false, 3)]
+    [InlineData(0, 2, true, 2)]
+    [InlineData(2, 3, true, 3)]
+    public void A_choice_is_stored_at_once(int stored, int chosen, bool paused, int expected)
     {
         using var content = new FixtureContent("S");
-        using var host = Open(content, 1);
-        Assert.Equal(1, Dropdown(host).Value);
-        Dropdown(host).Value = 2;
-        host.Step(GameStage.Frame);
-        Assert.Equal(2, Manager(host).NV);
-        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.NVCameraOverlay));
-        Manager(host).ApplySettings();
-        Assert.Equal(2, host.Prefs.GetInt(PrefKeys.NVCameraOverlay));
+        using var host = Open(content, stored);
+        Assert.Equal(stored, Dropdown(host).Value);
+        if (paused)
+            host.World.Clock.TimeScale = 0f;
+        Dropdown(host).Value = chosen;
+        Assert.Equal(expected, host.Prefs.GetInt(PrefKeys.NVCameraOverlay));
+        Assert.Equal(expected, Manager(host).NV);
     }
 
     [Fact]
-    public void An_option_beyond_the_three_frames_is_not_taken_and_a_stored_odd_value_stays_until_applied()
+    public void A_stored_odd_value_shows_no_frame_and_stays_until_the_player_chooses()
     {
         using var content = new FixtureContent("S");
         using var host = Open(content, 7);
-        host.Step(GameStage.Frame);
+        host.RunFrames(3, GameStage.Frame);
+        Assert.Equal(3, Dropdown(host).Value);
         Assert.Equal(7, host.Prefs.GetInt(PrefKeys.NVCameraOverlay));
         Dropdown(host).Value = 0;
-        host.Step(GameStage.Frame);
-        Dropdown(host).Value = 3;
-        host.Step(GameStage.Frame);
-        Assert.Equal(0, Manager(host).NV);
-        Assert.Equal(7, host.Prefs.GetInt(PrefKeys.NVCameraOverlay));
-    }
-
-    [Fact]
-    public void The_copy_stands_still_while_the_game_is_paused()
-    {
-        using var content = new FixtureContent("S");
-        using var host = Open(content, 0);
-        host.World.Clock.TimeScale = 0f;
-        Dropdown(host).Value = 2;
-        host.RunFrames(5, GameStage.Frame);
-        Assert.Equal(0, Manager(host).NV);
-        host.World.Clock.TimeScale = 1f;
-        host.Step(GameStage.Frame);
-        Assert.Equal(2, Manager(host).NV);
+        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.NVCameraOverlay));
     }
 }

@@ -113,6 +113,7 @@ public class PauseTests
         host.RunSeconds(3, Frame);
         host.Press(Key.Escape);
         Press(host, Panel + "/Plate/Main Menu");
+        Press(host, Panel + "/Leave/Go");
         var fader = host.World.Find(FadeScreen.ObjectName)!.GetComponent<FadeScreen>()!;
         host.RunSeconds(PauseSystem.LeaveSeconds / 2, Frame);
         Assert.InRange(fader.Opacity, 0.3f, 0.8f);
@@ -121,6 +122,46 @@ public class PauseTests
         Assert.Null(host.World.FindIncludingInactive("You"));
         Assert.Null(host.World.FindIncludingInactive("PersistentEngine"));
         Assert.Equal(1f, host.World.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("Main Menu", "stay")]
+    [InlineData("Quit", "stay")]
+    [InlineData("Main Menu", "escape")]
+    [InlineData("Quit", "pad east")]
+    [InlineData("Quit", "leave")]
+    public void Leaving_the_chapter_asks_first_and_staying_keeps_the_pause_as_it_was(string button, string answer)
+    {
+        using var host = Chapter();
+        host.Press(Key.Escape);
+        var asking = Shipped.At(host, Panel + "/Plate/" + button).GetComponent<UIButton>()!;
+        host.World.Ui.Selected = asking;
+        asking.Press();
+        host.Step(Frame);
+        Assert.True(Shipped.At(host, Panel + "/Leave").ActiveInHierarchy);
+        Assert.False(Shipped.At(host, Panel + "/Plate").ActiveInHierarchy);
+        // The safe answer has the focus: Enter straight away stays.
+        Assert.Equal("Stay", host.World.Ui.Selected?.Name);
+        switch (answer)
+        {
+            case "stay": host.Press(Key.Enter); break;
+            case "escape": host.Press(Key.Escape); break;
+            case "pad east": host.Input.PressButton(GamepadButton.East); host.Step(Frame); break;
+            default: Press(host, Panel + "/Leave/Go"); host.Step(Frame); break;
+        }
+        if (answer == "leave")
+        {
+            Assert.True(host.World.App.QuitRequested);
+            return;
+        }
+        Assert.False(host.World.App.QuitRequested);
+        Assert.Equal(SceneNames.FirstChapter, host.World.Scenes.ActiveScene);
+        Assert.True(Pause(host).isPaused);
+        Assert.False(Shipped.At(host, Panel + "/Leave").ActiveInHierarchy);
+        Assert.True(Shipped.At(host, Panel + "/Plate").ActiveInHierarchy);
+        Assert.Equal(button, host.World.Ui.Selected?.Name);
+        host.RunSeconds(PauseSystem.LeaveSeconds + 1, Frame);
+        Assert.Equal(SceneNames.FirstChapter, host.World.Scenes.ActiveScene);
     }
 
     [Fact]
