@@ -91,17 +91,18 @@ public sealed class PicturePlanTests
         "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera] +small")]
     [InlineData(1f, 0, false, "Vignette NightGlow SecurityCamera",
         "scene 0 -> First 1280x720; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera]")]
-    // Read once beside its smaller picture, the night vision leaves room for the glitch in the same pass.
+    // The passes' effects stay as they are without it (a pass stores its values between 0 and 1, which a joined
+    // effect would not): the glitch still reads the night vision's stored picture, each night vision has its own.
     [InlineData(1f, 0, true, "Vignette NightGlow SecurityCamera ScreenGlitch3",
-        "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera, ScreenGlitch3] +small")]
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Second 1280x720 [Vignette, NightGlow, SecurityCamera] +small; pass Second -> Window 1280x720 [ScreenGlitch3]")]
     [InlineData(1f, 0, true, "NightGlow NightGlow",
-        "scene 0 -> First 1280x720; pass First -> Small 640x360 [NightGlow]; pass First -> Window 1280x720 [NightGlow, NightGlow] +small")]
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [NightGlow]; pass First -> Second 1280x720 [NightGlow] +small; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow] +small")]
     [InlineData(0.75f, 0, true, "Vignette NightGlow SecurityCamera",
         "scene 0 -> First 960x540; pass First -> Small 480x270 [Vignette, NightGlow]; pass First -> Second 960x540 [Vignette, NightGlow] +small; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
     // A small picture: the pass would cost more than the reads it saves.
     [InlineData(0.5f, 0, true, "Vignette NightGlow SecurityCamera",
         "scene 0 -> First 640x360; pass First -> Second 640x360 [Vignette, NightGlow]; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
-    // The smaller pass would run the antialiasing at each of the glow's reads: the night vision leads a pass of its own.
+    // Behind the antialiasing the night vision leads a pass, so the smaller pass never runs it at each of the glow's reads.
     [InlineData(1f, 4, true, "Vignette NightGlow SecurityCamera",
         "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Fxaa, Vignette]; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow, SecurityCamera] +small")]
     [InlineData(1f, 0, true, "Odd NightGlow",

@@ -121,7 +121,7 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 steps.Add(Scene(c, PictureTarget.Window, w, h));
             return new PicturePlan(w, h, false, steps);
         }
-        var groupOptions = options.DrawSmaller && (long)iw * ih < options.SmallerFrom ? options with { DrawSmaller = false } : options;
+        bool drawSmaller = options.DrawSmaller && (long)iw * ih >= options.SmallerFrom;
         bool finishNeeded = aa || scaled;
         int finalCamera = finishNeeded ? cameras.Count - 1 : lastWithEffects;
         var current = PictureTarget.First;
@@ -137,7 +137,10 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 stages.Insert(0, input.Antialiasing ?? PictureInput.Fxaa);
             if (stages.Count == 0 && !final)
                 continue;
-            var passes = Group(stages, groupOptions);
+            // A part drawn smaller changes no pass's effects: joined as they would be without it, the effects
+            // pass the same values from one to the next (a pass stores them between 0 and 1), so the picture
+            // stays what it was; the pass of the part costs no more reads than the one that reads it.
+            var passes = Group(stages, options);
             // Below full size the effects run on the picture's own pixels and a stretch (with the grain) takes it to
             // the window: run in the stretch, an effect that reads around its point would cost as many times more as
             // the window has more pixels than the picture. Only those that read their own point join it.
@@ -152,7 +155,7 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 var target = toWindow ? PictureTarget.Window : Other(current);
                 // Square pixels only where the picture is smaller than the window; shrunk, it is always blended.
                 var finish = toWindow ? new PassFinish(scaled, scaled && input.Grain > 0f, scaled && input.Sharp && iw < w) : default;
-                int smaller = raw || !groupOptions.DrawSmaller ? -1 : group.FindIndex(s => s.HasSmaller);
+                int smaller = raw || !drawSmaller ? -1 : group.FindIndex(s => s.HasSmaller);
                 if (smaller >= 0)
                     steps.Add(new PictureStep(false, c, current, PictureTarget.Small, Math.Max(1, (iw + 1) / 2), Math.Max(1, (ih + 1) / 2), group.GetRange(0, smaller + 1), false, default, smaller));
                 steps.Add(new PictureStep(false, c, current, target, toWindow ? w : iw, toWindow ? h : ih, group, raw, finish, smaller));
@@ -190,15 +193,13 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
 
     /// <summary>
     /// The effects put into passes: joined while each can follow the one before and the reads of the pass's
-    /// source stay within the limit; an effect that cannot be joined runs through its own file alone. The
-    /// first effect of a pass with a part that may be drawn smaller counts only the reads it makes beside it.
+    /// source stay within the limit; an effect that cannot be joined runs through its own file alone.
     /// </summary>
     internal static List<(List<EffectStage> Stages, bool Raw)> Group(IReadOnlyList<EffectStage> stages, PictureOptions options)
     {
         var passes = new List<(List<EffectStage>, bool)>();
         List<EffectStage>? open = null;
         long taps = 1;
-        bool smallerTaken = false;
         foreach (var s in stages)
         {
             if (!options.JoinEffects || !s.Joinable)
@@ -207,21 +208,15 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 passes.Add(([s], true));
                 continue;
             }
-            // The smaller part's own pass runs the effects before it at each of its reads: where that costs more
-            // than the limit, the effect leads a new pass and its smaller part reads the source alone.
-            bool apart = options.DrawSmaller && s.HasSmaller && (open == null || !smallerTaken && taps * Math.Max(1, s.Taps) <= options.MaxTaps);
-            int own = Math.Max(1, apart ? s.TapsApart : s.Taps);
-            long cost = taps * own;
+            long cost = taps * Math.Max(1, s.Taps);
             if (open == null || !s.CanFollow || cost > options.MaxTaps)
             {
                 open = [s];
                 passes.Add((open, false));
-                smallerTaken = options.DrawSmaller && s.HasSmaller;
-                taps = Math.Max(1, smallerTaken ? s.TapsApart : s.Taps);
+                taps = Math.Max(1, s.Taps);
                 continue;
             }
             open.Add(s);
-            smallerTaken |= apart;
             taps = cost;
         }
         return passes;
