@@ -7,7 +7,9 @@ namespace Nightlens.Bench.Desktop;
 
 /// <summary>
 /// Window benchmarks (BenchmarkDotNet; each case in its own process and window); with "startup" the game's
-/// own start-up to its first drawn frame, first start (empty cache) and second start; with "chapters" each
+/// own start-up to its first drawn frame, first start (empty cache) and second start (with two published folders,
+/// the game's and bench/Nightlens.Bench.BareWindow's, the game's start beside the bare window's, see
+/// <see cref="PublishedStart"/>); with "chapters" each
 /// chapter's load, headless frame and allocation, and its window frame at the highest and lowest quality level
 /// with the process's memory (see <see cref="ChapterFigures"/>); with "nightvision" the
 /// night-vision chain and particles, and with "skinned" 20 skinned characters, each against bare raylib doing
@@ -22,6 +24,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 2 && args[0] == "startup" && Directory.Exists(args[1]) && Directory.Exists(args[2]))
+            return PublishedStart.Run(args[1], args[2], args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 10, args.Length > 4 ? args[4] : "1280x720");
         if (args.Length > 0 && args[0] == "startup")
             return StartupTimes(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
         if (args.Length > 0 && args[0] == "chapters")

@@ -6,9 +6,16 @@ namespace Nightlens.Desktop;
 
 public static class Program
 {
+    /// <summary>When Main began, so --stats can tell the runtime's own start from the game's.</summary>
+    internal static long MainBegan;
+
     public static int Main(string[] args)
     {
+        MainBegan = System.Diagnostics.Stopwatch.GetTimestamp();
         TerminalWriter.Install();
+        // A start from the desktop names nothing: the parser, a good part of a start, has nothing to read.
+        if (args.Length == 0)
+            return Start(CommandLine.Defaults);
         var root = CommandLine.Build(Start);
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)

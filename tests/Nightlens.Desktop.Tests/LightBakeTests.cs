@@ -139,3 +139,49 @@ public sealed class LightBakeTests
         Assert.Null(BakeFile.Read(BakeFile.Write([new BakedPart { Positions = part.Positions, Normals = part.Normals, TexCoords = part.TexCoords, Colors = part.Colors, Indices = [0, 1, 9], Members = [0] }]), 3, 2));
     }
 }
+
+/// <summary>The key a level's bake is cached under: the same level finds its entry, any change to what was baked misses it.</summary>
+public sealed class BakeKeyTests
+{
+    private static string Key(Action<MeshRenderer, MeshRenderer, Nightlens.Engine.Rendering.Light>? change = null)
+    {
+        using var host = new Nightlens.Engine.Hosting.HeadlessHost();
+        var w = host.World;
+        MeshRenderer Tile(float x, Nightlens.Engine.Core.Color color)
+        {
+            var o = w.CreateObject("tile");
+            o.Transform.Position = new Vector3(x, 0, 1);
+            var r = o.AddComponent<MeshRenderer>();
+            r.Material = new Material { Color = color, Texture = new Texture("stone", 2, 2, () => new byte[16]) };
+            r.Static = true;
+            return r;
+        }
+        var a = Tile(1, Nightlens.Engine.Core.Color.Red);
+        var b = Tile(2, Nightlens.Engine.Core.Color.Blue);
+        var lamp = w.CreateObject("lamp").AddComponent<Nightlens.Engine.Rendering.Light>();
+        lamp.Transform.Position = new Vector3(1, 2, 1);
+        lamp.Range = 4f;
+        change?.Invoke(a, b, lamp);
+        return BakeInput.Key([a, b], [(lamp, LightState.Of(lamp))], out _)!;
+    }
+
+    [Fact]
+    public void The_same_level_has_the_same_key_and_a_change_to_what_is_baked_another()
+    {
+        var plain = Key();
+        // Pinned: a key that changes by itself sends every player's cached bake away.
+        Assert.Equal("eeac86462333bdcbc45f6608adbb8d10cdb89907e053e368553f08ccfbffdbbb", plain);
+        Assert.Equal(plain, Key());
+        var changes = new Action<MeshRenderer, MeshRenderer, Nightlens.Engine.Rendering.Light>[]
+        {
+            (a, _, _) => a.Transform.Position += new Vector3(0.01f, 0, 0),
+            (_, b, _) => b.Material = new Material { Color = Nightlens.Engine.Core.Color.Green, Texture = b.Material.Texture },
+            (_, b, _) => b.Material = new Material { Color = b.Material.Color, Texture = new Texture("brick", 2, 2, () => new byte[16]) },
+            (_, _, l) => l.Range = 5f,
+            (_, _, l) => l.Color = Nightlens.Engine.Core.Color.Red,
+        };
+        var keys = changes.Select(c => Key(c)).ToList();
+        Assert.DoesNotContain(plain, keys);
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+    }
+}

@@ -116,6 +116,9 @@ internal static class CommandLine
         return root;
     }
 
+    /// <summary>What an empty command line asks for (a test holds it to what the parser gives for one).</summary>
+    public static DesktopOptions Defaults { get; } = new();
+
     public const int MaxCount = 16384;
 
     /// <summary>

@@ -29,8 +29,18 @@ internal sealed class DesktopGame
     private readonly Log _log;
     private readonly List<(string Step, double Seconds)> _startupSteps = [];
     private Stopwatch _startup = new();
+    private double _mainToRun;
+    private double _windowPicture;
+    private string _firstFrameWindow = "";
+    private readonly SceneReadyTimes _sceneTimes = new();
+    private LoadTimes.Snapshot? _beforeFirstFrame;
 
-    private void Mark(string step) => _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
+    // The worker that makes the world marks its steps too.
+    private void Mark(string step)
+    {
+        lock (_startupSteps)
+            _startupSteps.Add((step, _startup.Elapsed.TotalSeconds));
+    }
 
     public DesktopGame(DesktopOptions options, string contentRoot, Log log)
     {
@@ -43,15 +53,17 @@ internal sealed class DesktopGame
     {
         _startup = Stopwatch.StartNew();
         double processAge = ProcessAgeSeconds();
+        _mainToRun = Stopwatch.GetElapsedTime(Program.MainBegan).TotalSeconds;
         CheckOutputs();
-        RequireDisplay();
+        var screen = RequireDisplay();
         // Held to the very end, past the last save of the preferences when the world is disposed.
         using var folderLock = LockDataFolder();
         var prefsFolder = PreparePreferences();
         int width = _options.Width ?? DefaultWidth, height = _options.Height ?? DefaultHeight;
-        RefuseOversize(width, height, DisplaySize.OfScreen(), "the display");
+        RefuseOversize(width, height, screen, "the display");
         var device = new RaylibInput { TouchMode = _options.Touch };
         var scripted = new ScriptedInput { Underlying = device };
+        Mark("checked");
 
         // The world and its first scene need no window: they are made on a worker while the window opens
         // and the shaders compile, which takes a good part of start-up.
@@ -64,6 +76,7 @@ internal sealed class DesktopGame
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
         {
             DisposeWhenMade(making);
@@ -72,6 +85,7 @@ internal sealed class DesktopGame
         }
         // Escape belongs to the game (pause), not to raylib's close shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        ShowBlack();
         LoadGamepadMappings();
         try
         {
@@ -104,6 +118,8 @@ internal sealed class DesktopGame
                 throw new StartupException(ex.Message);
             }
             Mark("shaders compiled");
+            _beforeFirstFrame = LoadTimes.Now();
+            _sceneTimes.WindowReady();
             world = making.GetAwaiter().GetResult();
             world.Renderer = renderer;
             AppIcon.SetOnWindow(world);
@@ -118,6 +134,20 @@ internal sealed class DesktopGame
             renderer?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The window shows black at once, as every first scene begins (the title and the chapters fade in from it,
+    /// the language list stands on it), instead of whatever the window system leaves in it until the world is
+    /// made and the shaders are compiled.
+    /// </summary>
+    private void ShowBlack()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        _windowPicture = _startup.Elapsed.TotalSeconds;
+        Mark("window shows black");
     }
 
     /// <summary>Mappings for pads the window library does not know, from gamecontrollerdb.txt in the data folder.</summary>
@@ -212,6 +242,7 @@ internal sealed class DesktopGame
 
     private World MakeWorld(ScriptedInput input, string prefsFolder, int width, int height, DeferredAudio? audio)
     {
+        Mark("worker began");
         var (prefs, secure) = PreferenceFiles.Open(prefsFolder, _log);
         var world = new World(new WorldOptions
         {
@@ -227,10 +258,16 @@ internal sealed class DesktopGame
             PageOpener = new ProcessPageOpener(_log),
             AssetCacheFolder = CacheFolder(),
         });
+        Mark("world made");
         if (world.Assets.Cache?.RemoveOtherBuilds() is > 0 and var removed)
             _log.Info($"The cache held {removed} entries of another build of the game; they were removed.");
+        world.Scenes.Loaded += _sceneTimes.Loaded;
         // Pictures a scene uses are made when it loads (the first one here, on the worker), not in its first frame.
-        world.Scenes.Loaded += _ => world.Assets.PrepareNew();
+        world.Scenes.Loaded += _ =>
+        {
+            world.Assets.PrepareNew();
+            _sceneTimes.PicturesMade();
+        };
         var updates = Game.Update.UpdateSettings.For(world);
         updates.CheckEnabled = !_options.NoUpdateCheck;
         if (_options.UpdateHost != null)
@@ -243,9 +280,11 @@ internal sealed class DesktopGame
         // Painted here, beside the first scene, so the window only has to take it.
         AppIcon.Paint(world);
         Game.Settings.PlayerSettings.Load(world);
+        Mark("settings read");
         try
         {
             LoadFirstScene(world);
+            Mark("first scene made");
         }
         catch (StartupException)
         {
@@ -308,11 +347,13 @@ internal sealed class DesktopGame
         var pacer = new FramePacer();
         var stats = new FrameStats();
         double firstFrameSeconds = -1;
+        renderer.FrameShown += () => _sceneTimes.Shown(renderer.LastPrepared, renderer.FrameMarks);
         renderer.FrameShown += () =>
         {
             if (firstFrameSeconds >= 0) return;
             firstFrameSeconds = _startup.Elapsed.TotalSeconds;
             Mark("first frame shown");
+            _firstFrameWindow = _beforeFirstFrame?.Until(LoadTimes.Now()) ?? "";
             // Opening the sound device can take a while on machines without one; not before the first picture.
             if (world.Audio.Mixer is { } mixer)
                 audio?.Start(mixer);
@@ -336,6 +377,7 @@ internal sealed class DesktopGame
             if (Raylib.WindowShouldClose() || world.App.QuitRequested || script?.QuitRequested == true || _signalled || bot?.Over(world) == true)
                 break;
             double now = run.Elapsed.TotalSeconds;
+            _sceneTimes.FrameBegins();
             script?.Advance(now);
             bool shooting = false;
             if (script != null)
@@ -480,7 +522,11 @@ internal sealed class DesktopGame
     {
         var ci = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(ci, $"startup-to-first-frame-ms: {startupSeconds * 1000:0.0}"));
-        Console.WriteLine(string.Create(ci, $"startup-steps-ms: process {processAge * 1000:0}, {string.Join(", ", _startupSteps.Select(s => string.Create(ci, $"{s.Step} {s.Seconds * 1000:0}")))}"));
+        Console.WriteLine(string.Create(ci, $"startup-to-window-picture-ms: {(processAge + _windowPicture) * 1000:0.0}"));
+        Console.WriteLine(string.Create(ci, $"startup-steps-ms: process {processAge * 1000:0} (Main {(processAge - _mainToRun) * 1000:0}), {string.Join(", ", _startupSteps.Select(s => string.Create(ci, $"{s.Step} {s.Seconds * 1000:0}")))}"));
+        Console.WriteLine($"first-frame-window: {_firstFrameWindow}");
+        foreach (var line in _sceneTimes.Lines)
+            Console.WriteLine($"scene-ready-ms: {line}");
         Console.WriteLine(string.Create(ci, $"frames: {frames}"));
         Console.WriteLine(string.Create(ci, $"mean-frame-ms: {(frames > 0 ? seconds * 1000 / frames : 0):0.00}"));
         stats.Print(Console.Out);
@@ -536,9 +582,11 @@ internal sealed class DesktopGame
         }
     }
 
-    private static void RequireDisplay()
+    /// <summary>The screen's size where X tells it.</summary>
+    private static (int Width, int Height)? RequireDisplay()
     {
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(out var screen) is { } problem)
             throw new StartupException(problem + " Start the game from a desktop session, or under Xvfb: xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/Desktop");
+        return screen;
     }
 }

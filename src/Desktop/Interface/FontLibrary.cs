@@ -60,7 +60,9 @@ internal sealed class FontLibrary : IDisposable
         var key = ((FontFace)f, bucket);
         if (_fonts.TryGetValue(key, out var font))
             return font;
+        long began = Rendering.LoadTimes.Begin();
         font = Raylib.LoadFontEx(_files[f]!, bucket, Latin1, Latin1.Length);
+        Rendering.LoadTimes.End(Rendering.LoadTimes.Kind.Font, began);
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
             font = Raylib.GetFontDefault();
         else

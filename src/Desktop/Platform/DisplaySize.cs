@@ -23,9 +23,7 @@ internal static partial class DisplaySize
                 return null;
             try
             {
-                int screen = XDefaultScreen(display);
-                int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
-                return w > 0 && h > 0 ? (w, h) : null;
+                return Of(display);
             }
             finally
             {
@@ -36,6 +34,14 @@ internal static partial class DisplaySize
         {
             return null;
         }
+    }
+
+    /// <summary>The default screen's size on an open connection.</summary>
+    internal static (int Width, int Height)? Of(IntPtr display)
+    {
+        int screen = XDefaultScreen(display);
+        int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
+        return w > 0 && h > 0 ? (w, h) : null;
     }
 
     /// <summary>Null when (width, height) fits in the largest size; otherwise the message that refuses it.</summary>

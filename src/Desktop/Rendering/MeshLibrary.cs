@@ -38,7 +38,9 @@ internal sealed unsafe partial class MeshLibrary : IDisposable
         }
         else
         {
+            long began = LoadTimes.Begin();
             var m = Raylib.LoadModel(asset.FilePath);
+            LoadTimes.End(LoadTimes.Kind.Mesh, began);
             if (m.MeshCount == 0 || !Raylib.IsModelValid(m))
                 _log.Error($"Model \"{asset.Name}\": {asset.FilePath} could not be read as glTF; not drawn.");
             else
@@ -212,7 +214,9 @@ internal sealed unsafe partial class MeshLibrary : IDisposable
         }
         for (int i = 0; i < indices.Count; i++)
             mesh.Indices[i] = indices[i];
+        long began = LoadTimes.Begin();
         Raylib.UploadMesh(ref mesh, false);
+        LoadTimes.End(LoadTimes.Kind.Mesh, began);
         return mesh;
     }
 

@@ -129,9 +129,14 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         LastPrepared = (made, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
 
+    /// <summary>When this frame's picture began and ended and its interface began (Stopwatch ticks), for --stats.</summary>
+    public (long Picture, long PictureDone, long Interface) FrameMarks { get; private set; }
+
     public void DrawScene(World world)
     {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawPicture(world);
+        FrameMarks = (began, System.Diagnostics.Stopwatch.GetTimestamp(), 0);
         // The picture is rasterised while the interfaces are laid out and sent.
         if (_options.EarlyFlushes)
             GlFlush.Now();
@@ -186,6 +191,7 @@ internal sealed class RaylibRenderer : IFrameRenderer, IDisposable
         if (!FrameOpen)
             return;
         var (w, h) = DrawingSize.Current();
+        FrameMarks = FrameMarks with { Interface = System.Diagnostics.Stopwatch.GetTimestamp() };
         _interface.Draw(world, w, h);
         while (_screenshots.TryDequeue(out var path))
             WriteScreenshot(path);

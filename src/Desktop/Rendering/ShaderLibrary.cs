@@ -44,7 +44,9 @@ internal sealed class ShaderLibrary : IDisposable
             vs = ReadSource(vertexName) ?? throw new ShaderException($"shader file {FileOf(vertexName)} is missing");
         if (vs != null && vertexDefine != null)
             vs = WithDefine(vs, vertexDefine);
+        long began = LoadTimes.Begin();
         var shader = Raylib.LoadShaderFromMemory(vs, fs);
+        LoadTimes.End(LoadTimes.Kind.Shader, began);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new ShaderException($"shader {FileOf(fragmentName)}{(vertexName != null ? " with " + FileOf(vertexName) : "")} does not compile (see the GL messages above)");
         _loaded.Add(shader);

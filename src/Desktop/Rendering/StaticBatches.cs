@@ -331,7 +331,9 @@ internal sealed unsafe class StaticBatches : IDisposable
                 mesh.Tangents[i * 4 + 3] = 1f;
             }
         }
+        long began = LoadTimes.Begin();
         Raylib.UploadMesh(ref mesh, false);
+        LoadTimes.End(LoadTimes.Kind.Mesh, began);
         var members = part.Members.Select(i => _candidates[i]).ToArray();
         var snapshot = members.Select(r => new BatchMember(r, r.DrawnMaterial, MaterialLook.Of(r.DrawnMaterial), r.Mesh, r.Transform.Version, r.Static)).ToArray();
         Bounds? bounds = null;

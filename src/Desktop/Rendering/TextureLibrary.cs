@@ -57,7 +57,9 @@ internal sealed unsafe class TextureLibrary : IDisposable
             return White;
         if (_uploaded.TryGetValue(texture, out var t))
             return t;
+        long began = LoadTimes.Begin();
         t = Upload(texture) ?? White;
+        LoadTimes.End(LoadTimes.Kind.Texture, began);
         _uploaded[texture] = t;
         return t;
     }
