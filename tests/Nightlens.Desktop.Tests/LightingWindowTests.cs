@@ -17,17 +17,7 @@ public sealed class LightingWindowTests : WindowTest
     {
         using var content = WindowScenes.CopyOfContent();
         content.Scene("Lit", string.Create(System.Globalization.CultureInfo.InvariantCulture, $$"""
-            objects:
-              - name: Cam
-                position: [0, 0, -3]
-                components:
-                  - type: Camera
-                    clearFlags: SolidColor
-                    backgroundColor: black
-              - name: Look
-                components:
-                  - type: RenderSettings
-                    ambientColor: [0.05, 0.05, 0.05]
+            {{DarkRoom(-3)}}
               - name: Lamp
                 position: [0, 0, -2.5]
                 components:
