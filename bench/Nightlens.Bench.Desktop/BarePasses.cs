@@ -30,7 +30,10 @@ internal sealed class BarePasses(RaylibRenderer renderer)
             }
             else
             {
-                Raylib.BeginShaderMode(shaders.For(step)!.Shader);
+                var pass = shaders.For(step)!;
+                Raylib.BeginShaderMode(pass.Shader);
+                if (pass.Small >= 0)
+                    Raylib.SetShaderValueTexture(pass.Shader, pass.Small, pictures.Get(PictureTarget.Small).Texture);
                 Rlgl.DisableColorBlend();
                 Raylib.DrawTexturePro(pictures.Get(step.Source).Texture, new Rectangle(0, 0, pictures.Width, -pictures.Height),
                     new Rectangle(0, 0, step.Width, step.Height), Vector2.Zero, 0f, Color.White);

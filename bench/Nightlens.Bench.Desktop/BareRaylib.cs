@@ -7,22 +7,27 @@ using Raylib_cs;
 namespace Nightlens.Bench.Desktop;
 
 /// <summary>
-/// The same picture by hand: the same cube mesh, the same Diffuse shader with the same lights sent once,
-/// matrices made once, then one DrawMesh per cube, as a raylib program written for this scene would.
+/// The same picture by hand: the same cube mesh, the same Diffuse shader forms with the lights the engine gives
+/// each cube, chosen and matrices made once, then per cube its lights and one DrawMesh, as a raylib program
+/// written for this scene would.
 /// </summary>
 internal sealed unsafe class BareRaylib
 {
     private readonly Mesh _cube = Raylib.GenMeshCube(1f, 1f, 1f);
-    private readonly Raylib_cs.Material _material;
+    private readonly BareDraw[] _draws;
     private readonly Matrix4x4[] _transforms;
     private readonly Raylib_cs.Color[] _colors;
     private readonly Camera3D _camera;
 
     public BareRaylib(string content, World world)
     {
-        (_material, _camera) = BareLook.Prepare(content, world, ShaderLibrary.SurfaceVertex);
-
+        var look = BareLook.Prepare(content, world, ShaderLibrary.SurfaceVertex);
+        _camera = look.Camera;
+        var cubes = world.FindAll<MeshRenderer>();
+        _draws = cubes.Select(c => look.For(c.WorldBounds)).ToArray();
         var placements = LitScene.Placements().ToArray();
+        if (cubes.Count != placements.Length)
+            throw new InvalidOperationException("the scene's cubes are not the placements");
         _transforms = placements.Select(p => Matrix4x4.Transpose(GlSpace.Model(Matrix4x4.Identity,
             Matrix4x4.CreateFromQuaternion(MathX.Euler(0, p.Yaw, 0)) * Matrix4x4.CreateTranslation(p.Position)))).ToArray();
         _colors = placements.Select(p => SceneDrawer.ToRaylib(new Nightlens.Engine.Core.Color(0.7f, 0.3f + p.Position.X * 0.01f, 0.25f))).ToArray();
@@ -43,8 +48,10 @@ internal sealed unsafe class BareRaylib
         Raylib.BeginMode3D(_camera);
         for (int i = 0; i < _transforms.Length; i++)
         {
-            _material.Maps[0].Color = _colors[i];
-            Raylib.DrawMesh(_cube, _material, _transforms[i]);
+            var draw = _draws[i];
+            draw.Send();
+            draw.Material.Maps[0].Color = _colors[i];
+            Raylib.DrawMesh(_cube, draw.Material, _transforms[i]);
         }
         Raylib.EndMode3D();
     }

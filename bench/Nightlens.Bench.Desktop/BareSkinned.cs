@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Nightlens.Bench.Desktop;
 
 /// <summary>
-/// The crowd by hand: the same skinned mesh and the same skinning shader with the lights sent once, and every
+/// The crowd by hand: the same skinned mesh and the same skinning shader forms with each character's lights, and every
 /// character's bone matrices baked in advance for a loop of frames, so a frame is only the draws. That is the
 /// least a raylib program could do per frame; the engine animates and skins its bones live.
 /// </summary>
@@ -16,7 +16,7 @@ internal sealed unsafe class BareSkinned
     public const int Frames = 120;
 
     private readonly Mesh _mesh;
-    private readonly Raylib_cs.Material _material;
+    private readonly BareDraw[] _draws;
     private readonly Matrix4x4[][] _baked;
     private readonly int _bones;
     private readonly Camera3D _camera;
@@ -24,9 +24,10 @@ internal sealed unsafe class BareSkinned
 
     public BareSkinned(string content, World world, IReadOnlyList<SkinnedMeshRenderer> renderers)
     {
-        (_material, _camera) = BareLook.Prepare(content, world, SkinnedDrawer.Vertex, SkinnedDrawer.FragmentDefine);
-
+        var look = BareLook.Prepare(content, world, SkinnedDrawer.Vertex, SkinnedDrawer.FragmentDefine);
+        _camera = look.Camera;
         var model = renderers[0].Model!;
+        _draws = renderers.Select(r => SkinnedDrawer.Reach(r, model) is var (centre, reach) ? look.For(new Bounds(centre, new Vector3(reach))) : null!).ToArray();
         _mesh = new MeshLibrary(world.Log).Skinned(model);
         _bones = model.Bones.Count;
         // Bake: step the world's clips and keep what the bones give, frame by frame, ready for the shader.
@@ -64,7 +65,8 @@ internal sealed unsafe class BareSkinned
             fixed (Matrix4x4* bones = _baked[f * count + c])
             {
                 mesh.BoneMatrices = bones;
-                Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+                _draws[c].Send();
+                Raylib.DrawMesh(mesh, _draws[c].Material, Matrix4x4.Identity);
             }
         }
         Raylib.EndMode3D();

@@ -17,14 +17,16 @@ namespace Nightlens.Bench.Desktop;
 /// others, beside the bare floor of the same pass list (the same pass shaders with the values the engine last
 /// gave them, drawn by hand over the same pictures: everything of the frame but the 3D scene and the
 /// interfaces), levels and floor alternating round by round in one window so the machine's load falls on all
-/// alike. With option names after the size ("no-bake", "apart", "no-flush", "stretch-join") the same rounds run with the
-/// renderer's default and with that option switched, side by side.
+/// alike; each level and option walks the same closed path, so all draw the same views. With option names after
+/// the size ("no-bake", "apart", "no-flush", "stretch-join", "no-smaller") the same rounds run with the renderer's
+/// default and with that option switched, side by side; "level=Good" and "chapter=0_0" measure only those.
 /// </summary>
 internal static class ChapterFrames
 {
     private static readonly string[] Chapters = ["Chapter 0_0", "Chapter 1_0", "Chapter 2_0"];
-    private const int Rounds = 4;
-    private const int FramesPerRound = 90;
+    private const int Rounds = 2;
+    // One closed walk (see Walk), so every level and option draws the same views.
+    private const int FramesPerRound = 240;
     private const int Warmup = 30;
 
     private sealed class Figures
@@ -47,10 +49,15 @@ internal static class ChapterFrames
     public static bool Run(string content, CultureInfo ci, string[] args)
     {
         int width = 1280, height = 720;
+        string? onlyLevel = null, onlyChapter = null;
         var options = new List<string>();
         foreach (var a in args)
         {
-            if (a.Contains('x', StringComparison.Ordinal) && a.Split('x') is [var w, var h] && int.TryParse(w, out var iw) && int.TryParse(h, out var ih))
+            if (a.StartsWith("level=", StringComparison.Ordinal))
+                onlyLevel = a["level=".Length..];
+            else if (a.StartsWith("chapter=", StringComparison.Ordinal))
+                onlyChapter = "Chapter " + a["chapter=".Length..];
+            else if (a.Contains('x', StringComparison.Ordinal) && a.Split('x') is [var w, var h] && int.TryParse(w, out var iw) && int.TryParse(h, out var ih))
                 (width, height) = (iw, ih);
             else
                 options.Add(a);
@@ -64,18 +71,21 @@ internal static class ChapterFrames
                 "apart" => (o, RendererOptions.Default with { Picture = new PictureOptions { JoinEffects = false, FinishInLastPass = false } }),
                 "no-flush" => (o, RendererOptions.Default with { EarlyFlushes = false }),
                 "stretch-join" => (o, RendererOptions.Default with { Picture = new PictureOptions { JoinStretch = true } }),
-                _ => throw new ArgumentException($"no option \"{o}\": no-bake, apart, no-flush, stretch-join"),
+                "no-smaller" => (o, RendererOptions.Default with { Picture = new PictureOptions { DrawSmaller = false } }),
+                _ => throw new ArgumentException($"no option \"{o}\": no-bake, apart, no-flush, stretch-join, no-smaller, level=NAME, chapter=N_N, WxH"),
             });
         }
         Raylib.SetWindowSize(width, height);
         Console.WriteLine(string.Create(ci, $"chapters at {width}x{height}, night vision on, walking and turning; {Rounds} rounds of {FramesPerRound} frames, levels, options and the bare floor alternating"));
         Console.WriteLine(string.Create(ci, $"processors {Environment.ProcessorCount}, LP_NUM_THREADS {Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "not set"}"));
-        foreach (var chapter in Chapters)
-            Chapter(content, ci, chapter, width, height, variants);
+        if (onlyChapter != null && !Chapters.Contains(onlyChapter))
+            throw new ArgumentException($"no chapter \"{onlyChapter}\": {string.Join(", ", Chapters)}");
+        foreach (var chapter in Chapters.Where(c => onlyChapter == null || c == onlyChapter))
+            Chapter(content, ci, chapter, width, height, variants, onlyLevel);
         return true;
     }
 
-    private static void Chapter(string content, CultureInfo ci, string chapter, int width, int height, List<(string Name, RendererOptions Options)> variants)
+    private static void Chapter(string content, CultureInfo ci, string chapter, int width, int height, List<(string Name, RendererOptions Options)> variants, string? onlyLevel)
     {
         var log = new Log();
         var renderer = new RaylibRenderer(content, log);
@@ -102,20 +112,26 @@ internal static class ChapterFrames
             if (Game.Player.NightVision.Find(world) is not { Enabled: true })
                 throw new InvalidOperationException($"{chapter}: the night vision did not come on");
             var levels = world.Quality.Levels;
+            bool Measured(int l) => onlyLevel == null || levels[l].Name == onlyLevel;
+            if (!Enumerable.Range(0, levels.Count).Any(Measured))
+                throw new ArgumentException($"no level \"{onlyLevel}\": {string.Join(", ", levels.Select(l => l.Name))}");
             var engine = new Dictionary<(int, string), Figures>();
             var floor = new Dictionary<int, Figures>();
             var plans = new Dictionary<int, string>();
             var bare = new BarePasses(renderer);
-            int step = 0;
             for (int r = 0; r < Rounds; r++)
             {
                 for (int l = 0; l < levels.Count; l++)
                 {
+                    if (!Measured(l))
+                        continue;
                     world.Quality.SetLevel(l);
                     foreach (var (name, options) in variants)
                     {
                         renderer.Options = options;
+                        input.ReleaseAll();
                         for (int i = 0; i < 5; i++) Frame();
+                        int step = 0;
                         Measure(() => { Walk(input, step++); Frame(); }, engine.TryGetValue((l, name), out var f) ? f : engine[(l, name)] = new Figures());
                     }
                     renderer.Options = RendererOptions.Default;
@@ -129,6 +145,8 @@ internal static class ChapterFrames
             Console.WriteLine($"{chapter}:");
             for (int l = 0; l < levels.Count; l++)
             {
+                if (!Measured(l))
+                    continue;
                 foreach (var (name, _) in variants)
                     Console.WriteLine(string.Create(ci, $"  {levels[l].Name,-10} {(variants.Count > 1 ? name : ""),-8} {engine[(l, name)].Row(ci)}"));
                 var e = engine[(l, "default")];
@@ -145,12 +163,13 @@ internal static class ChapterFrames
         }
     }
 
-    // Forward and back along the room, turning all the while, so culling and lights change as in play.
+    // Forward while turning one way, then back while turning back, so culling and lights change as in play and
+    // the walk ends where it began: each round of frames draws the same views.
     private static void Walk(ScriptedInput input, int frame)
     {
-        if (frame % 240 == 0) { input.Release(Key.S); input.Hold(Key.W); }
-        if (frame % 240 == 120) { input.Release(Key.W); input.Hold(Key.S); }
-        input.AddMouseDelta(frame % 480 < 240 ? 3f : -3f, 0f);
+        if (frame % FramesPerRound == 0) { input.Release(Key.S); input.Hold(Key.W); }
+        if (frame % FramesPerRound == FramesPerRound / 2) { input.Release(Key.W); input.Hold(Key.S); }
+        input.AddMouseDelta(frame % FramesPerRound < FramesPerRound / 2 ? 3f : -3f, 0f);
     }
 
     private static void Measure(Action frame, Figures into)

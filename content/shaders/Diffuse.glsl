@@ -36,21 +36,13 @@ void main()
 #ifdef BAKED
     light += fragBaked;
 #endif
+#if LIGHTS > 0
     vec3 toLight;
-    for (int i = 0; i < directionalEnd(); i++)
+    for (int i = 0; i < LIGHTS; i++)
     {
-        vec3 arriving = directionalArriving(i, toLight);
+        vec3 arriving = lightArriving(i, fragPosition, toLight);
         light += arriving * max(dot(n, toLight), 0.0);
     }
-    for (int i = directionalEnd(); i < pointEnd(); i++)
-    {
-        vec3 arriving = pointArriving(i, fragPosition, toLight);
-        light += arriving * max(dot(n, toLight), 0.0);
-    }
-    for (int i = pointEnd(); i < spotEnd(); i++)
-    {
-        vec3 arriving = spotArriving(i, fragPosition, toLight);
-        light += arriving * max(dot(n, toLight), 0.0);
-    }
+#endif
     finalColor = vec4(applyFog(albedo.rgb * light + emission, fragPosition), albedo.a);
 }

@@ -16,13 +16,16 @@ out vec4 finalColor;
 
 #include "noise.glsl"
 
-void main()
-{
-    vec2 uv = fragTexCoord;
-    vec2 px = 1.0 / resolution;
-    float l = luma(texture(texture0, uv).rgb);
+// The most glow that shows: more than this burns the tube's picture white whatever it adds.
+const float GLOW_MOST = 4.0;
 
-    // Bright spots leak into a ring around them, as light does in an amplifier tube.
+// Bright spots leak into a ring around them, as light does in an amplifier tube: the light a point gets from
+// around it, over GLOW_MOST. It changes slowly across the picture, so the renderer may work it out on a
+// picture half the size and read it back smoothly:
+// drawn smaller: glowAround
+vec4 glowAround(vec2 uv)
+{
+    vec2 px = 1.0 / resolution;
     float glow = 0.0;
     for (int i = 0; i < 8; i++)
     {
@@ -30,7 +33,14 @@ void main()
         vec2 d = vec2(cos(a), sin(a)) * px * (resolution.y / 90.0);
         glow += max(luma(texture(texture0, uv + d).rgb) * gain - 0.9, 0.0);
     }
-    glow *= 0.125;
+    return vec4(min(glow * 0.125 / GLOW_MOST, 1.0));
+}
+
+void main()
+{
+    vec2 uv = fragTexCoord;
+    float l = luma(texture(texture0, uv).rgb);
+    float glow = glowAround(uv).r * GLOW_MOST;
 
     // A soft curve: the dark comes up, the bright never quite burns out.
     float v = 1.0 - exp(-l * gain * 1.6);

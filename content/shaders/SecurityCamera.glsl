@@ -34,11 +34,17 @@ const int GLYPH_R = 32;
 const int GLYPH_E = 19;
 const int GLYPH_C = 17;
 
-float glyphCell(int g, ivec2 cell)
+// Rows 0-3 (five bits each, the left cell highest) and rows 4-6 of glyph g, as one number: bit 5 * row + 4 - column.
+int glyphBits(int g, int part)
 {
-    if (g <= 0 || g > 40 || cell.x < 0 || cell.x > 4 || cell.y < 0 || cell.y > 6)
+    return g <= 0 || g > 40 ? 0 : FONT[g * 2 + part];
+}
+
+float glyphCell(int rows03, int rows46, ivec2 cell)
+{
+    if (cell.x < 0 || cell.x > 4 || cell.y < 0 || cell.y > 6)
         return 0.0;
-    int bits = cell.y < 4 ? (FONT[g * 2] >> (5 * cell.y)) : (FONT[g * 2 + 1] >> (5 * (cell.y - 4)));
+    int bits = cell.y < 4 ? (rows03 >> (5 * cell.y)) : (rows46 >> (5 * (cell.y - 4)));
     return float((bits >> (4 - cell.x)) & 1);
 }
 
@@ -50,16 +56,20 @@ int stampGlyph(int slot)
     return int(g + 0.5);
 }
 
-// Ink of a block of `count` glyphs whose top-left is at origin, at p (pixels from the top-left): from stamp
-// slot `first` on, or "REC" when first is negative.
-float blockText(vec2 p, vec2 origin, int first, int count, float s)
+// Ink (x) and shadow (y) of a block of `count` glyphs whose top-left is at origin, at p (pixels from the
+// top-left): from stamp slot `first` on, or "REC" when first is negative. The shadow is the ink one cell up and
+// to the left, and a glyph's last column and the row under it are empty, so a pixel's shadow always comes from
+// the glyph it is in: one glyph is looked up for both.
+vec2 blockText(vec2 p, vec2 origin, int first, int count, float s)
 {
     vec2 q = (p - origin) / s;
-    if (q.x < 0.0 || q.y < 0.0 || q.y >= 7.0 || q.x >= float(count) * 6.0)
-        return 0.0;
+    if (q.x < 0.0 || q.y < 0.0 || q.y >= 8.0 || q.x >= float(count) * 6.0)
+        return vec2(0.0);
     int i = int(q.x / 6.0);
     int g = first >= 0 ? stampGlyph(first + i) : i == 0 ? GLYPH_R : i == 1 ? GLYPH_E : GLYPH_C;
-    return glyphCell(g, ivec2(int(q.x) - i * 6, int(q.y)));
+    int rows03 = glyphBits(g, 0), rows46 = glyphBits(g, 1);
+    ivec2 cell = ivec2(int(q.x) - i * 6, int(q.y));
+    return vec2(glyphCell(rows03, rows46, cell), glyphCell(rows03, rows46, cell - ivec2(1)));
 }
 
 void main()
@@ -99,8 +109,8 @@ void main()
         vec2 origin = bottom ? timeAt : left ? recAt : labelAt;
         int first = bottom ? 16 : left ? -1 : 0;
         int count = bottom ? 19 : left ? 3 : 16;
-        float ink = blockText(p, origin, first, count, s);
-        float shadow = blockText(p - vec2(s), origin, first, count, s);
+        vec2 text = blockText(p, origin, first, count, s);
+        float ink = text.x, shadow = text.y;
         float on = step(fract(time), 0.6);
         float recDot = on * smoothstep(3.6 * s, 2.9 * s, length(p - vec2(m + 3.5 * s, m + 3.5 * s)));
         col *= 1.0 - 0.6 * clamp(shadow, 0.0, 1.0);

@@ -42,22 +42,14 @@ void main()
     float shininess = exp2(smoothness * 10.0 + 1.0);
     vec3 diffuse = ambient;
     vec3 specular = vec3(0.0);
+#if LIGHTS > 0
     vec3 toLight;
-    for (int i = 0; i < directionalEnd(); i++)
+    for (int i = 0; i < LIGHTS; i++)
     {
-        vec3 arriving = directionalArriving(i, toLight);
+        vec3 arriving = lightArriving(i, fragPosition, toLight);
         shade(arriving, toLight, n, toView, shininess, diffuse, specular);
     }
-    for (int i = directionalEnd(); i < pointEnd(); i++)
-    {
-        vec3 arriving = pointArriving(i, fragPosition, toLight);
-        shade(arriving, toLight, n, toView, shininess, diffuse, specular);
-    }
-    for (int i = pointEnd(); i < spotEnd(); i++)
-    {
-        vec3 arriving = spotArriving(i, fragPosition, toLight);
-        shade(arriving, toLight, n, toView, shininess, diffuse, specular);
-    }
+#endif
     vec3 color = albedo.rgb * diffuse + specular + emission;
     finalColor = vec4(applyFog(color, fragPosition), albedo.a);
 }

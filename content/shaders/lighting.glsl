@@ -1,15 +1,20 @@
-// Up to 8 lights, ambient light and exponential fog, shared by the lit surface shaders. The lights come
-// directional ones first, then point lights, then spots, so each kind runs in a loop of its own: a software
-// renderer pays for both sides of every branch, so a light costs only what its own kind needs.
-#define MAX_LIGHTS 8
-uniform int lightCount;
-uniform ivec3 lightKinds;                 // how many directional, point and spot lights, in that order
-uniform vec4 lightPosRange[MAX_LIGHTS];   // position, range
-uniform vec4 lightDirType[MAX_LIGHTS];    // direction the light travels, type (0 point, 1 spot, 2 directional)
-uniform vec4 lightColor[MAX_LIGHTS];      // colour times intensity, cosine of the spot's half angle
+// Lights, ambient light and exponential fog, shared by the lit surface shaders. Each form of a shader is made
+// for a fixed number of lights (LIGHTS, defined by the renderer, 0 when not), so its light loop has a count
+// known when it is compiled and unrolls into straight code: a software renderer pays for a loop whose count
+// comes from a uniform on every pixel, even when it runs no times. Every kind of light goes through the same
+// sum: a directional light is a lamp very far away with a range that never ends, a lamp that shines every
+// way is a spot whose cone has no edge (cosine -2), and a slot the draw does not use has no colour.
+#ifndef LIGHTS
+#define LIGHTS 0
+#endif
+#if LIGHTS > 0
+uniform vec4 lightPosRange[LIGHTS];   // position, range
+uniform vec4 lightDir[LIGHTS];        // direction the light travels (spots)
+uniform vec4 lightColor[LIGHTS];      // colour times intensity, cosine of the spot's half angle
+#endif
 uniform vec3 ambient;
 uniform vec3 viewPos;
-uniform vec4 fog;                         // colour, density (0: no fog)
+uniform vec4 fog;                     // colour, density (0: no fog)
 
 // The normal that lights a fragment, turned toward the eye on the back of a two-sided surface. Faceted
 // meshes (FACETED defined: the skinned characters) share corners between triangles and so carry no normal
@@ -24,36 +29,21 @@ vec3 surfaceNormal(vec3 interpolated, vec3 pos)
 #endif
 }
 
-// Where each kind of light ends in the lists.
-int directionalEnd() { return lightKinds.x; }
-int pointEnd() { return lightKinds.x + lightKinds.y; }
-int spotEnd() { return lightKinds.x + lightKinds.y + lightKinds.z; }
-
-// Light arriving at a point from light i of each kind, and the direction toward the light.
-vec3 directionalArriving(int i, out vec3 toLight)
-{
-    toLight = -lightDirType[i].xyz;
-    return lightColor[i].rgb;
-}
-
-vec3 pointArriving(int i, vec3 pos, out vec3 toLight)
+#if LIGHTS > 0
+// Light arriving at a point from light i, and the direction toward the light.
+vec3 lightArriving(int i, vec3 pos, out vec3 toLight)
 {
     vec4 pr = lightPosRange[i];
     vec3 d = pr.xyz - pos;
     float dist = length(d);
     toLight = d / max(dist, 0.0001);
     float x = clamp(dist / pr.w, 0.0, 1.0);
-    float falloff = (1.0 - x * x);
-    return lightColor[i].rgb * (falloff * falloff / (1.0 + 4.0 * x * x));
-}
-
-vec3 spotArriving(int i, vec3 pos, out vec3 toLight)
-{
-    vec3 arriving = pointArriving(i, pos, toLight);
+    float falloff = 1.0 - x * x;
     vec4 c = lightColor[i];
-    float cosAngle = dot(-toLight, lightDirType[i].xyz);
-    return arriving * smoothstep(c.w, mix(c.w, 1.0, 0.25), cosAngle);
+    float cone = smoothstep(c.w, mix(c.w, 1.0, 0.25), dot(-toLight, lightDir[i].xyz));
+    return c.rgb * (falloff * falloff / (1.0 + 4.0 * x * x) * cone);
 }
+#endif
 
 vec3 applyFog(vec3 color, vec3 pos)
 {

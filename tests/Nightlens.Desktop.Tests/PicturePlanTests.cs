@@ -12,6 +12,8 @@ public sealed class PicturePlanTests
         "ScreenGlitch3" or "CrackedLens" => new(index, shader, 3),
         "Odd" => new(index, shader, 1, Joinable: false),
         "Sized" => new(index, shader, 1, CanFollow: false),
+        // the night vision as shipped: its glow (eight of its nine reads) may be drawn at half size
+        "NightGlow" => new(index, shader, 9, TapsApart: 1),
         _ => new(index, shader),
     };
 
@@ -81,6 +83,34 @@ public sealed class PicturePlanTests
     {
         var input = new PictureInput(1280, 720, 0.5f, 0, Sharp: true, Grain: 0.3f, [Chain(chain)]);
         var plan = PicturePlan.Make(input, new PictureOptions());
+        Assert.Equal(expected, string.Join("; ", plan.Steps));
+    }
+
+    [Theory]
+    [InlineData(1f, 0, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera] +small")]
+    [InlineData(1f, 0, false, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 1280x720; pass First -> Window 1280x720 [Vignette, NightGlow, SecurityCamera]")]
+    // The passes' effects stay as they are without it (a pass stores its values between 0 and 1, which a joined
+    // effect would not): the glitch still reads the night vision's stored picture, each night vision has its own.
+    [InlineData(1f, 0, true, "Vignette NightGlow SecurityCamera ScreenGlitch3",
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [Vignette, NightGlow]; pass First -> Second 1280x720 [Vignette, NightGlow, SecurityCamera] +small; pass Second -> Window 1280x720 [ScreenGlitch3]")]
+    [InlineData(1f, 0, true, "NightGlow NightGlow",
+        "scene 0 -> First 1280x720; pass First -> Small 640x360 [NightGlow]; pass First -> Second 1280x720 [NightGlow] +small; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow] +small")]
+    [InlineData(0.75f, 0, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 960x540; pass First -> Small 480x270 [Vignette, NightGlow]; pass First -> Second 960x540 [Vignette, NightGlow] +small; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
+    // A small picture: the pass would cost more than the reads it saves.
+    [InlineData(0.5f, 0, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 640x360; pass First -> Second 640x360 [Vignette, NightGlow]; pass Second -> Window 1280x720 [SecurityCamera] stretch grain nearest")]
+    // Behind the antialiasing the night vision leads a pass, so the smaller pass never runs it at each of the glow's reads.
+    [InlineData(1f, 4, true, "Vignette NightGlow SecurityCamera",
+        "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Fxaa, Vignette]; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow, SecurityCamera] +small")]
+    [InlineData(1f, 0, true, "Odd NightGlow",
+        "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Odd] raw; pass Second -> Small 640x360 [NightGlow]; pass Second -> Window 1280x720 [NightGlow] +small")]
+    public void A_part_that_may_be_drawn_smaller_gets_a_half_size_pass_before_the_pass_that_reads_it(float scale, int antialiasing, bool smaller, string chain, string expected)
+    {
+        var input = new PictureInput(1280, 720, scale, antialiasing, Sharp: true, Grain: 0.3f, [Chain(chain)]);
+        var plan = PicturePlan.Make(input, new PictureOptions { DrawSmaller = smaller });
         Assert.Equal(expected, string.Join("; ", plan.Steps));
     }
 

@@ -51,10 +51,42 @@ public sealed class PictureProgramTests
     [InlineData("in vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }", "input other than fragTexCoord")]
     [InlineData("in vec2 fragTexCoord;\nlayout(location = 0) out vec4 colour;\nvoid main() { colour = vec4(1.0); }", "layout")]
     [InlineData("in vec2 fragTexCoord;\nout vec4 finalColor;\nvoid main() { if (fragTexCoord.x > 0.5) discard; finalColor = vec4(1.0); }", "discards")]
+    [InlineData("in vec2 fragTexCoord;\nout vec4 finalColor;\n// drawn smaller: halo\nvoid main() { finalColor = vec4(1.0); }", "no function vec4 halo(vec2")]
     public void An_effect_the_joining_cannot_take_says_why(string source, string why)
     {
         var e = EffectSource.Analyze("Odd", "#version 330\n" + source, []);
         Assert.Contains(why, e.Refusal);
+    }
+
+    [Fact]
+    public void A_part_marked_to_be_drawn_smaller_is_counted_apart_and_read_back_from_its_own_picture()
+    {
+        var e = EffectSource.Analyze("Glow", """
+            #version 330
+            in vec2 fragTexCoord;
+            uniform sampler2D texture0;
+            out vec4 finalColor;
+            // drawn smaller: halo
+            vec4 halo(vec2 at)
+            {
+                vec4 sum = vec4(0.0);
+                for (int i = 0; i < 8; i++)
+                    sum += texture(texture0, at + vec2(float(i) * 0.01, 0.0));
+                return sum * 0.125;
+            }
+            void main() { finalColor = texture(texture0, fragTexCoord) + halo(fragTexCoord); }
+            """, []);
+        Assert.Null(e.Refusal);
+        Assert.Equal("halo", e.Smaller);
+        Assert.Equal((9, 1), (e.Taps, e.TapsApart));
+        var plain = EffectSource.Analyze("Plain", "#version 330\nin vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }", []);
+        // The reading pass samples the smaller picture instead of the eight reads; the drawing pass ends in the part.
+        var reading = PictureProgram.Source([plain, e], _ => "", grain: false, smaller: 1);
+        Assert.Contains("uniform sampler2D " + PictureProgram.SmallUniform(1), reading);
+        Assert.DoesNotContain("for (int i = 0; i < 8", reading);
+        var drawing = PictureProgram.SmallerSource([plain, e], _ => "");
+        Assert.Contains("for (int i = 0; i < 8", drawing);
+        Assert.Throws<ArgumentException>(() => PictureProgram.SmallerSource([e, plain], _ => ""));
     }
 
     [Fact]

@@ -6,13 +6,22 @@ namespace Nightlens.Desktop.Rendering;
 
 /// <summary>
 /// The frame's lights, and for each draw the ones that can reach what it draws, as the shaders take them (in GL
-/// space). A surface shader runs its light loop once per light it is given for every pixel it covers, so a
-/// draw gets only the lights whose range reaches its bounds (and, for a spot, whose cone can): directional
-/// lights first, then by light arriving at it, at most <see cref="MaxPerDraw"/>.
+/// space); with them the camera's ambient light, eye and fog. A surface shader sums each light it is given at
+/// every pixel it covers, so a draw gets only the lights whose range reaches its bounds (and, for a spot,
+/// whose cone can): directional lights first, then by light arriving at it, at most <see cref="MaxPerDraw"/>.
+/// Every kind goes to the shaders in one form (see lighting.glsl): a directional light as a lamp
+/// <see cref="FarAway"/> against its direction with a range that never ends, a lamp that shines every way with
+/// a cone that has no edge; the slots after the chosen lights are dark.
 /// </summary>
 internal sealed class LightSet
 {
     public const int MaxPerDraw = 8;
+
+    /// <summary>How far against its direction a directional light is put: its direction stays the same across any level to well under a thousandth.</summary>
+    public const float FarAway = 1e5f;
+
+    private const float EndlessRange = 1e30f;
+    private const float NoCone = -2f;
 
     private readonly List<Light> _lights = [];
     private readonly List<Vector3> _position = [];
@@ -22,14 +31,26 @@ internal sealed class LightSet
     private readonly List<Vector4> _color = [];
     private readonly List<float> _strength = [];
     private readonly (float Score, int Index)[] _best = new (float, int)[MaxPerDraw];
-    private readonly int[] _kindCounts = new int[3];
 
     public readonly Vector4[] PosRange = new Vector4[MaxPerDraw];
     public readonly Vector4[] DirType = new Vector4[MaxPerDraw];
     public readonly Vector4[] Color = new Vector4[MaxPerDraw];
 
-    /// <summary>How many of the chosen lights are directional, point and spot lights; they come in that order.</summary>
-    public (int Directional, int Point, int Spot) Kinds { get; private set; }
+    /// <summary>Counts the cameras drawn; a shader form sends the camera's values once for each.</summary>
+    public int Camera { get; private set; }
+
+    public Vector3 Ambient { get; private set; }
+    public Vector3 ViewPos { get; private set; }
+    public Vector4 Fog { get; private set; }
+
+    /// <summary>A camera starts: its ambient light, eye (GL space) and fog (colour, density; 0 for none).</summary>
+    public void BeginCamera(Vector3 ambient, Vector3 glViewPos, Vector4 fog)
+    {
+        Camera++;
+        Ambient = ambient;
+        ViewPos = glViewPos;
+        Fog = fog;
+    }
 
     public int Total => _posRange.Count;
 
@@ -61,12 +82,13 @@ internal sealed class LightSet
             float type = l.Kind switch { LightType.Spot => 1f, LightType.Directional => 2f, _ => 0f };
             var c = l.Color;
             float cosHalf = MathF.Cos(l.SpotAngle * 0.5f * MathX.Deg2Rad);
+            var glForward = GlSpace.Point(forward);
             _lights.Add(l);
             _position.Add(t.Position);
             _direction.Add(forward);
-            _posRange.Add(new Vector4(GlSpace.Point(t.Position), l.Range));
-            _dirType.Add(new Vector4(GlSpace.Point(forward), type));
-            _color.Add(new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, cosHalf));
+            _posRange.Add(type == 2f ? new Vector4(-glForward * FarAway, EndlessRange) : new Vector4(GlSpace.Point(t.Position), l.Range));
+            _dirType.Add(new Vector4(glForward, type));
+            _color.Add(new Vector4(c.R * l.Intensity, c.G * l.Intensity, c.B * l.Intensity, type == 1f ? cosHalf : NoCone));
             _strength.Add(type == 2f ? float.MaxValue : l.Intensity * MathF.Max(c.R, MathF.Max(c.G, c.B)));
         }
     }
@@ -111,22 +133,15 @@ internal sealed class LightSet
 
     private void Finish(int n)
     {
-        // The shaders take each kind in a loop of its own: directional, point, spot.
-        int at = 0;
-        int[] counts = _kindCounts;
-        for (int kind = 0; kind < 3; kind++)
+        for (int k = 0; k < n; k++)
+            Copy(k, _best[k].Index);
+        // The slots a shader form has beyond the chosen lights add nothing.
+        for (int k = n; k < MaxPerDraw; k++)
         {
-            counts[kind] = 0;
-            float type = kind == 0 ? 2f : kind == 1 ? 0f : 1f;
-            for (int k = 0; k < n; k++)
-            {
-                if (_dirType[_best[k].Index].W != type)
-                    continue;
-                Copy(at++, _best[k].Index);
-                counts[kind]++;
-            }
+            PosRange[k] = new Vector4(0f, 0f, 0f, 1f);
+            DirType[k] = Vector4.Zero;
+            Color[k] = new Vector4(0f, 0f, 0f, NoCone);
         }
-        Kinds = (counts[0], counts[1], counts[2]);
         Count = n;
         ChosenSinceGather += n;
         ChoicesSinceGather++;

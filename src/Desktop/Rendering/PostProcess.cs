@@ -13,6 +13,8 @@ internal sealed class PostProcess : IDisposable
 {
     private RenderTexture2D _first;
     private RenderTexture2D _second;
+    // An effect's part drawn at half the picture's size.
+    private RenderTexture2D _small;
 
     public int Width { get; private set; }
     public int Height { get; private set; }
@@ -28,7 +30,21 @@ internal sealed class PostProcess : IDisposable
         _second = Make(width, height);
     }
 
-    public RenderTexture2D Get(PictureTarget target) => target == PictureTarget.Second ? _second : _first;
+    public RenderTexture2D Get(PictureTarget target) => target switch
+    {
+        PictureTarget.Second => _second,
+        PictureTarget.Small => _small,
+        _ => _first,
+    };
+
+    /// <summary>Makes the picture of a smaller part <paramref name="width"/> × <paramref name="height"/> when it is not.</summary>
+    public void EnsureSmall(int width, int height)
+    {
+        if (_small.Id != 0 && _small.Texture.Width == width && _small.Texture.Height == height)
+            return;
+        if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
+        _small = Make(width, height);
+    }
 
     private static RenderTexture2D Make(int w, int h)
     {
@@ -42,8 +58,10 @@ internal sealed class PostProcess : IDisposable
     {
         if (_first.Id != 0) Raylib.UnloadRenderTexture(_first);
         if (_second.Id != 0) Raylib.UnloadRenderTexture(_second);
+        if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
         _first = default;
         _second = default;
+        _small = default;
         Width = Height = 0;
     }
 }

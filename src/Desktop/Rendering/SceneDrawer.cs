@@ -18,7 +18,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly SurfaceShaderSet _surfaces;
     // For merged draws that carry baked light in their corners.
     private readonly SurfaceShaderSet _baked;
-    private readonly SurfaceShader[] _all;
     private readonly Shader _sky;
     private readonly int _skyRight, _skyUp, _skyForward, _skyTanHalf, _skyTop, _skyHorizon, _skyGround, _skyPanorama;
     private readonly LightSet _lights = new();
@@ -39,7 +38,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _surfaces = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, detail: true);
         _baked = new SurfaceShaderSet(shaders, ShaderLibrary.SurfaceVertex, log, fragmentDefine: "BAKED", detail: true, vertexDefine: "BAKED");
         _skinned = new SkinnedDrawer(shaders, meshes, textures, log);
-        _all = [.. _surfaces.All, _baked.Diffuse, _baked.DetailDiffuse!, .. _skinned.Shaders];
         _sky = shaders.LoadRequired("Sky", null);
         _skyRight = shaders.Location(_sky, "camRight");
         _skyUp = shaders.Location(_sky, "camUp");
@@ -130,15 +128,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _lights.Gather(world.Rendering.Lights);
         var ambient = settings.AmbientColor;
         var fog = settings.Fog ? new Vector4(settings.FogColor.R, settings.FogColor.G, settings.FogColor.B, settings.FogDensity) : Vector4.Zero;
-        foreach (var s in _all)
-        {
-            s.SetVec3(s.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
-            s.SetVec3(s.ViewPos, glViewPos);
-            s.SetVec4(s.Fog, fog);
-        }
+        _lights.BeginCamera(new Vector3(ambient.R, ambient.G, ambient.B), glViewPos, fog);
     }
-
-    private void SendLights(SurfaceShader s) => s.SendLights(_lights);
 
     private int DrawRenderers(IReadOnlyList<Renderer> renderers, EngineCamera camera, in Frustum frustum)
     {
@@ -238,10 +229,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private void DrawBatch(Batch b)
     {
         var m = b.Material;
-        // A batch with light baked into its corners is drawn by the baked form of its shader (Diffuse).
-        var surface = b.Baked.Length > 0 ? _baked.For(m) : _surfaces.For(m);
         _lights.Choose(b.Bounds, b.Baked);
-        SendLights(surface);
+        // A batch with light baked into its corners is drawn by the baked form of its shader (Diffuse).
+        var surface = (b.Baked.Length > 0 ? _baked : _surfaces).For(m, _lights.Count);
+        surface.SendLights(_lights);
         // The members' tiling is in the merged coordinates already.
         SendMaterial(surface, m, Vector2.One);
         BindTextures(surface, m);
@@ -259,10 +250,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private bool DrawMeshRenderer(MeshRenderer r)
     {
         var m = r.DrawnMaterial;
-        var surface = _surfaces.For(m);
         var world = r.Transform.LocalToWorld;
         _lights.Choose(r.WorldBounds);
-        SendLights(surface);
+        var surface = _surfaces.For(m, _lights.Count);
+        surface.SendLights(_lights);
         SendMaterial(surface, m);
         if (r.Model != null)
         {
@@ -358,13 +349,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private static Raylib_cs.Color Multiply(Raylib_cs.Color own, Engine.Core.Color c) =>
         ToRaylib(new Engine.Core.Color(own.R / 255f * c.R, own.G / 255f * c.G, own.B / 255f * c.B, own.A / 255f * c.A));
-
-    /// <summary>After other code used the shaders (effects, another frame), resend everything.</summary>
-    public void ForgetSent()
-    {
-        foreach (var s in _all)
-            s.ForgetSent();
-    }
 
     public void Dispose() => _batches.Dispose();
 }

@@ -88,9 +88,9 @@ internal sealed class ShaderLibrary : IDisposable
         return loc;
     }
 
-    /// <summary>The source with each of the space-separated <paramref name="defines"/> defined after its version line.</summary>
+    /// <summary>The source with each of the space-separated <paramref name="defines"/> defined after its version line (NAME=VALUE gives it a value).</summary>
     internal static string WithDefine(string source, string defines) =>
-        WithLines(source, string.Concat(defines.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(d => $"#define {d}\n")));
+        WithLines(source, string.Concat(defines.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(d => $"#define {d.Replace('=', ' ')}\n")));
 
     // After the #version line, which must stay first; every line read here ends in a newline.
     private static string WithLines(string source, string lines)

@@ -32,16 +32,15 @@ internal sealed unsafe class SkinnedDrawer
         _meshes = meshes;
         _textures = textures;
         _surfaces = new SurfaceShaderSet(shaders, Vertex, log, " of a skinned character", FragmentDefine);
-        Shaders = _surfaces.All;
-        foreach (var s in Shaders)
+        foreach (var s in _surfaces.Made)
         {
             if (s.Shader.Locs[(int)ShaderLocationIndex.BoneMatrices] < 0)
                 throw new ShaderException($"shader {s.Name} with {Vertex} has no bone matrices");
         }
     }
 
-    /// <summary>The skinned variants of the surface shaders; they take the frame's lights, fog and ambient like the others.</summary>
-    public SurfaceShader[] Shaders { get; }
+    /// <summary>The skinned forms of the surface shaders; they take the frame's lights, fog and ambient like the others.</summary>
+    public SurfaceShaderSet Surfaces => _surfaces;
 
     /// <summary>Draws every enabled skinned renderer with a model that the camera may see; returns how many were drawn.</summary>
     public int Draw(IReadOnlyList<SkinnedMeshRenderer> renderers, LightSet lights, Camera camera, float aspect)
@@ -65,7 +64,7 @@ internal sealed unsafe class SkinnedDrawer
     /// A sphere the character stays inside: around its first root bone (the hips, which clips move), as wide as
     /// the bind pose seen from there, doubled for limbs a clip throws out (raised arms, a lunge).
     /// </summary>
-    private static (Vector3 Centre, float Radius) Reach(SkinnedMeshRenderer r, SkinnedModel model)
+    internal static (Vector3 Centre, float Radius) Reach(SkinnedMeshRenderer r, SkinnedModel model)
     {
         var mesh = model.Mesh;
         var root = r.RootBone ?? r.Transform;
@@ -91,8 +90,8 @@ internal sealed unsafe class SkinnedDrawer
     private void DrawOne(SkinnedMeshRenderer r, SkinnedModel model, LightSet lights, Vector3 centre, float reach)
     {
         var m = r.DrawnMaterial;
-        var surface = _surfaces.For(m.Shader);
         lights.Choose(centre, reach);
+        var surface = _surfaces.For(m.Shader, false, lights.Count);
         surface.SendLights(lights);
         SceneDrawer.SendMaterial(surface, m);
         surface.Material.Maps[0].Texture = _textures.Get(m.Texture);

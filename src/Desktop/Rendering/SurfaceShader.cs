@@ -3,22 +3,18 @@ using Raylib_cs;
 
 namespace Nightlens.Desktop.Rendering;
 
-/// <summary>Three whole numbers as an ivec3 uniform takes them.</summary>
-internal readonly record struct Int3(int X, int Y, int Z);
-
-/// <summary>One surface shader with the material raylib draws it through and its uniform locations.</summary>
+/// <summary>One form of a surface shader (for <see cref="Lights"/> lights) with the material raylib draws it through and its uniform locations.</summary>
 internal sealed unsafe class SurfaceShader
 {
-    public SurfaceShader(string name, Shader shader, ShaderLibrary library)
+    public SurfaceShader(string name, Shader shader, ShaderLibrary library, int lights)
     {
         Name = name;
         Shader = shader;
+        Lights = lights;
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
-        LightCount = library.Location(shader, "lightCount");
-        LightKinds = library.Location(shader, "lightKinds");
         LightPosRange = library.Location(shader, "lightPosRange");
-        LightDirType = library.Location(shader, "lightDirType");
+        LightDir = library.Location(shader, "lightDir");
         LightColor = library.Location(shader, "lightColor");
         Ambient = library.Location(shader, "ambient");
         ViewPos = library.Location(shader, "viewPos");
@@ -31,8 +27,15 @@ internal sealed unsafe class SurfaceShader
 
     public string Name { get; }
     public Shader Shader { get; }
+
+    /// <summary>The lights this form sums at every pixel, whether the draw fills them or not.</summary>
+    public int Lights { get; }
+
     public Material Material;
-    public readonly int LightCount, LightKinds, LightPosRange, LightDirType, LightColor, Ambient, ViewPos, Fog, Emission, Smoothness, TexScale, DetailScale;
+    public readonly int LightPosRange, LightDir, LightColor, Ambient, ViewPos, Fog, Emission, Smoothness, TexScale, DetailScale;
+
+    // The camera's ambient light, eye and fog are sent when a form is first used for a camera.
+    private int _sentFor = -1;
 
     // What was last sent, so unchanged per-object values cost nothing.
     public Vector3 SentEmission = new(float.NaN);
@@ -72,25 +75,21 @@ internal sealed unsafe class SurfaceShader
             Raylib.SetShaderValueV(Shader, loc, p, ShaderUniformDataType.Vec4, count);
     }
 
-    /// <summary>The lights a draw sees, as <paramref name="lights"/> last gathered or chose them.</summary>
+    /// <summary>
+    /// The lights a draw sees, as <paramref name="lights"/> last chose them, in this form's slots (those past the
+    /// chosen ones are dark), and the camera's ambient light, eye and fog if this form has not had them yet.
+    /// </summary>
     public void SendLights(LightSet lights)
     {
-        SetInt(LightCount, lights.Count);
-        if (LightKinds >= 0)
+        if (_sentFor != lights.Camera)
         {
-            var (d, p, s) = lights.Kinds;
-            Raylib.SetShaderValue(Shader, LightKinds, new Int3(d, p, s), ShaderUniformDataType.IVec3);
+            _sentFor = lights.Camera;
+            SetVec3(Ambient, lights.Ambient);
+            SetVec3(ViewPos, lights.ViewPos);
+            SetVec4(Fog, lights.Fog);
         }
-        SetVec4Array(LightPosRange, lights.PosRange, lights.Count);
-        SetVec4Array(LightDirType, lights.DirType, lights.Count);
-        SetVec4Array(LightColor, lights.Color, lights.Count);
-    }
-
-    public void ForgetSent()
-    {
-        SentEmission = new Vector3(float.NaN);
-        SentSmoothness = float.NaN;
-        SentTexScale = new Vector2(float.NaN);
-        SentDetailScale = float.NaN;
+        SetVec4Array(LightPosRange, lights.PosRange, Lights);
+        SetVec4Array(LightDir, lights.DirType, Lights);
+        SetVec4Array(LightColor, lights.Color, Lights);
     }
 }

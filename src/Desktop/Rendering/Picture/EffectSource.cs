@@ -14,7 +14,8 @@ internal sealed partial class EffectSource
     /// <summary>Reads of the picture inside a loop whose bound is not a plain number count this many times.</summary>
     public const int UnknownLoop = 8;
 
-    private EffectSource(string name, string body, IReadOnlyList<string> includes, IReadOnlyList<string> names, int taps, bool canFollow, string? refusal)
+    private EffectSource(string name, string body, IReadOnlyList<string> includes, IReadOnlyList<string> names, int taps, bool canFollow, string? refusal,
+        string? smaller = null, string? bodyApart = null, int tapsApart = 0)
     {
         Name = name;
         Body = body;
@@ -23,7 +24,23 @@ internal sealed partial class EffectSource
         Taps = taps;
         CanFollow = canFollow;
         Refusal = refusal;
+        Smaller = smaller;
+        BodyApart = bodyApart;
+        TapsApart = tapsApart;
     }
+
+    /// <summary>
+    /// A function the effect marks with a line <c>// drawn smaller: NAME</c>: <c>vec4 NAME(vec2 at)</c>, smooth
+    /// enough across the picture to be worked out on a picture half the size in a pass of its own and read
+    /// back smoothly (its value stored in 8 bits a channel, so it must lie between 0 and 1). Null when none.
+    /// </summary>
+    public string? Smaller { get; }
+
+    /// <summary>The body without the smaller part's definition: a pass that reads it from its own picture defines it so.</summary>
+    public string? BodyApart { get; }
+
+    /// <summary>Reads of the picture per pixel when the smaller part is read from its own picture (0 without one).</summary>
+    public int TapsApart { get; }
 
     public string Name { get; }
 
@@ -113,7 +130,18 @@ internal sealed partial class EffectSource
             refusal ??= "it discards pixels";
         int reads = PictureRead().Matches(body).Count;
         bool canFollow = TextureZero().Matches(body).Count == reads;
-        return new EffectSource(name, body, includes, names, Math.Max(1, CountTaps(body, names)), canFollow, refusal);
+        int taps = Math.Max(1, CountTaps(body, names));
+        if (SmallerMark().Match(ownText) is not { Success: true } mark || refusal != null)
+            return new EffectSource(name, body, includes, names, taps, canFollow, refusal);
+        var smaller = mark.Groups[1].Value;
+        var definition = TopLevel(body).FirstOrDefault(st => SmallerSignature().Match(Regex.Replace(st.Trim(), @"\s+", " ")) is { Success: true } m && m.Groups[1].Value == smaller);
+        if (definition == null)
+        {
+            refusal = $"it marks \"{smaller}\" to be drawn smaller, but has no function vec4 {smaller}(vec2 ...)";
+            return new EffectSource(name, body, includes, names, taps, canFollow, refusal);
+        }
+        var apart = body.Replace(definition, "\n", StringComparison.Ordinal);
+        return new EffectSource(name, body, includes, names, taps, canFollow, refusal, smaller, apart, Math.Max(1, CountTaps(apart, names)));
     }
 
     /// <summary>The text without // and /* */ comments; line breaks are kept.</summary>
@@ -341,6 +369,12 @@ internal sealed partial class EffectSource
         }
         return -1;
     }
+
+    [GeneratedRegex(@"^[ \t]*//[ \t]*drawn smaller:[ \t]*([A-Za-z_]\w*)[ \t]*$", RegexOptions.Multiline)]
+    private static partial Regex SmallerMark();
+
+    [GeneratedRegex(@"^vec4 ([A-Za-z_]\w*) ?\( ?vec2 [A-Za-z_]\w* ?\) ?\{")]
+    private static partial Regex SmallerSignature();
 
     [GeneratedRegex(@"^#\s*define\s+([A-Za-z_]\w*)")]
     private static partial Regex DefineName();

@@ -1,16 +1,20 @@
 namespace Nightlens.Desktop.Rendering.Picture;
 
-/// <summary>Where a step draws or reads: the window, or one of the two pictures the frame bounces between.</summary>
-internal enum PictureTarget { Window, First, Second }
+/// <summary>Where a step draws or reads: the window, one of the two pictures the frame bounces between, or the half-size picture of an effect's smaller part.</summary>
+internal enum PictureTarget { Window, First, Second, Small }
 
 /// <summary>
 /// One image effect as the plan sees it: its place in its camera's list of effects (<see cref="Antialiasing"/>
 /// for the edge smoothing the renderer adds), its shader, the reads of the picture before it that one of its
-/// pixels makes, whether it can follow another effect in one pass and whether it can be joined at all.
+/// pixels makes, whether it can follow another effect in one pass and whether it can be joined at all; and,
+/// for an effect with a part that may be drawn smaller (see <see cref="EffectSource.Smaller"/>), the reads a
+/// pixel makes when that part comes from its own picture.
 /// </summary>
-internal readonly record struct EffectStage(int Effect, string Shader, int Taps = 1, bool CanFollow = true, bool Joinable = true)
+internal readonly record struct EffectStage(int Effect, string Shader, int Taps = 1, bool CanFollow = true, bool Joinable = true, int TapsApart = 0)
 {
     public const int Antialiasing = -1;
+
+    public bool HasSmaller => TapsApart > 0;
 }
 
 /// <summary>What the frame's last pass does besides its effects: stretch the picture to the window, add grain, sample the nearest pixel (square pixels).</summary>
@@ -20,16 +24,21 @@ internal readonly record struct PassFinish(bool Stretch, bool Grain, bool Neares
 /// One step of the frame. A scene step draws camera <see cref="Camera"/> into <see cref="Target"/>; a pass
 /// draws <see cref="Source"/> over the whole of <see cref="Target"/> through one shader made of
 /// <see cref="Stages"/> (none: a copy or stretch), <see cref="Raw"/> when that shader is the single effect's
-/// own file. Passes cover their whole target, so they neither clear nor blend.
+/// own file. Passes cover their whole target, so they neither clear nor blend. <see cref="Smaller"/> names a
+/// stage whose smaller part is drawn into <see cref="PictureTarget.Small"/> (a pass whose target it is: the
+/// stages up to that one) or read from there; -1 for none.
 /// </summary>
 internal sealed record PictureStep(bool IsScene, int Camera, PictureTarget Source, PictureTarget Target, int Width, int Height,
-    IReadOnlyList<EffectStage> Stages, bool Raw, PassFinish Finish)
+    IReadOnlyList<EffectStage> Stages, bool Raw, PassFinish Finish, int Smaller = -1)
 {
     public bool Blend => IsScene;
 
+    /// <summary>The pass draws the smaller part of stage <see cref="Smaller"/>.</summary>
+    public bool DrawsSmaller => Target == PictureTarget.Small;
+
     public override string ToString() => IsScene
         ? $"scene {Camera} -> {Target} {Width}x{Height}"
-        : $"pass {Source} -> {Target} {Width}x{Height} [{string.Join(", ", Stages.Select(s => s.Shader))}]{(Raw ? " raw" : "")}{(Finish.Stretch ? " stretch" : "")}{(Finish.Grain ? " grain" : "")}{(Finish.Nearest ? " nearest" : "")}";
+        : $"pass {Source} -> {Target} {Width}x{Height} [{string.Join(", ", Stages.Select(s => s.Shader))}]{(Raw ? " raw" : "")}{(Finish.Stretch ? " stretch" : "")}{(Finish.Grain ? " grain" : "")}{(Finish.Nearest ? " nearest" : "")}{(Smaller >= 0 && !DrawsSmaller ? " +small" : "")}";
 }
 
 /// <summary>
@@ -64,6 +73,19 @@ internal sealed record PictureOptions
     /// pixel (scan lines, a stamp) keeps the window's size whatever the render scale.
     /// </summary>
     public bool JoinStretch { get; init; } = true;
+
+    /// <summary>
+    /// An effect's part that may be drawn smaller is drawn at half the picture's size in a pass of its own and
+    /// read back by the pass that needs it: a quarter of the pixels for the reads it makes; off works it out
+    /// at every pixel.
+    /// </summary>
+    public bool DrawSmaller { get; init; } = true;
+
+    /// <summary>
+    /// The fewest pixels a picture must have for a part to be drawn smaller: below it the extra pass (its start,
+    /// and the wait for it before the pass that reads it) costs more than the reads it saves.
+    /// </summary>
+    public int SmallerFrom { get; init; } = 300_000;
 }
 
 /// <summary>The frame's steps in order, with the size the 3D picture is drawn at.</summary>
@@ -99,6 +121,7 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 steps.Add(Scene(c, PictureTarget.Window, w, h));
             return new PicturePlan(w, h, false, steps);
         }
+        bool drawSmaller = options.DrawSmaller && (long)iw * ih >= options.SmallerFrom;
         bool finishNeeded = aa || scaled;
         int finalCamera = finishNeeded ? cameras.Count - 1 : lastWithEffects;
         var current = PictureTarget.First;
@@ -114,6 +137,9 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 stages.Insert(0, input.Antialiasing ?? PictureInput.Fxaa);
             if (stages.Count == 0 && !final)
                 continue;
+            // A part drawn smaller changes no pass's effects: joined as they would be without it, the effects
+            // pass the same values from one to the next (a pass stores them between 0 and 1), so the picture
+            // stays what it was; the pass of the part costs no more reads than the one that reads it.
             var passes = Group(stages, options);
             // Below full size the effects run on the picture's own pixels and a stretch (with the grain) takes it to
             // the window: run in the stretch, an effect that reads around its point would cost as many times more as
@@ -129,7 +155,10 @@ internal sealed record PicturePlan(int Width, int Height, bool Offscreen, IReadO
                 var target = toWindow ? PictureTarget.Window : Other(current);
                 // Square pixels only where the picture is smaller than the window; shrunk, it is always blended.
                 var finish = toWindow ? new PassFinish(scaled, scaled && input.Grain > 0f, scaled && input.Sharp && iw < w) : default;
-                steps.Add(new PictureStep(false, c, current, target, toWindow ? w : iw, toWindow ? h : ih, group, raw, finish));
+                int smaller = raw || !drawSmaller ? -1 : group.FindIndex(s => s.HasSmaller);
+                if (smaller >= 0)
+                    steps.Add(new PictureStep(false, c, current, PictureTarget.Small, Math.Max(1, (iw + 1) / 2), Math.Max(1, (ih + 1) / 2), group.GetRange(0, smaller + 1), false, default, smaller));
+                steps.Add(new PictureStep(false, c, current, target, toWindow ? w : iw, toWindow ? h : ih, group, raw, finish, smaller));
                 if (!toWindow)
                     current = target;
             }

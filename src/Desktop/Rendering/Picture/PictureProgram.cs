@@ -22,6 +22,9 @@ internal static partial class PictureProgram
     /// <summary>The uniform that tells stage <paramref name="k"/> the size of its picture in pixels.</summary>
     public static string SizeUniform(int k) => string.Create(CultureInfo.InvariantCulture, $"fx{k}Size");
 
+    /// <summary>The picture stage <paramref name="k"/>'s smaller part was drawn into, in a pass that reads it.</summary>
+    public static string SmallUniform(int k) => string.Create(CultureInfo.InvariantCulture, $"fx{k}Small");
+
     public const string GrainUniform = "finishGrain";
     public const string SnapUniform = "finishSnap";
     public const string TimeUniform = "finishTime";
@@ -32,23 +35,15 @@ internal static partial class PictureProgram
     /// <param name="nearest">Read the picture at the middle of its pixel (a sharp stretch keeps them square).</param>
     /// <param name="windowPixels">The effects run on the window's own pixels (joined into the stretch): what they
     /// draw by the pixel (scan lines, a stamp) takes the window's pixels, while they read the picture stretched.</param>
-    public static string Source(IReadOnlyList<EffectSource> stages, Func<string, string> includeText, bool grain, bool nearest = false, bool windowPixels = false)
+    /// <param name="smaller">A stage whose smaller part (<see cref="EffectSource.Smaller"/>) was drawn into a picture of its own, which this pass reads; -1 for none.</param>
+    public static string Source(IReadOnlyList<EffectSource> stages, Func<string, string> includeText, bool grain, bool nearest = false, bool windowPixels = false, int smaller = -1)
     {
-        var sb = new StringBuilder();
-        sb.Append("#version 330\n");
-        sb.Append("in vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\n");
-        var included = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var stage in stages)
-            foreach (var name in stage.Includes)
-                if (included.Add(name))
-                    sb.Append(includeText(name)).Append('\n');
-        if (grain && included.Add(GrainFile))
-            sb.Append(includeText(GrainFile)).Append('\n');
+        var sb = Head(stages, includeText, grain);
         for (int k = 0; k < stages.Count; k++)
         {
             if (k > 0 && !stages[k].CanFollow)
                 throw new ArgumentException($"{stages[k].Name} reads the picture in a way that cannot follow another effect", nameof(stages));
-            AppendStage(sb, stages[k], k, windowPixels);
+            AppendStage(sb, stages[k], k, windowPixels, k == smaller);
         }
         if (grain)
             sb.Append("uniform float ").Append(GrainUniform).Append(";\nuniform float ").Append(TimeUniform).Append(";\n");
@@ -66,12 +61,54 @@ internal static partial class PictureProgram
         return sb.ToString();
     }
 
+    /// <summary>
+    /// The pass that draws the smaller part of the last of <paramref name="stages"/> (see
+    /// <see cref="EffectSource.Smaller"/>) into a picture of its own: the stages before it as they would run in
+    /// the pass that reads it, and the part itself at each pixel of the smaller picture.
+    /// </summary>
+    public static string SmallerSource(IReadOnlyList<EffectSource> stages, Func<string, string> includeText)
+    {
+        int k = stages.Count - 1;
+        if (k < 0 || stages[k].Smaller is not { } part)
+            throw new ArgumentException("the last stage has no part to be drawn smaller", nameof(stages));
+        var sb = Head(stages, includeText, grain: false);
+        for (int i = 0; i <= k; i++)
+        {
+            if (i > 0 && !stages[i].CanFollow)
+                throw new ArgumentException($"{stages[i].Name} reads the picture in a way that cannot follow another effect", nameof(stages));
+            AppendStage(sb, stages[i], i, windowPixels: false, readsSmaller: false);
+        }
+        sb.Append(CultureInfo.InvariantCulture, $"\nvoid main()\n{{\n    vec2 c = fragTexCoord;\n    fx{k}Coord = c;\n    fx{k}FragCoord = vec4(c * {SizeUniform(k)}, gl_FragCoord.zw);\n    finalColor = {Prefix(k)}{part}(c);\n}}\n");
+        return sb.ToString();
+    }
+
+    private static StringBuilder Head(IReadOnlyList<EffectSource> stages, Func<string, string> includeText, bool grain)
+    {
+        var sb = new StringBuilder();
+        sb.Append("#version 330\n");
+        sb.Append("in vec2 fragTexCoord;\nuniform sampler2D texture0;\nout vec4 finalColor;\n");
+        var included = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var stage in stages)
+            foreach (var name in stage.Includes)
+                if (included.Add(name))
+                    sb.Append(includeText(name)).Append('\n');
+        if (grain && included.Add(GrainFile))
+            sb.Append(includeText(GrainFile)).Append('\n');
+        return sb;
+    }
+
     private static string StageFunction(int k) => string.Create(CultureInfo.InvariantCulture, $"fx{k}Stage");
 
-    private static void AppendStage(StringBuilder sb, EffectSource stage, int k, bool windowPixels)
+    private static void AppendStage(StringBuilder sb, EffectSource stage, int k, bool windowPixels, bool readsSmaller)
     {
         string coord = $"fx{k}Coord", fragCoord = $"fx{k}FragCoord", output = $"fx{k}Out";
         var body = stage.Body;
+        // The smaller part comes from its own picture, read smoothly at the point it is asked for.
+        if (readsSmaller && stage.Smaller is { } part)
+        {
+            body = $"uniform sampler2D {SmallUniform(k)};\nvec4 {part}(vec2 fxSmallAt) {{ return texture({SmallUniform(k)}, fxSmallAt); }}\n" + stage.BodyApart;
+            sb.Append(CultureInfo.InvariantCulture, $"\n// {stage.Name}: {part} from its smaller picture");
+        }
         if (k > 0)
             body = EffectSource.PictureRead().Replace(body, StageFunction(k - 1) + "(");
         var prefix = Prefix(k);

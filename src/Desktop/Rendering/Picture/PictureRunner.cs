@@ -247,8 +247,7 @@ internal sealed class PictureRunner : IDisposable
 
     private void Warm(PicturePlan plan, World world, IReadOnlyList<ImageEffect>? effects = null)
     {
-        if (plan.Offscreen)
-            _post.Ensure(plan.Width, plan.Height);
+        EnsurePictures(plan);
         foreach (var step in plan.Steps)
         {
             if (step.IsScene || _shaders.For(step) is not { } pass || !_warmed.Add(pass))
@@ -271,8 +270,7 @@ internal sealed class PictureRunner : IDisposable
     public void Run(PicturePlan plan, World world, IReadOnlyList<EngineCamera> cameras, Action<EngineCamera, int, int> drawCamera)
     {
         LastPlan = plan;
-        if (plan.Offscreen)
-            _post.Ensure(plan.Width, plan.Height);
+        EnsurePictures(plan);
         bool first = true;
         var steps = plan.Steps;
         for (int i = 0; i < steps.Count; i++)
@@ -299,6 +297,18 @@ internal sealed class PictureRunner : IDisposable
                 for (int e = 0; e < effects.Count; e++)
                     effects[e].RenderImage(plan.Width, plan.Height);
             }
+        }
+    }
+
+    private void EnsurePictures(PicturePlan plan)
+    {
+        if (plan.Offscreen)
+            _post.Ensure(plan.Width, plan.Height);
+        var steps = plan.Steps;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            if (steps[i].DrawsSmaller)
+                _post.EnsureSmall(steps[i].Width, steps[i].Height);
         }
     }
 
@@ -332,6 +342,7 @@ internal sealed class PictureRunner : IDisposable
         // Square pixels come from the shader holding its reads to the middle of the picture's pixels: switching
         // the picture's own filter would make a software renderer wait for every draw that uses it.
         if (pass.Snap >= 0) Raylib.SetShaderValue(pass.Shader, pass.Snap, size, ShaderUniformDataType.Vec2);
+        if (pass.Small >= 0) Raylib.SetShaderValueTexture(pass.Shader, pass.Small, _post.Get(PictureTarget.Small).Texture);
         // Every pass covers its whole target: no blending, so no pixel is read back. The batch is drawn before
         // blending is switched on again, since raylib sends a quad only when its batch is drawn.
         Rlgl.DisableColorBlend();

@@ -3,11 +3,12 @@ using Raylib_cs;
 
 namespace Nightlens.Desktop.Rendering.Picture;
 
-/// <summary>A pass's shader: its effects' shader names in order, whether it is one effect's own file, and its finish.</summary>
-internal readonly record struct PassShaderKey(string Shaders, bool Raw, bool Grain, bool Nearest, bool WindowPixels)
+/// <summary>A pass's shader: its effects' shader names in order, whether it is one effect's own file, its finish, and the stage whose smaller part it reads or draws.</summary>
+internal readonly record struct PassShaderKey(string Shaders, bool Raw, bool Grain, bool Nearest, bool WindowPixels, int Smaller, bool DrawsSmaller)
 {
     public static PassShaderKey Of(PictureStep step) =>
-        new(string.Join('|', step.Stages.Select(s => s.Shader)), step.Raw, step.Finish.Grain, step.Finish.Nearest, step.Finish.Stretch && step.Stages.Count > 0);
+        new(string.Join('|', step.Stages.Select(s => s.Shader)), step.Raw, step.Finish.Grain, step.Finish.Nearest, step.Finish.Stretch && step.Stages.Count > 0,
+            step.Smaller, step.DrawsSmaller);
 }
 
 /// <summary>A compiled pass shader and where each of its stages' uniforms are.</summary>
@@ -16,7 +17,7 @@ internal sealed class PassShader
     private readonly Dictionary<string, int>[] _locations;
     private readonly string[] _prefixes;
 
-    public PassShader(Shader shader, int stages, bool raw)
+    public PassShader(Shader shader, int stages, bool raw, int smaller = -1)
     {
         Shader = shader;
         Raw = raw;
@@ -33,6 +34,7 @@ internal sealed class PassShader
         Grain = Raylib.GetShaderLocation(shader, PictureProgram.GrainUniform);
         Snap = Raylib.GetShaderLocation(shader, PictureProgram.SnapUniform);
         Time = Raylib.GetShaderLocation(shader, PictureProgram.TimeUniform);
+        Small = smaller >= 0 ? Raylib.GetShaderLocation(shader, PictureProgram.SmallUniform(smaller)) : -1;
     }
 
     public Shader Shader { get; }
@@ -41,6 +43,9 @@ internal sealed class PassShader
     public int Grain { get; }
     public int Snap { get; }
     public int Time { get; }
+
+    /// <summary>Where the picture of a stage's smaller part is bound, -1 when the pass reads none.</summary>
+    public int Small { get; }
 
     /// <summary>Where stage <paramref name="k"/>'s uniform of that name is, -1 when the shader has none; looked up once.</summary>
     public int Location(int k, string name)
@@ -92,7 +97,7 @@ internal sealed class PictureShaders : IDisposable
         var source = Source(shader);
         if (source == null || _refused.Contains(shader))
             return new EffectStage(effect, shader, source?.Taps ?? 1, false, false);
-        return new EffectStage(effect, shader, source.Taps, source.CanFollow, true);
+        return new EffectStage(effect, shader, source.Taps, source.CanFollow, true, source.Smaller != null ? source.TapsApart : 0);
     }
 
     private EffectSource? Source(string shader)
@@ -157,7 +162,9 @@ internal sealed class PictureShaders : IDisposable
         string text;
         try
         {
-            text = PictureProgram.Source(sources, _library.ReadIncluded, key.Grain, key.Nearest, key.WindowPixels);
+            text = key.DrawsSmaller
+                ? PictureProgram.SmallerSource(sources, _library.ReadIncluded)
+                : PictureProgram.Source(sources, _library.ReadIncluded, key.Grain, key.Nearest, key.WindowPixels, key.Smaller);
         }
         catch (Exception ex) when (ex is ShaderException or ArgumentException)
         {
@@ -173,7 +180,7 @@ internal sealed class PictureShaders : IDisposable
             return null;
         }
         _made.Add(shader);
-        return new PassShader(shader, step.Stages.Count, raw: false);
+        return new PassShader(shader, step.Stages.Count, raw: false, key.DrawsSmaller ? -1 : key.Smaller);
     }
 
     /// <summary>Forgets the shaders that failed, so that a plan made again without them asks anew.</summary>
