@@ -87,6 +87,8 @@ public sealed class SceneManager
             return;
         _copiesBuilt = true;
         BuildCopiesAhead(_ahead.Roots);
+        // Their pictures too, as a load makes its scene's (the scene's own were made with the screen that built it).
+        _world.Assets.PrepareNew();
     }
 
     private bool _copiesBuilt;
