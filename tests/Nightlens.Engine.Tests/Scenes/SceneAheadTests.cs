@@ -196,4 +196,21 @@ public class SceneAheadTests
         Assert.True(room.IsLive && !room.IsDestroyed && room != before);
         Assert.Equal(what == "its file changes in between" ? 9 : 7, room.GetComponent<AheadProbe>()!.number);
     }
+
+    [Fact]
+    public void A_copy_that_cannot_be_built_ahead_is_left_to_the_load_which_reports_it_once()
+    {
+        using var host = Host(out var content);
+        using var _ = content;
+        content.Template("Guard", "name: Guard\nchildren:\n  - { name: Hat, template: NoSuchHat }\n");
+        var scenes = host.World.Scenes;
+        Assert.True(scenes.PrepareAhead("Two"));
+        scenes.PrepareCopiesAhead();
+        Assert.True(!host.Errors.Any(), string.Join("\n", host.Errors));
+        Assert.True(scenes.Load("Two"));
+        host.Step();
+        Assert.Equal("Two", scenes.ActiveScene);
+        Assert.Single(host.Errors, e => e.Contains("no template \"NoSuchHat\"", StringComparison.Ordinal));
+        Assert.Null(host.World.FindIncludingInactive("Guard"));
+    }
 }
