@@ -66,6 +66,19 @@ public sealed class PicturePlanTests
     }
 
     [Theory]
+    [InlineData(1f, 1280, 1280)]
+    [InlineData(0.5f, 640, 1280)]
+    [InlineData(2f, 2560, 1280)]
+    public void Each_effect_is_told_the_width_its_pass_draws_at(float scale, int nightVision, int securityCamera)
+    {
+        // The stamp's margin is laid out in its pass's pixels: joined into the stretch, those are the window's.
+        var input = new PictureInput(1280, 720, scale, 0, Sharp: true, Grain: 0.3f, [Chain(Night)]);
+        var plan = PicturePlan.Make(input, new PictureOptions());
+        Assert.Equal(nightVision, PictureRunner.DrawnSize(plan, 0, 2).Width);
+        Assert.Equal((securityCamera, securityCamera * 9 / 16), PictureRunner.DrawnSize(plan, 0, 3));
+    }
+
+    [Theory]
     [InlineData(false, true, "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Vignette] raw; pass Second -> First 1280x720 [NightVision] raw; pass First -> Window 1280x720 [SecurityCamera] raw")]
     [InlineData(true, false, "scene 0 -> First 1280x720; pass First -> Second 1280x720 [Vignette, NightVision, SecurityCamera]; pass Second -> Window 1280x720 []")]
     public void The_choices_a_benchmark_measures_give_the_passes_of_before(bool join, bool finishInLast, string expected)

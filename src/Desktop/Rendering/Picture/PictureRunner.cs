@@ -290,14 +290,38 @@ internal sealed class PictureRunner : IDisposable
             drawCamera(cameras[step.Camera], step.Width, step.Height);
             if (offscreen)
                 Raylib.EndTextureMode();
-            // Effects count their pictures (a glitch's clock, a stamp's seconds) whether or not a pass draws them.
+            // Effects count their pictures (a glitch's clock, a stamp's seconds) whether or not a pass draws them,
+            // each told the size it is drawn at (the window's when it is joined into the stretch), so what it
+            // lays out in pixels (the stamp's margin) is in the pixels its pass has.
             if (step.Camera < _effects.Count)
             {
                 var effects = _effects[step.Camera];
                 for (int e = 0; e < effects.Count; e++)
-                    effects[e].RenderImage(plan.Width, plan.Height);
+                {
+                    var (w, h) = DrawnSize(plan, step.Camera, e);
+                    effects[e].RenderImage(w, h);
+                }
             }
         }
+    }
+
+    /// <summary>The size of the pass that draws effect <paramref name="effect"/> of camera <paramref name="camera"/>: the window's when the pass stretches to it, else the picture's.</summary>
+    internal static (int Width, int Height) DrawnSize(PicturePlan plan, int camera, int effect)
+    {
+        var steps = plan.Steps;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var step = steps[i];
+            if (step.IsScene || step.Camera != camera || step.DrawsSmaller)
+                continue;
+            var stages = step.Stages;
+            for (int k = 0; k < stages.Count; k++)
+            {
+                if (stages[k].Effect == effect)
+                    return step.Finish.Stretch ? (step.Width, step.Height) : (plan.Width, plan.Height);
+            }
+        }
+        return (plan.Width, plan.Height);
     }
 
     private void EnsurePictures(PicturePlan plan)
