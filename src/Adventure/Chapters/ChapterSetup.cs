@@ -10,7 +10,7 @@ namespace Nightlens.Adventure.Chapters;
 /// "PersistentEngine"; both are kept across scenes until something destroys them. When they already exist
 /// (from an earlier chapter) none are made again; the player is moved to the spawn point.
 /// </summary>
-public sealed class ChapterSetup : Behaviour
+public sealed class ChapterSetup : Behaviour, IMakesOnLoad
 {
     public const string PlayerName = "You";
 
@@ -21,6 +21,9 @@ public sealed class ChapterSetup : Behaviour
     public Template? engineTemplate;
 
     private bool _done;
+
+    // Built with the chapter while the card shows, so its first frame does not wait for them.
+    IEnumerable<Template?> IMakesOnLoad.MadeOnLoad => [playerTemplate, engineTemplate];
 
     protected override void OnCreate() => World.Scenes.Loaded += OnSceneLoaded;
 

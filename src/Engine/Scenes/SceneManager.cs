@@ -13,6 +13,9 @@ public sealed class SceneManager
     private readonly World _world;
     private readonly List<string> _build = [];
     private Prepared? _pending;
+    private Prepared? _ahead;
+    // Copies of templates built with the scene ahead, each taken once by Instantiate after that scene's load.
+    private readonly List<(Template Template, GameObject Root)> _aheadCopies = [];
 
     internal SceneManager(World world)
     {
@@ -62,12 +65,85 @@ public sealed class SceneManager
     public bool CanLoad(string name, bool report = false) => Prepare(name ?? "", requireBuild: true, report) != null;
 
     /// <summary>
+    /// Like <see cref="CanLoad"/>, but the scene built aside is kept for the <see cref="Load(string)"/> that asks
+    /// for it next, so a screen that waits anyway (the chapter card) pays for the build while it shows and the
+    /// load only makes it live. Nothing of it runs before then: its objects are not in the world. Another load, or
+    /// a change to its file in between, drops it and the load builds afresh. Quiet unless <paramref name="report"/>.
+    /// </summary>
+    public bool PrepareAhead(string name, bool report = false)
+    {
+        DropAhead();
+        _ahead = Prepare(name ?? "", requireBuild: true, report);
+        return _ahead != null;
+    }
+
+    /// <summary>
+    /// Builds aside, for the scene built ahead, the copies of templates its components make when it loads
+    /// (<see cref="IMakesOnLoad"/>); once. A separate step, so a screen can spread the work over its frames.
+    /// </summary>
+    public void PrepareCopiesAhead()
+    {
+        if (_ahead == null || _copiesBuilt)
+            return;
+        _copiesBuilt = true;
+        BuildCopiesAhead(_ahead.Roots);
+        // Their pictures too, as a load makes its scene's (the scene's own were made with the screen that built it).
+        _world.Assets.PrepareNew();
+    }
+
+    private bool _copiesBuilt;
+
+    private void DropAhead()
+    {
+        _ahead = null;
+        _copiesBuilt = false;
+        _aheadCopies.Clear();
+    }
+
+    private void BuildCopiesAhead(List<GameObject> roots)
+    {
+        var makers = new List<IMakesOnLoad>();
+        foreach (var root in roots)
+            root.GetComponentsInChildren(makers, includeInactive: true);
+        foreach (var maker in makers)
+        {
+            foreach (var template in maker.MadeOnLoad)
+            {
+                if (template == null || _aheadCopies.Exists(c => c.Template == template))
+                    continue;
+                try
+                {
+                    _aheadCopies.Add((template, new SceneBuilder(_world, template.Root.File).BuildTemplate(template)));
+                }
+                catch (SceneLoadException)
+                {
+                    // Left to the load's own copy, which reports the problems where they matter.
+                }
+            }
+        }
+    }
+
+    // A copy of the template built ahead, if one waits; taken once.
+    private GameObject? TakeCopy(Template template)
+    {
+        int i = _aheadCopies.FindIndex(c => c.Template == template);
+        if (i < 0)
+            return null;
+        var root = _aheadCopies[i].Root;
+        _aheadCopies.RemoveAt(i);
+        return root;
+    }
+
+    /// <summary>The scene built ahead and waiting for its load, if any.</summary>
+    public string? PreparedAhead => _ahead?.Name;
+
+    /// <summary>
     /// Asks for a scene by name; it goes live at the end of the frame. It is read and built now, so false means
     /// it cannot load (logged, <see cref="LoadFailed"/> raised, nothing changed) and true that it will.
     /// </summary>
     public bool Load(string name)
     {
-        var prepared = Prepare(name ?? "", requireBuild: true, report: true);
+        var prepared = TakeAhead(name) ?? Prepare(name ?? "", requireBuild: true, report: true);
         if (prepared == null)
             return false;
         _pending = prepared;
@@ -85,6 +161,32 @@ public sealed class SceneManager
         return Load(_build[buildIndex]);
     }
 
+    // The scene built ahead, when it is the one asked for and its file is as it was then; dropped either way.
+    private Prepared? TakeAhead(string? name)
+    {
+        var ahead = _ahead;
+        _ahead = null;
+        _copiesBuilt = false;
+        if (ahead == null || ahead.Name != name || ahead.Written != WrittenAt(ahead.File))
+        {
+            _aheadCopies.Clear();
+            return null;
+        }
+        return ahead;
+    }
+
+    private static DateTime WrittenAt(string file)
+    {
+        try
+        {
+            return File.GetLastWriteTimeUtc(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return DateTime.MinValue;
+        }
+    }
+
     internal void ApplyPendingLoad()
     {
         if (_pending == null)
@@ -97,6 +199,7 @@ public sealed class SceneManager
     /// <summary>Replaces the running scene at once; outside a frame only (hosts use it to start).</summary>
     public bool LoadNow(string name)
     {
+        DropAhead();
         var prepared = Prepare(name ?? "", requireBuild: false, report: true);
         if (prepared == null)
             return false;
@@ -110,6 +213,7 @@ public sealed class SceneManager
     /// </summary>
     public bool RestartNow(string name)
     {
+        DropAhead();
         var prepared = Prepare(name ?? "", requireBuild: false, report: true);
         if (prepared == null)
             return false;
@@ -122,6 +226,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene file from anywhere; for hosts and tests. A broken file leaves the running scene as it was.</summary>
     public bool LoadFile(string file, string? name = null)
     {
+        DropAhead();
         name ??= Path.GetFileNameWithoutExtension(file);
         var prepared = Build(file, name, report: true);
         if (prepared == null)
@@ -130,7 +235,7 @@ public sealed class SceneManager
         return true;
     }
 
-    private sealed record Prepared(string Name, List<GameObject> Roots);
+    private sealed record Prepared(string Name, List<GameObject> Roots, string File, DateTime Written);
 
     private string SceneFile(string name) => Path.Combine(_world.Content!, "scenes", name + ".yaml");
 
@@ -179,8 +284,9 @@ public sealed class SceneManager
                     Fail(name, SceneLoadProblem.NoFile, $"Scene \"{name}\" has no file {file}; staying in \"{ActiveScene}\".");
                 return null;
             }
+            var written = WrittenAt(file);
             var description = SceneParser.ReadScene(file, _world.Types);
-            return new Prepared(name, new SceneBuilder(_world, file).BuildScene(description));
+            return new Prepared(name, new SceneBuilder(_world, file).BuildScene(description), file, written);
         }
         catch (SceneLoadException ex)
         {
@@ -222,6 +328,8 @@ public sealed class SceneManager
                 _world.KeepAcrossScenes(r);
         }
         Loaded?.Invoke(prepared.Name);
+        // Copies built ahead that its load did not need (a player kept from before, say) are not kept for later.
+        _aheadCopies.Clear();
     }
 
     /// <summary>Copies a template into the world at a pose; null (with the problems logged) when it cannot be built.</summary>
@@ -230,7 +338,7 @@ public sealed class SceneManager
         GameObject root;
         try
         {
-            root = new SceneBuilder(_world, template.Root.File).BuildTemplate(template);
+            root = TakeCopy(template) ?? new SceneBuilder(_world, template.Root.File).BuildTemplate(template);
         }
         catch (SceneLoadException ex)
         {

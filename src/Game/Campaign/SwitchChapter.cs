@@ -60,7 +60,8 @@ public sealed class SwitchChapter : Behaviour
         chapterName = World.Prefs.GetString(PrefKeys.Chapter);
         _target = LeadsToEnding() ? SceneNames.Credits : chapterName;
         _isChapter = chapters.Exists(r => r != null && r.sceneName == chapterName) || SceneNames.IsBuildChapter(World.Scenes, chapterName);
-        _available = _isChapter && World.Scenes.CanLoad(_target);
+        // Built now and kept, so the hand-over after the card only makes the chapter live.
+        _available = _isChapter && World.Scenes.PrepareAhead(_target);
         foreach (var record in chapters)
         {
             if (record == null || record.sceneName != chapterName)
@@ -142,6 +143,8 @@ public sealed class SwitchChapter : Behaviour
     private IEnumerator<Wait> Showing()
     {
         yield return Wait.Seconds(ShowSeconds);
+        // The chapter's player and engine object, built while the card stands still rather than in its first frame.
+        World.Scenes.PrepareCopiesAhead();
         if (!isEnding && anyKeyText != null)
             anyKeyText.Enabled = true;
         canContinue = true;
@@ -151,6 +154,7 @@ public sealed class SwitchChapter : Behaviour
     {
         if (!isEnding && anyKeyText != null)
             anyKeyText.Enabled = false;
+        World.Scenes.PrepareCopiesAhead();
         if (IsAlive(fadeScreen))
             fadeScreen!.FadeInFromHere();
         yield return Wait.Seconds(LeaveSeconds);
