@@ -14,7 +14,7 @@ namespace Nightlens.Game.Guidance;
 public sealed class HudLayout : Behaviour, IHudPlaces
 {
     private HudPlan? _plan;
-    private HudSpec _spec;
+    private HudSpec _setup;
     private readonly List<Rect> _reserved = [];
     private long _frame = -1;
 
@@ -36,13 +36,13 @@ public sealed class HudLayout : Behaviour, IHudPlaces
                 if (r.GetComponent<UIRect>() is { } rect)
                     _reserved.Add(rect.ScreenRect);
             }
-            var spec = new HudSpec(World.Screen.Width, World.Screen.Height, World.Ui.Scale, World.Quality.RenderScale,
+            var setup = new HudSpec(World.Screen.Width, World.Screen.Height, World.Ui.Scale, World.Quality.RenderScale,
                 SubtitleOptions.For(World).FontSize(World.Screen.Height), World.Prefs.GetInt(Campaign.PrefKeys.NVCameraOverlay), _reserved);
             // Made again only when something it depends on changed.
-            if (_plan == null || !Same(spec, _spec))
+            if (_plan == null || !Same(setup, _setup))
             {
-                _spec = spec with { Reserved = [.. _reserved] };
-                _plan = HudPlan.For(_spec);
+                _setup = setup with { Reserved = [.. _reserved] };
+                _plan = HudPlan.For(_setup);
             }
             return _plan;
         }

@@ -63,20 +63,20 @@ public sealed record HudPlan(
     public IEnumerable<(string Name, Rect Rect)> Elements =>
         [("custard count", Union(CounterIcon, CounterLabel)), ("objective", Objective), ("prompt", Prompt), ("subtitles", Subtitles), ("captions", Captions), ("battery", Battery)];
 
-    public static HudPlan For(HudSpec spec)
+    public static HudPlan For(HudSpec setup)
     {
-        int w = Math.Max(1, spec.Width), h = Math.Max(1, spec.Height);
-        float k = h / 432f * (float.IsFinite(spec.InterfaceScale) && spec.InterfaceScale > 0f ? spec.InterfaceScale : 1f);
+        int w = Math.Max(1, setup.Width), h = Math.Max(1, setup.Height);
+        float k = h / 432f * (float.IsFinite(setup.InterfaceScale) && setup.InterfaceScale > 0f ? setup.InterfaceScale : 1f);
         float gap = MathF.Max(4f, 6f * k);
 
         // The stamp is drawn in the picture, which may be smaller than the window and is stretched to it.
-        float renderScale = float.IsFinite(spec.RenderScale) && spec.RenderScale > 0f ? spec.RenderScale : 1f;
+        float renderScale = float.IsFinite(setup.RenderScale) && setup.RenderScale > 0f ? setup.RenderScale : 1f;
         int pw = renderScale == 1f ? w : Math.Max(1, (int)MathF.Round(w * renderScale));
         int ph = renderScale == 1f ? h : Math.Max(1, (int)MathF.Round(h * renderScale));
         var (rec, label, time) = SecurityCameraEffect.StampRects(pw, ph, h);
         float sx = w / (float)pw, sy = h / (float)ph;
         var marks = new List<Rect> { Scale(rec, sx, sy), Scale(label, sx, sy), Scale(time, sx, sy) };
-        var art = (uint)spec.FrameStyle < (uint)FrameArt.Length ? FrameArt[spec.FrameStyle] : [];
+        var art = (uint)setup.FrameStyle < (uint)FrameArt.Length ? FrameArt[setup.FrameStyle] : [];
         foreach (var r in art)
             marks.Add(OnScreen(r, w, h));
         var battery = OnScreen(BatteryArt, w, h);
@@ -88,7 +88,7 @@ public sealed record HudPlan(
             else if (m.Center.Y > h * 2f / 3f) bottom = MathF.Min(bottom, m.Y);
         }
         float reserved = top;
-        foreach (var r in spec.Reserved ?? [])
+        foreach (var r in setup.Reserved ?? [])
         {
             if (r.Center.Y < h / 3f)
                 reserved = MathF.Max(reserved, r.YMax);
@@ -108,7 +108,7 @@ public sealed record HudPlan(
         var objective = new Rect(objectiveX, reserved + gap, objectiveWidth, 2f * 1.3f * objectiveFont + 2f);
 
         // The prompt under the cross.
-        float scale = spec.InterfaceScale > 0f ? spec.InterfaceScale : 1f;
+        float scale = setup.InterfaceScale > 0f ? setup.InterfaceScale : 1f;
         int promptFont = Math.Max(12, (int)MathF.Round(h / 30f * scale));
         var cross = OnScreen(Cross, w, h);
         var prompt = new Rect(w * 0.2f, cross.YMax + gap, w * 0.6f, promptFont * 1.6f);
@@ -122,7 +122,7 @@ public sealed record HudPlan(
 
         // The subtitles between the prompt and the time, as many lines of the player's size as fit (at most
         // three); where not even one fits, smaller letters.
-        int font = Math.Max(12, spec.SubtitleFont);
+        int font = Math.Max(12, setup.SubtitleFont);
         float low = bottom - gap, high = prompt.YMax + gap;
         float room = MathF.Max(0f, low - high);
         int lines = Math.Clamp((int)(room / (font * SubtitleLine)), 1, 3);

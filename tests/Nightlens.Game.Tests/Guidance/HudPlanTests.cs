@@ -35,8 +35,8 @@ public class HudPlanTests
                     {
                         options.Size = size;
                         var reserved = battle ? BattleBars(w, h, interfaceScale) : [];
-                        var spec = new HudSpec(w, h, interfaceScale, renderScale, options.FontSize(h), frame, reserved);
-                        var plan = HudPlan.For(spec);
+                        var setup = new HudSpec(w, h, interfaceScale, renderScale, options.FontSize(h), frame, reserved);
+                        var plan = HudPlan.For(setup);
                         string at = $"{w}x{h} scale {interfaceScale} picture {renderScale} subtitles {size} frame {frame} battle {battle}";
                         var elements = plan.Elements.ToList();
                         foreach (var (name, r) in elements)
